@@ -1,0 +1,331 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace MiniGameHub.Engine;
+
+/// <summary>Marks a static method <c>static SceneObject Build()</c> as the template registered under an asset path.</summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
+public sealed class TemplateAttribute : Attribute
+{
+    public TemplateAttribute(string path) { Path = path; }
+    public string Path { get; }
+}
+
+/// <summary>
+/// A panel template: a builder that makes a fresh, detached object tree. Instantiating it names the root after
+/// the file with "(Clone)" added, fills the components' object fields by name, attaches the tree and only then runs
+/// the creation steps.
+/// </summary>
+public sealed class Template
+{
+    public Template(string path, Func<SceneObject> build) { Path = path; Build = build; }
+    public string Path { get; }
+    public string FileName => Path[(Path.LastIndexOf('/') + 1)..];
+    public Func<SceneObject> Build { get; }
+}
+
+/// <summary>
+/// Assets addressed by path (as "MG_SpriteAltas/menuAtlas" or "MG_AudioClips/MG_AC_Button"), loaded from the
+/// game's assets folder and cached for the run. A missing asset returns null and logs one error line naming the path.
+/// </summary>
+public static class Assets
+{
+    private static readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, object?> cache = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
+
+    /// <summary>The folder holding the asset files.</summary>
+    public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Reads the size of a texture file for the headless backend; the window backend decodes it on load.</summary>
+    public static Func<string, (int Width, int Height)?> TextureSizeReader { get; set; } = PngInfo.ReadSize;
+
+    /// <summary>Raised when a texture is first known, so the renderer can upload it.</summary>
+    public static event Action<Texture>? TextureCreated;
+
+    public static void Reset()
+    {
+        lock (Gate) cache.Clear();
+    }
+
+    // ---- templates --------------------------------------------------------------------------
+
+    public static void RegisterTemplate(string path, Func<SceneObject> build) => templates[path] = new Template(path, build);
+
+    /// <summary>Registers every static method marked with <see cref="TemplateAttribute"/> in the assembly.</summary>
+    public static void RegisterTemplates(Assembly assembly)
+    {
+        foreach (var type in assembly.GetTypes())
+            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+                foreach (var attr in m.GetCustomAttributes<TemplateAttribute>())
+                {
+                    if (m.ReturnType != typeof(SceneObject) || m.GetParameters().Length != 0)
+                    {
+                        Log.Error("Template " + attr.Path + " Error : " + type.Name + "." + m.Name + " must be static SceneObject Build().");
+                        continue;
+                    }
+                    var method = m;
+                    RegisterTemplate(attr.Path, () => (SceneObject)method.Invoke(null, null)!);
+                }
+    }
+
+    public static bool HasTemplate(string path) => templates.ContainsKey(path);
+    public static IEnumerable<string> TemplatePaths => templates.Keys;
+
+    public static Template? LoadTemplate(string path)
+    {
+        if (templates.TryGetValue(path, out var t)) return t;
+        Log.Error("Load asset Error : " + path + " not found.");
+        return null;
+    }
+
+    /// <summary>Builds a fresh tree from the template under <paramref name="parent"/> (null: a scene root).</summary>
+    public static SceneObject? Instantiate(Template? template, SceneObject? parent)
+    {
+        if (template == null) return null;
+        SceneObject root;
+        try { root = template.Build(); }
+        catch (Exception e)
+        {
+            Log.Error("Instantiate " + template.Path + " Error : " + e);
+            return null;
+        }
+        root.Name = template.FileName + "(Clone)";
+        FieldBinder.Bind(root);
+        root.SetParent(parent);
+        return root;
+    }
+
+    public static SceneObject? Instantiate(string path, SceneObject? parent) => Instantiate(LoadTemplate(path), parent);
+
+    // ---- files -----------------------------------------------------------------------------------
+
+    private static string FileFor(string path, string extension) => System.IO.Path.Combine(Root, path.Replace('/', System.IO.Path.DirectorySeparatorChar) + extension);
+
+    private static bool TryCached<T>(string key, out T? value) where T : class
+    {
+        lock (Gate)
+        {
+            if (cache.TryGetValue(key, out var v)) { value = v as T; return true; }
+        }
+        value = null;
+        return false;
+    }
+
+    private static void Store(string key, object? value)
+    {
+        lock (Gate) cache[key] = value;
+    }
+
+    private static void Missing(string path) => Log.Error("Load asset Error : " + path + " not found.");
+
+    private static Texture? LoadTextureFile(string assetPath, string file)
+    {
+        var size = TextureSizeReader(file);
+        if (size == null) return null;
+        var tex = new Texture(assetPath, file, size.Value.Width, size.Value.Height);
+        TextureCreated?.Invoke(tex);
+        return tex;
+    }
+
+    /// <summary>A sprite atlas: "PATH.png" with its "PATH.atlas.json" index.</summary>
+    public static SpriteAtlas? LoadSpriteAtlas(string path)
+    {
+        string key = "atlas:" + path;
+        if (TryCached<SpriteAtlas>(key, out var hit)) { if (hit == null) Missing(path); return hit; }
+        SpriteAtlas? atlas = null;
+        var index = FileFor(path, ".atlas.json");
+        var image = FileFor(path, ".png");
+        if (File.Exists(index) && File.Exists(image))
+        {
+            try
+            {
+                var tex = LoadTextureFile(path, image);
+                if (tex != null)
+                {
+                    using var doc = JsonDocument.Parse(File.ReadAllBytes(index));
+                    var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+                    foreach (var s in doc.RootElement.GetProperty("sprites").EnumerateArray())
+                    {
+                        var name = s.GetProperty("name").GetString() ?? "";
+                        var border = Vector4.Zero;
+                        if (s.TryGetProperty("border", out var b) && b.ValueKind == JsonValueKind.Array && b.GetArrayLength() == 4)
+                            border = new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
+                        sprites[name] = new Sprite(name, tex, s.GetProperty("x").GetInt32(), s.GetProperty("y").GetInt32(),
+                            s.GetProperty("w").GetInt32(), s.GetProperty("h").GetInt32(), border);
+                    }
+                    atlas = new SpriteAtlas(path, tex, sprites);
+                }
+            }
+            catch (Exception e) when (e is JsonException or IOException or KeyNotFoundException or InvalidOperationException or FormatException)
+            {
+                Log.Error("Load asset Error : " + path + " is unreadable: " + e.Message);
+                Store(key, null);
+                return null;
+            }
+        }
+        Store(key, atlas);
+        if (atlas == null) Missing(path);
+        return atlas;
+    }
+
+    /// <summary>A stand-alone sprite ("PATH.png"), the whole image, named after the file.</summary>
+    public static Sprite? LoadSprite(string path)
+    {
+        string key = "sprite:" + path;
+        if (TryCached<Sprite>(key, out var hit)) { if (hit == null) Missing(path); return hit; }
+        Sprite? sprite = null;
+        var file = FileFor(path, ".png");
+        if (File.Exists(file))
+        {
+            var tex = LoadTexture(path);
+            if (tex != null) sprite = new Sprite(path[(path.LastIndexOf('/') + 1)..], tex, 0, 0, tex.Width, tex.Height);
+        }
+        Store(key, sprite);
+        if (sprite == null) Missing(path);
+        return sprite;
+    }
+
+    /// <summary>A texture used whole (strips scrolled by offset, backgrounds).</summary>
+    public static Texture? LoadTexture(string path)
+    {
+        string key = "tex:" + path;
+        if (TryCached<Texture>(key, out var hit)) { if (hit == null) Missing(path); return hit; }
+        var file = FileFor(path, ".png");
+        var tex = File.Exists(file) ? LoadTextureFile(path, file) : null;
+        Store(key, tex);
+        if (tex == null) Missing(path);
+        return tex;
+    }
+
+    /// <summary>An audio clip ("PATH.wav").</summary>
+    public static AudioClip? LoadAudioClip(string path)
+    {
+        string key = "audio:" + path;
+        if (TryCached<AudioClip>(key, out var hit)) { if (hit == null) Missing(path); return hit; }
+        AudioClip? clip = null;
+        var file = FileFor(path, ".wav");
+        if (File.Exists(file)) clip = AudioClip.FromWavFile(path, file);
+        Store(key, clip);
+        if (clip == null) Missing(path);
+        return clip;
+    }
+
+    /// <summary>The text of a JSON record ("PATH.json").</summary>
+    public static string? LoadText(string path)
+    {
+        string key = "text:" + path;
+        if (TryCached<string>(key, out var hit)) { if (hit == null) Missing(path); return hit; }
+        var file = FileFor(path, ".json");
+        string? text = null;
+        try { if (File.Exists(file)) text = File.ReadAllText(file); }
+        catch (IOException e) { Log.Error("Load asset Error : " + path + " is unreadable: " + e.Message); }
+        Store(key, text);
+        if (text == null) Missing(path);
+        return text;
+    }
+
+    /// <summary>The path of a file in the assets folder (fonts and the like), or null with an error line.</summary>
+    public static string? FilePath(string relative)
+    {
+        var file = System.IO.Path.Combine(Root, relative);
+        if (File.Exists(file)) return file;
+        Missing(relative);
+        return null;
+    }
+
+    /// <summary>Every texture file under the assets folder, for backends that upload them all at start-up.</summary>
+    public static IEnumerable<string> AllImageFiles() =>
+        Directory.Exists(Root) ? Directory.EnumerateFiles(Root, "*.png", SearchOption.AllDirectories) : Array.Empty<string>();
+}
+
+/// <summary>Reads the size of a PNG from its header without decoding it.</summary>
+public static class PngInfo
+{
+    public static (int Width, int Height)? ReadSize(string file)
+    {
+        try
+        {
+            Span<byte> h = stackalloc byte[24];
+            using var fs = File.OpenRead(file);
+            if (fs.Read(h) < 24) return null;
+            if (h[0] != 0x89 || h[1] != (byte)'P' || h[2] != (byte)'N' || h[3] != (byte)'G') return null;
+            int w = (h[16] << 24) | (h[17] << 16) | (h[18] << 8) | h[19];
+            int ht = (h[20] << 24) | (h[21] << 16) | (h[22] << 8) | h[23];
+            return w > 0 && ht > 0 ? (w, ht) : null;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+}
+
+/// <summary>
+/// Fills a template's component fields from the tree: a field of an object or component type that is still empty
+/// gets the descendant object named exactly as the field (or that object's component of the field's type).
+/// </summary>
+public static class FieldBinder
+{
+    private static readonly Dictionary<Type, FieldInfo[]> Fields = new();
+    private static readonly string[] WidgetPrefixes = { "btn_", "img_", "text_", "go_", "sp_", "rect_", "trans_", "slider_" };
+
+    public static void Bind(SceneObject root)
+    {
+        var byName = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        Index(root, byName);
+        BindTree(root, byName);
+    }
+
+    private static void Index(SceneObject o, Dictionary<string, SceneObject> byName)
+    {
+        byName.TryAdd(o.Name, o);
+        foreach (var c in o.Children) Index(c, byName);
+    }
+
+    private static void BindTree(SceneObject o, Dictionary<string, SceneObject> byName)
+    {
+        foreach (var c in o.Components) BindComponent(c, o, byName);
+        foreach (var ch in o.Children) BindTree(ch, byName);
+    }
+
+    private static FieldInfo[] FieldsOf(Type t)
+    {
+        lock (Fields)
+        {
+            if (Fields.TryGetValue(t, out var f)) return f;
+            var list = new List<FieldInfo>();
+            for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
+                foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!fi.IsInitOnly && (fi.FieldType == typeof(SceneObject) || fi.FieldType == typeof(RectTransform) || typeof(Component).IsAssignableFrom(fi.FieldType)))
+                        list.Add(fi);
+            f = list.ToArray();
+            Fields[t] = f;
+            return f;
+        }
+    }
+
+    private static void BindComponent(Component c, SceneObject owner, Dictionary<string, SceneObject> byName)
+    {
+        foreach (var f in FieldsOf(c.GetType()))
+        {
+            if (f.GetValue(c) != null) continue;
+            // Prefer the nearest object of that name below the component's own object, then anywhere in the template.
+            var target = owner.Name == f.Name ? owner : owner.FindDescendant(f.Name);
+            if (target == null) byName.TryGetValue(f.Name, out target);
+            if (target == null)
+            {
+                foreach (var p in WidgetPrefixes)
+                    if (f.Name.StartsWith(p, StringComparison.Ordinal))
+                    {
+                        Log.Warning("Template " + owner.Path + " : no object named " + f.Name + " for " + c.GetType().Name + ".");
+                        break;
+                    }
+                continue;
+            }
+            object? value = f.FieldType == typeof(SceneObject) ? target
+                : f.FieldType == typeof(RectTransform) ? target.Rect
+                : target.GetComponent(f.FieldType);
+            if (value != null) f.SetValue(c, value);
+        }
+    }
+}

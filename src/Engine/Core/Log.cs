@@ -1,0 +1,112 @@
+using System.Collections.Concurrent;
+using System.Text;
+
+namespace MiniGameHub.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>
+/// The debug log. Lines go to the console (standard error, so that subcommands keep standard output clean),
+/// to a log file in the data folder once one is opened, and to an in-memory history that tests and QA scripts read.
+/// Safe to call from any thread.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static readonly List<LogEntry> history = new();
+    private static StreamWriter? file;
+    private static bool console = true;
+    private const int HistoryLimit = 200_000;
+
+    /// <summary>Raised for every line, on the thread that logged it.</summary>
+    public static event Action<LogEntry>? Logged;
+
+    public static bool ConsoleEnabled { get => console; set => console = value; }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        lock (Gate)
+        {
+            if (history.Count >= HistoryLimit) history.RemoveRange(0, HistoryLimit / 2);
+            history.Add(entry);
+            if (console)
+            {
+                try { Console.Error.WriteLine(Prefix(level) + message); } catch (IOException) { }
+            }
+            if (file != null)
+            {
+                try { file.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ") + Prefix(level) + message); }
+                catch (IOException) { file = null; }
+            }
+        }
+        Logged?.Invoke(entry);
+    }
+
+    private static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "[warning] ",
+        LogLevel.Error => "[error] ",
+        _ => "[info] ",
+    };
+
+    /// <summary>Opens (appends to) the log file; a file that cannot be opened leaves console logging alone.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                file?.Dispose();
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                file = null;
+                if (console) Console.Error.WriteLine("[warning] log file " + path + " cannot be opened: " + e.Message);
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate) { file?.Dispose(); file = null; }
+    }
+
+    /// <summary>Every line logged since start-up (or the last <see cref="Clear"/>), oldest first.</summary>
+    public static List<LogEntry> Snapshot()
+    {
+        lock (Gate) return new List<LogEntry>(history);
+    }
+
+    public static bool Contains(string text, LogLevel? level = null)
+    {
+        lock (Gate)
+        {
+            foreach (var e in history)
+                if ((level == null || e.Level == level) && e.Message.Contains(text, StringComparison.Ordinal)) return true;
+            return false;
+        }
+    }
+
+    public static int Count(string text, LogLevel? level = null)
+    {
+        int n = 0;
+        lock (Gate)
+            foreach (var e in history)
+                if ((level == null || e.Level == level) && e.Message.Contains(text, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    public static void Clear()
+    {
+        lock (Gate) history.Clear();
+    }
+}

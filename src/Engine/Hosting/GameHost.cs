@@ -1,0 +1,179 @@
+using System.Diagnostics;
+
+namespace MiniGameHub.Engine;
+
+/// <summary>What a host needs from the machine: a place to draw, the pointer, and sound.</summary>
+public interface IHostBackend : IFrameRenderer, IDisposable
+{
+    bool IsWindowed { get; }
+    /// <summary>Handles window events and returns the pointer in logical canvas coordinates (y up).</summary>
+    PointerSample Poll();
+    bool CloseRequested { get; }
+    /// <summary>Shows the drawn frame (and waits for the display's refresh when vsync is on).</summary>
+    void Present();
+    /// <summary>Writes the last drawn frame as PNG; false with a log line when it cannot.</summary>
+    bool SaveScreenshot(string path);
+    IAudioDevice Audio { get; }
+}
+
+/// <summary>No window, no GPU, no sound device: the same loop for tests, scripts and benchmarks.</summary>
+public sealed class HeadlessBackend : IHostBackend
+{
+    public bool IsWindowed => false;
+    public PointerSample Poll() => default;
+    public bool CloseRequested => false;
+    public void Present() { }
+    public void Render(Runtime runtime) { }
+    public bool SaveScreenshot(string path)
+    {
+        Log.Error("Screenshot Error : there is no window in headless mode.");
+        return false;
+    }
+    public IAudioDevice Audio { get; } = new NullAudioDevice();
+    public void Dispose() { }
+}
+
+/// <summary>A clock that QA scripts can move.</summary>
+public interface IAdjustableClock
+{
+    void Advance(TimeSpan span);
+    void SetLocal(DateTime local);
+}
+
+internal sealed class ManualClockAdapter : IAdjustableClock
+{
+    private readonly ManualClock c;
+    public ManualClockAdapter(ManualClock c) { this.c = c; }
+    public void Advance(TimeSpan span) => c.Advance(span);
+    public void SetLocal(DateTime local) => c.SetLocal(local);
+}
+
+internal sealed class OffsetClockAdapter : IAdjustableClock
+{
+    private readonly OffsetClock c;
+    public OffsetClockAdapter(OffsetClock c) { this.c = c; }
+    public void Advance(TimeSpan span) => c.Advance(span);
+    public void SetLocal(DateTime local) => c.SetLocal(local);
+}
+
+/// <summary>
+/// Runs the game loop over a backend. Headless, a frame lasts exactly the chosen frame time: in real time (paced by
+/// sleeping) or, with <c>Fast</c>, as fast as the CPU allows, the local clock moving with the simulated frames. In a
+/// window, frame times are measured and the clock is the machine's (shifted to <c>--clock</c> when given).
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly Stopwatch watch = Stopwatch.StartNew();
+    private readonly ManualClock? manualClock;
+    private double lastFrameAt;
+    private bool disposed;
+
+    public GameHost(HostOptions options, IHostBackend backend, bool openDataFolder = true)
+    {
+        Options = options;
+        Backend = backend;
+        Screen.SetLogicalSize(options.Width, options.Height);
+        Runtime = new Runtime(backend.Audio);
+        Rng.Source = new SeededRandom(options.Seed ?? Environment.TickCount);
+
+        if (!backend.IsWindowed)
+        {
+            manualClock = new ManualClock(options.Clock ?? DateTime.Now);
+            Clock = new ManualClockAdapter(manualClock);
+            MiniGameHub.Engine.Clock.Provider = manualClock;
+        }
+        else
+        {
+            var oc = new OffsetClock(options.Clock ?? DateTime.Now);
+            Clock = new OffsetClockAdapter(oc);
+            MiniGameHub.Engine.Clock.Provider = oc;
+        }
+
+        if (openDataFolder)
+        {
+            DataDir = options.DataDir ?? PreferenceStore.DefaultDataDir();
+            try { Directory.CreateDirectory(DataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Data folder " + DataDir + " cannot be created: " + e.Message + "; saves stay in memory.");
+            }
+            Log.OpenFile(Path.Combine(DataDir, "game.log"));
+            Prefs.Store = PreferenceStore.Open(Path.Combine(DataDir, PreferenceStore.FileName));
+        }
+        else
+        {
+            Prefs.Store = PreferenceStore.InMemory();
+        }
+    }
+
+    public HostOptions Options { get; }
+    public IHostBackend Backend { get; }
+    public Runtime Runtime { get; }
+    public IAdjustableClock Clock { get; }
+    public string? DataDir { get; }
+    public long Frames { get; private set; }
+
+    /// <summary>Set by a QA script while it holds the pointer; the real pointer is ignored meanwhile.</summary>
+    public PointerSample? ScriptedPointer { get; set; }
+
+    /// <summary>Runs one frame.</summary>
+    public void Frame()
+    {
+        var polled = Backend.Poll();
+        var sample = ScriptedPointer ?? polled;
+        float dt;
+        if (Backend.IsWindowed)
+        {
+            double now = watch.Elapsed.TotalSeconds;
+            dt = Frames == 0 ? 1f / Math.Max(1, Time.TargetFrameRate) : (float)(now - lastFrameAt);
+            lastFrameAt = now;
+        }
+        else
+        {
+            dt = Options.FrameTime;
+            if (!Options.Fast)
+            {
+                double due = lastFrameAt + dt;
+                double now = watch.Elapsed.TotalSeconds;
+                if (due > now) Thread.Sleep(TimeSpan.FromSeconds(due - now));
+                lastFrameAt = Math.Max(due, now - dt);
+            }
+            manualClock!.Advance(TimeSpan.FromSeconds(dt));
+        }
+        Runtime.RunFrame(dt, sample, Backend);
+        Backend.Present();
+        Frames++;
+    }
+
+    public bool ShouldStop => Runtime.QuitRequested || Backend.CloseRequested;
+
+    /// <summary>Runs until quit, window close, the duration or the screenshot; returns the exit code.</summary>
+    public int Run()
+    {
+        double start = watch.Elapsed.TotalSeconds;
+        while (!ShouldStop)
+        {
+            Frame();
+            double elapsed = Backend.IsWindowed || !Options.Fast ? watch.Elapsed.TotalSeconds - start : Time.UnscaledSeconds;
+            if (Options.Screenshot != null && elapsed >= Options.ScreenshotAfter)
+            {
+                bool ok = Backend.SaveScreenshot(Options.Screenshot);
+                if (ok) Log.Info("Screenshot written to " + Options.Screenshot);
+                return ok ? 0 : 1;
+            }
+            if (Options.Duration > 0 && elapsed >= Options.Duration) break;
+        }
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try { Runtime.Shutdown(); }
+        catch (Exception e) { Log.Error("Shutdown failed: " + e); }
+        Backend.Dispose();
+        Prefs.Store.Dispose();
+        Log.CloseFile();
+    }
+}

@@ -1,0 +1,301 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace MiniGameHub.Engine;
+
+/// <summary>A command the game adds to QA scripts (for example "ads").</summary>
+public sealed class QaExtension
+{
+    public QaExtension(string name, Func<string[], string?> validate, Func<string[], string?> execute)
+    {
+        Name = name; Validate = validate; Execute = execute;
+    }
+
+    public string Name { get; }
+    /// <summary>Returns an error text for a malformed line, or null.</summary>
+    public Func<string[], string?> Validate { get; }
+    /// <summary>Runs the command between frames; returns the reason it failed, or null.</summary>
+    public Func<string[], string?> Execute { get; }
+}
+
+/// <summary>
+/// Runs a QA script against a host: one command a line, '#' comment lines, words separated by one space.
+/// Exit codes: 0 every expectation held; 1 one failed (the line, the expectation and what was seen are printed);
+/// 2 the script is malformed (nothing is played).
+/// </summary>
+public sealed class QaScript
+{
+    private readonly List<(int Line, string Text, string[] Words)> commands = new();
+    private readonly Dictionary<string, QaExtension> extensions = new(StringComparer.Ordinal);
+
+    public static readonly string[] Commands =
+    {
+        "wait", "frames", "tap", "press", "release", "drag", "clock", "expect-text", "expect-shown", "expect-active",
+        "expect-pref", "expect-log", "screenshot",
+    };
+
+    public QaScript(IEnumerable<QaExtension>? extensions = null)
+    {
+        if (extensions != null) foreach (var e in extensions) this.extensions[e.Name] = e;
+    }
+
+    public TextWriter Output { get; set; } = Console.Out;
+
+    /// <summary>Parses the script text; returns an error line (for exit code 2) or null.</summary>
+    public string? Parse(string text, bool windowed)
+    {
+        commands.Clear();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var raw = lines[i];
+            var trimmed = raw.Trim();
+            if (trimmed.Length == 0 || trimmed[0] == '#') continue;
+            var words = raw.TrimEnd().Split(' ');
+            // Leading spaces before the command are tolerated; the rest of the line keeps its spaces.
+            int first = 0;
+            while (first < words.Length && words[first].Length == 0) first++;
+            words = words[first..];
+            var err = Validate(words, windowed);
+            if (err != null) return $"script line {i + 1}: {err}: {trimmed}";
+            commands.Add((i + 1, trimmed, words));
+        }
+        return null;
+    }
+
+    private static bool IsNumber(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
+    private static bool IsInt(string s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
+
+    private string? Validate(string[] w, bool windowed)
+    {
+        string cmd = w[0];
+        int n = w.Length - 1;
+        switch (cmd)
+        {
+            case "wait": return n == 1 && IsNumber(w[1], out var s) && s >= 0 ? null : "wait needs seconds";
+            case "frames": return n == 1 && IsInt(w[1], out var f) && f >= 0 ? null : "frames needs a count";
+            case "tap": return n == 1 && w[1].Length > 0 ? null : "tap needs a name";
+            case "press":
+            case "release": return n == 2 && IsNumber(w[1], out _) && IsNumber(w[2], out _) ? null : cmd + " needs x y";
+            case "drag":
+                if (n != 4 && n != 5) return "drag needs x0 y0 x1 y1 [moves]";
+                for (int i = 1; i <= 4; i++) if (!IsNumber(w[i], out _)) return "drag needs numbers";
+                if (n == 5 && (!IsInt(w[5], out int m) || m < 1)) return "drag moves must be a positive count";
+                return null;
+            case "clock":
+                if (n == 2 && w[1] == "set") return ParseClock(w[2], out _) ? null : "clock set needs YYYY-MM-DDTHH:MM:SS";
+                return n == 1 && ParseShift(w[1], out _) ? null : "clock needs +N(s|m|h|d), -N(s|m|h|d) or set DATE";
+            case "expect-text": return n >= 1 ? null : "expect-text needs a name";
+            case "expect-shown":
+            case "expect-active": return n == 2 && (w[2] == "true" || w[2] == "false") ? null : cmd + " needs a name and true or false";
+            case "expect-pref": return n >= 2 ? null : "expect-pref needs a key and a value";
+            case "expect-log": return n >= 1 ? null : "expect-log needs a text";
+            case "screenshot":
+                if (!windowed) return "screenshot needs the window (not --headless)";
+                return n == 1 ? null : "screenshot needs a file";
+        }
+        if (extensions.TryGetValue(cmd, out var ext)) return ext.Validate(w);
+        return "unknown command " + cmd;
+    }
+
+    private static bool ParseClock(string s, out DateTime t) =>
+        DateTime.TryParseExact(s, "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out t);
+
+    private static bool ParseShift(string s, out TimeSpan span)
+    {
+        span = default;
+        if (s.Length < 3 || (s[0] != '+' && s[0] != '-')) return false;
+        char unit = s[^1];
+        if (!double.TryParse(s.AsSpan(1, s.Length - 2), NumberStyles.Float, CultureInfo.InvariantCulture, out double v)) return false;
+        double sign = s[0] == '-' ? -1 : 1;
+        switch (unit)
+        {
+            case 's': span = TimeSpan.FromSeconds(sign * v); return true;
+            case 'm': span = TimeSpan.FromMinutes(sign * v); return true;
+            case 'h': span = TimeSpan.FromHours(sign * v); return true;
+            case 'd': span = TimeSpan.FromDays(sign * v); return true;
+            default: return false;
+        }
+    }
+
+    /// <summary>Plays the parsed script on the host; returns the exit code.</summary>
+    public int Run(GameHost host)
+    {
+        foreach (var (line, text, w) in commands)
+        {
+            string? failure;
+            try { failure = Execute(host, w); }
+            catch (Exception e) { failure = "the command failed: " + e.Message; }
+            if (failure != null)
+            {
+                Output.WriteLine($"QA FAILED at line {line}: {text}");
+                Output.WriteLine("  " + failure);
+                return 1;
+            }
+            if (host.ShouldStop) break;
+        }
+        Output.WriteLine($"QA passed: {commands.Count} commands.");
+        return 0;
+    }
+
+    private static Vector2 ScriptToWorld(float x, float y) => new(x, Screen.Height - y);
+
+    private static void Frames(GameHost host, int n)
+    {
+        for (int i = 0; i < n && !host.ShouldStop; i++) host.Frame();
+    }
+
+    private static void PointerFrame(GameHost host, bool held, Vector2 world)
+    {
+        host.ScriptedPointer = new PointerSample { Held = held, Position = world };
+        host.Frame();
+    }
+
+    private string? Execute(GameHost host, string[] w)
+    {
+        string rest = w.Length > 1 ? string.Join(' ', w, 1, w.Length - 1) : "";
+        switch (w[0])
+        {
+            case "wait":
+            {
+                float s = float.Parse(w[1], CultureInfo.InvariantCulture);
+                if (host.Backend.IsWindowed)
+                {
+                    var until = DateTime.UtcNow.AddSeconds(s);
+                    while (DateTime.UtcNow < until && !host.ShouldStop) host.Frame();
+                }
+                else Frames(host, (int)Math.Round(s / host.Options.FrameTime));
+                return null;
+            }
+            case "frames": Frames(host, int.Parse(w[1], CultureInfo.InvariantCulture)); return null;
+            case "tap":
+            {
+                var o = FindShown(w[1]);
+                if (o == null) return "expected a shown object named " + w[1] + " to tap; saw none";
+                var r = o.Rect.LocalRect;
+                var c = o.Rect.LocalToWorld(r.Center);
+                PointerFrame(host, true, c);
+                PointerFrame(host, false, c);
+                host.ScriptedPointer = null;
+                return null;
+            }
+            case "press":
+                PointerFrame(host, true, ScriptToWorld(float.Parse(w[1], CultureInfo.InvariantCulture), float.Parse(w[2], CultureInfo.InvariantCulture)));
+                return null;
+            case "release":
+                PointerFrame(host, false, ScriptToWorld(float.Parse(w[1], CultureInfo.InvariantCulture), float.Parse(w[2], CultureInfo.InvariantCulture)));
+                host.ScriptedPointer = null;
+                return null;
+            case "drag":
+            {
+                var a = ScriptToWorld(float.Parse(w[1], CultureInfo.InvariantCulture), float.Parse(w[2], CultureInfo.InvariantCulture));
+                var b = ScriptToWorld(float.Parse(w[3], CultureInfo.InvariantCulture), float.Parse(w[4], CultureInfo.InvariantCulture));
+                int moves = w.Length > 5 ? int.Parse(w[5], CultureInfo.InvariantCulture) : 10;
+                PointerFrame(host, true, a);
+                for (int i = 1; i <= moves; i++) PointerFrame(host, true, Vector2.Lerp(a, b, i / (float)moves));
+                PointerFrame(host, false, b);
+                host.ScriptedPointer = null;
+                return null;
+            }
+            case "clock":
+                if (w[1] == "set") { ParseClock(w[2], out var t); host.Clock.SetLocal(t); }
+                else { ParseShift(w[1], out var span); host.Clock.Advance(span); }
+                return null;
+            case "expect-text":
+            {
+                string expected = w.Length > 2 ? string.Join(' ', w, 2, w.Length - 2) : "";
+                var o = FindShown(w[1]);
+                if (o == null) return $"expected a shown object named {w[1]}; saw none";
+                var t = o.GetComponent<Text>() ?? o.GetComponentInChildren<Text>();
+                if (t == null) return $"expected {w[1]} to carry a text; it has none";
+                return t.Value == expected ? null : $"expected text \"{expected}\"; saw \"{t.Value}\"";
+            }
+            case "expect-shown":
+            {
+                bool want = w[2] == "true";
+                bool seen = FindShown(w[1]) != null;
+                return seen == want ? null : $"expected {w[1]} shown {w[2]}; saw {(seen ? "true" : "false")}";
+            }
+            case "expect-active":
+            {
+                bool want = w[2] == "true";
+                var o = FindAny(w[1]);
+                if (o == null) return $"expected an object named {w[1]}; saw none";
+                bool seen = o.ActiveInHierarchy;
+                return seen == want ? null : $"expected {w[1]} active {w[2]}; saw {(seen ? "true" : "false")}";
+            }
+            case "expect-pref":
+            {
+                string key = w[1];
+                string expected = string.Join(' ', w, 2, w.Length - 2);
+                object? value = null;
+                foreach (var kv in Prefs.Store.Entries()) if (kv.Key == key) { value = kv.Value; break; }
+                if (value == null) return $"expected preference {key} = {expected}; saw no such key";
+                bool ok = value switch
+                {
+                    int i => double.TryParse(expected, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d == i,
+                    float f => float.TryParse(expected, NumberStyles.Float, CultureInfo.InvariantCulture, out var e) && e == f,
+                    string s => s == expected,
+                    _ => false,
+                };
+                string seen = value is float fv ? fv.ToString("R", CultureInfo.InvariantCulture) : Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
+                return ok ? null : $"expected preference {key} = {expected}; saw {seen}";
+            }
+            case "expect-log":
+                return Log.Contains(rest) ? null : $"expected a log line containing \"{rest}\"; saw none";
+            case "screenshot":
+                return host.Backend.SaveScreenshot(w[1]) ? null : "the screenshot could not be written";
+        }
+        if (extensions.TryGetValue(w[0], out var ext)) return ext.Execute(w);
+        return "unknown command " + w[0];
+    }
+
+    // ---- name lookup -------------------------------------------------------------------------
+
+    private static bool NameMatches(string objectName, string wanted) =>
+        objectName == wanted || (objectName.Length == wanted.Length + 7 && objectName.StartsWith(wanted, StringComparison.Ordinal) && objectName.EndsWith("(Clone)", StringComparison.Ordinal));
+
+    private static bool PathMatches(SceneObject o, string[] parts)
+    {
+        if (!NameMatches(o.Name, parts[^1])) return false;
+        int k = parts.Length - 2;
+        for (var p = o.Parent; p != null && k >= 0; p = p.Parent)
+            if (NameMatches(p.Name, parts[k])) k--;
+        return k < 0;
+    }
+
+    private sealed class ShownFinder : IUiVisitor
+    {
+        public string[] Parts = Array.Empty<string>();
+        public SceneObject? Found;
+
+        public bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip)
+        {
+            if (alpha <= 0f) return false;
+            if (PathMatches(obj, Parts)) Found = obj; // later in drawing order is further front
+            return true;
+        }
+    }
+
+    /// <summary>The front-most shown object matching "Name" or "A/B" (B somewhere below A).</summary>
+    public static SceneObject? FindShown(string name)
+    {
+        var f = new ShownFinder { Parts = name.Split('/') };
+        Runtime.Current.Events.Walk(f);
+        return f.Found;
+    }
+
+    /// <summary>Any object, shown or not, matching the name or path.</summary>
+    public static SceneObject? FindAny(string name)
+    {
+        var parts = name.Split('/');
+        SceneObject? found = null;
+        void Walk(SceneObject o)
+        {
+            if (PathMatches(o, parts)) found = o;
+            foreach (var c in o.Children) Walk(c);
+        }
+        foreach (var r in Runtime.Current.RootsInDrawOrder()) Walk(r);
+        return found;
+    }
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+
+namespace MiniGameHub.Engine;
+
+/// <summary>A graphic under a point.</summary>
+public readonly record struct RaycastHit(Graphic Graphic, int DrawIndex)
+{
+    public SceneObject Object => Graphic.Owner;
+}
+
+/// <summary>Visits what is drawn, in drawing order, with the world matrix, the inherited alpha and the clip rectangle.</summary>
+public interface IUiVisitor
+{
+    /// <summary>Return false to skip the object's children.</summary>
+    bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip);
+}
+
+/// <summary>
+/// Walks the UI in drawing order, turns the pointer into pointer-down, pointer-up, click and drag events, and
+/// answers ray-casts front-most first.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly Runtime runtime;
+    private readonly List<RaycastHit> hits = new();
+    private readonly PointerEventData data = new();
+    private readonly RaycastCollector collector;
+    private SceneObject? pressObject;
+    private SceneObject? clickObject;
+    private SceneObject? dragObject;
+    private bool dragging;
+    private bool wasHeld;
+    private const float DragThreshold = 8f;
+
+    internal EventSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        collector = new RaycastCollector(hits);
+    }
+
+    // ---- traversal -----------------------------------------------------------------------
+
+    /// <summary>Walks every active object in drawing order: canvases by sorting order, then children in sibling order.</summary>
+    public void Walk(IUiVisitor visitor)
+    {
+        var roots = runtime.RootsInDrawOrder();
+        var screen = new RectF(0, 0, Screen.Width, Screen.Height);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (!root.ActiveSelf) continue;
+            WalkNode(root, root.Rect.LocalMatrix, 1f, visitor, screen, false);
+        }
+    }
+
+    private static void WalkNode(SceneObject o, in Matrix3x2 world, float parentAlpha, IUiVisitor visitor, RectF clip, bool hasClip)
+    {
+        float alpha = parentAlpha;
+        var comps = o.Components;
+        bool masks = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is CanvasGroup g && g.Enabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+            else if (c is RectMask m && m.Enabled) masks = true;
+        }
+        if (!visitor.Visit(o, world, alpha, clip, hasClip)) return;
+        var children = o.Children;
+        if (children.Count == 0) return;
+        if (masks)
+        {
+            var r = o.Rect.LocalRect;
+            var a = Vector2.Transform(r.Min, world);
+            var b = Vector2.Transform(r.Max, world);
+            var own = new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+            clip = hasClip ? Intersect(clip, own) : own;
+            hasClip = true;
+        }
+        for (int i = 0; i < children.Count; i++)
+        {
+            var ch = children[i];
+            if (!ch.ActiveSelf || ch.IsDestroyed) continue;
+            var m = ch.Rect.LocalMatrix * world;
+            WalkNode(ch, m, alpha, visitor, clip, hasClip);
+        }
+    }
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    // ---- ray-casts -----------------------------------------------------------------------
+
+    private sealed class RaycastCollector : IUiVisitor
+    {
+        private readonly List<RaycastHit> hits;
+        public Vector2 Point;
+        public int Index;
+        private readonly Stack<(SceneObject, bool)> blockStack = new();
+
+        public RaycastCollector(List<RaycastHit> hits) { this.hits = hits; }
+
+        public bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip)
+        {
+            Index++;
+            if (!BlocksRaycasts(obj)) return false;
+            if (hasClip && !clip.Contains(Point)) return true;
+            var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Graphic g || !g.Enabled || !g.RaycastTarget) continue;
+                if (!Matrix3x2.Invert(world, out var inv)) continue;
+                var local = Vector2.Transform(Point, inv);
+                if (obj.Rect.LocalRect.Contains(local)) hits.Add(new RaycastHit(g, Index));
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Whether the object's own canvas group lets ray-casts reach it and its children.</summary>
+    private static bool BlocksRaycasts(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup g && g.Enabled && !g.BlocksRaycasts) return false;
+        return true;
+    }
+
+    /// <summary>Every ray-cast target under a world point, front-most first. The list is reused by the next call.</summary>
+    public IReadOnlyList<RaycastHit> RaycastAll(Vector2 worldPoint)
+    {
+        hits.Clear();
+        collector.Point = worldPoint;
+        collector.Index = 0;
+        Walk(collector);
+        hits.Reverse();
+        return hits;
+    }
+
+    /// <summary>True while every canvas group at and above the object is interactable.</summary>
+    public static bool GroupsAllowInteraction(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CanvasGroup g && g.Enabled)
+                {
+                    if (!g.Interactable) return false;
+                    if (g.IgnoreParentGroups) return true;
+                }
+        }
+        return true;
+    }
+
+    // ---- pointer events ------------------------------------------------------------------------
+
+    private static T? FindHandler<T>(SceneObject? start, out SceneObject? holder) where T : class
+    {
+        for (var o = start; o != null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T t && comps[i].IsActiveAndEnabled) { holder = o; return t; }
+        }
+        holder = null;
+        return null;
+    }
+
+    private SceneObject? TopHit(Vector2 p)
+    {
+        var h = RaycastAll(p);
+        return h.Count > 0 ? h[0].Object : null;
+    }
+
+    internal void Process(in PointerSample sample)
+    {
+        var pos = sample.Position;
+        bool held = sample.Held;
+        bool down = held && !wasHeld;
+        bool up = !held && wasHeld;
+        if (sample.Clicked && !held && !wasHeld) { down = true; up = true; }
+
+        Input.PointerDelta = pos - Input.PointerPosition;
+        Input.PointerPosition = pos;
+        Input.PointerDown = down;
+        Input.PointerUp = up;
+        Input.PointerHeld = held;
+        wasHeld = held;
+
+        data.Position = pos;
+        data.Delta = Input.PointerDelta;
+
+        if (down)
+        {
+            data.PressPosition = pos;
+            var top = TopHit(pos);
+            var downHandler = FindHandler<IPointerDownHandler>(top, out pressObject);
+            FindHandler<IPointerClickHandler>(top, out clickObject);
+            FindHandler<IDragHandler>(top, out dragObject);
+            pressObject ??= clickObject;
+            data.PressTarget = pressObject;
+            dragging = false;
+            downHandler?.OnPointerDown(data);
+        }
+
+        if (held && !down && dragObject != null && Input.PointerDelta != Vector2.Zero)
+        {
+            if (!dragging && Vector2.Distance(pos, data.PressPosition) >= DragThreshold)
+            {
+                dragging = true;
+                FindHandler<IBeginDragHandler>(dragObject, out _)?.OnBeginDrag(data);
+            }
+            if (dragging && !dragObject.IsDestroyed) FindHandler<IDragHandler>(dragObject, out _)?.OnDrag(data);
+        }
+
+        if (up)
+        {
+            if (pressObject != null && !pressObject.IsDestroyed)
+                FindHandler<IPointerUpHandler>(pressObject, out _)?.OnPointerUp(data);
+            if (dragging && dragObject != null && !dragObject.IsDestroyed)
+                FindHandler<IEndDragHandler>(dragObject, out _)?.OnEndDrag(data);
+            if (clickObject != null && !clickObject.IsDestroyed && clickObject.ActiveInHierarchy)
+            {
+                var top = TopHit(pos);
+                var handler = FindHandler<IPointerClickHandler>(top, out var releasedOn);
+                if (handler != null && releasedOn == clickObject) handler.OnPointerClick(data);
+            }
+            pressObject = clickObject = dragObject = null;
+            dragging = false;
+        }
+    }
+}

@@ -1,0 +1,314 @@
+using System.Numerics;
+
+namespace MiniGameHub.Engine;
+
+/// <summary>An image file known to the asset store. The backend attaches its own GPU handle on load.</summary>
+public sealed class Texture
+{
+    public Texture(string assetPath, string filePath, int width, int height)
+    {
+        AssetPath = assetPath; FilePath = filePath; Width = width; Height = height;
+    }
+
+    public string AssetPath { get; }
+    public string FilePath { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Set by the rendering backend.</summary>
+    public object? Native { get; set; }
+    public override string ToString() => AssetPath;
+}
+
+/// <summary>A rectangle of a texture, with optional nine-slice borders (left, top, right, bottom, in pixels).</summary>
+public sealed class Sprite
+{
+    public Sprite(string name, Texture texture, int x, int y, int width, int height, Vector4 border = default)
+    {
+        Name = name; Texture = texture; X = x; Y = y; Width = width; Height = height; Border = border;
+    }
+
+    public string Name { get; }
+    public Texture Texture { get; }
+    /// <summary>Top-left corner in the texture, y down (image convention).</summary>
+    public int X { get; }
+    public int Y { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Left, top, right, bottom nine-slice insets.</summary>
+    public Vector4 Border { get; }
+    public bool HasBorder => Border != Vector4.Zero;
+    public Vector2 Size => new(Width, Height);
+    public override string ToString() => Name;
+}
+
+/// <summary>A packed image with named sprites.</summary>
+public sealed class SpriteAtlas
+{
+    private readonly Dictionary<string, Sprite> sprites;
+
+    public SpriteAtlas(string path, Texture texture, Dictionary<string, Sprite> sprites)
+    {
+        Path = path; Texture = texture; this.sprites = sprites;
+    }
+
+    public string Path { get; }
+    public Texture Texture { get; }
+    public int SpriteCount => sprites.Count;
+    public IEnumerable<string> SpriteNames => sprites.Keys;
+
+    /// <summary>The sprite of that exact name, or null.</summary>
+    public Sprite? GetSprite(string name) => sprites.TryGetValue(name, out var s) ? s : null;
+}
+
+/// <summary>Per-graphic material state: a main-texture offset (wrap-around) and named float properties.</summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, float> floats = new();
+
+    public Vector2 MainTextureOffset { get; set; }
+    public Vector2 MainTextureScale { get; set; } = Vector2.One;
+    /// <summary>A texture drawn with wrap-around instead of the sprite (strips scrolled by offset).</summary>
+    public Texture? MainTexture { get; set; }
+
+    public void SetFloat(string name, float value) => floats[name] = value;
+    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
+    public bool HasFloat(string name) => floats.ContainsKey(name);
+}
+
+/// <summary>Base of everything drawn in the UI: colour and whether it takes ray-casts.</summary>
+public abstract class Graphic : Component
+{
+    private Material? material;
+
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Ray-casts hit this graphic whatever its alpha.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>This graphic's own material, created on first use.</summary>
+    public Material Material { get => material ??= new Material(); set => material = value; }
+    public bool HasMaterial => material != null;
+}
+
+public enum ImageType { Simple, Sliced, Filled, Tiled }
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+public sealed class Image : Graphic
+{
+    public Sprite? Sprite { get; set; }
+    public ImageType Type { get; set; } = ImageType.Simple;
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    /// <summary>0..1 of the image shown when filled.</summary>
+    public float FillAmount { get => fill; set => fill = Math.Clamp(value, 0f, 1f); }
+    /// <summary>Horizontal: 0 fills from the left, 1 from the right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
+    public int FillOrigin { get; set; }
+    public bool FillClockwise { get; set; } = true;
+    public bool PreserveAspect { get; set; }
+    private float fill = 1f;
+
+    /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
+    public void SetNativeSize()
+    {
+        if (Sprite == null) return;
+        Rect.Size = Sprite.Size;
+    }
+}
+
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+public enum FontWeight { Bold, SemiBold }
+
+/// <summary>One run of a text in a single colour.</summary>
+public readonly record struct TextRun(int Start, int Length, Color Color, bool HasColor);
+
+/// <summary>
+/// A text label. With rich text on, &lt;color=#RRGGBB&gt;…&lt;/color&gt; tags colour parts of it; the tags are not drawn.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string value = "";
+    private string plain = "";
+    private readonly List<TextRun> runs = new();
+    private bool parsed;
+
+    /// <summary>The text as set, tags included.</summary>
+    public string Value
+    {
+        get => value;
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, this.value) || value == this.value) return;
+            this.value = value;
+            parsed = false;
+            Version++;
+        }
+    }
+
+    /// <summary>Changes each time <see cref="Value"/> changes (renderers cache layouts by it).</summary>
+    public int Version { get; private set; }
+    public float FontSize { get; set; } = 48;
+    public FontWeight Weight { get; set; } = FontWeight.Bold;
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public bool RichText { get; set; } = true;
+    /// <summary>Shrinks the font so the text fits its rectangle's width.</summary>
+    public bool BestFit { get; set; } = true;
+    public float LineSpacing { get; set; } = 1f;
+    /// <summary>Outline colour; alpha 0 draws none.</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+    /// <summary>Outline width as a fraction of the font size.</summary>
+    public float OutlineWidth { get; set; } = 0.12f;
+
+    public Text() { RaycastTarget = false; }
+
+    /// <summary>The text with its tags removed.</summary>
+    public string PlainText { get { Parse(); return plain; } }
+
+    /// <summary>Colour runs over <see cref="PlainText"/>.</summary>
+    public IReadOnlyList<TextRun> Runs { get { Parse(); return runs; } }
+
+    private void Parse()
+    {
+        if (parsed) return;
+        parsed = true;
+        runs.Clear();
+        if (!RichText || value.IndexOf('<') < 0)
+        {
+            plain = value;
+            runs.Add(new TextRun(0, value.Length, Color.White, false));
+            return;
+        }
+        var sb = new System.Text.StringBuilder(value.Length);
+        var stack = new Stack<Color>();
+        int runStart = 0;
+        int i = 0;
+        void Close()
+        {
+            int len = sb.Length - runStart;
+            if (len > 0) runs.Add(new TextRun(runStart, len, stack.Count > 0 ? stack.Peek() : Color.White, stack.Count > 0));
+            runStart = sb.Length;
+        }
+        while (i < value.Length)
+        {
+            if (value[i] == '<')
+            {
+                int end = value.IndexOf('>', i);
+                if (end > i)
+                {
+                    var tag = value.AsSpan(i + 1, end - i - 1);
+                    if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
+                    {
+                        var arg = tag[6..].Trim('"').Trim('\'');
+                        if (Color.TryParseHex(arg, out var c) || TryNamedColor(arg, out c))
+                        {
+                            Close(); stack.Push(c); i = end + 1; continue;
+                        }
+                    }
+                    else if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase) && stack.Count > 0)
+                    {
+                        Close(); stack.Pop(); i = end + 1; continue;
+                    }
+                    else if (tag is "b" or "/b" or "i" or "/i")
+                    {
+                        i = end + 1; continue;
+                    }
+                }
+            }
+            sb.Append(value[i]);
+            i++;
+        }
+        Close();
+        plain = sb.ToString();
+        if (runs.Count == 0) runs.Add(new TextRun(0, 0, Color.White, false));
+    }
+
+    private static bool TryNamedColor(ReadOnlySpan<char> name, out Color c)
+    {
+        c = name switch
+        {
+            "red" => Color.FromBytes(255, 0, 0),
+            "green" => Color.FromBytes(0, 128, 0),
+            "yellow" => Color.FromBytes(255, 255, 0),
+            "white" => Color.White,
+            "black" => Color.Black,
+            _ => Color.Clear,
+        };
+        return c != Color.Clear;
+    }
+}
+
+/// <summary>Multiplies the alpha of everything below it and gates input to it.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha { get => alpha; set => alpha = Math.Clamp(value, 0f, 1f); }
+    private float alpha = 1f;
+    /// <summary>Buttons and other controls below respond only while every group above is interactable.</summary>
+    public bool Interactable { get; set; } = true;
+    /// <summary>When false, ray-casts pass through everything below to what lies behind.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+    /// <summary>When true, groups above do not affect this one or its children.</summary>
+    public bool IgnoreParentGroups { get; set; }
+}
+
+/// <summary>Marks a scene root as a canvas and orders it: higher sorting orders draw over lower ones.</summary>
+public sealed class Canvas : Component
+{
+    public int SortingOrder { get; set; }
+}
+
+/// <summary>Clips the drawing of everything below to this object's rectangle (axis-aligned, in world space).</summary>
+public sealed class RectMask : Component { }
+
+/// <summary>
+/// A cover image that brush strokes erase, accumulating until cleared (a scratch layer). Strokes are stored in the
+/// object's local space; the renderer keeps them in a render texture, and <see cref="Coverage"/> keeps a coarse
+/// grid of what has been uncovered for game rules that ask.
+/// </summary>
+public sealed class EraseMask : Graphic
+{
+    private readonly List<Vector3> strokes = new();
+    private int version;
+
+    public Sprite? Cover { get; set; }
+    /// <summary>Brush radius in local units.</summary>
+    public float BrushRadius { get; set; } = 40f;
+    public IReadOnlyList<Vector3> Strokes => strokes;
+    /// <summary>Changes with every stroke and clear; the renderer replays strokes it has not drawn yet.</summary>
+    public int Version => version;
+    public int ClearCount { get; private set; }
+
+    /// <summary>Erases a disc at a local point.</summary>
+    public void Erase(Vector2 localPoint, float? radius = null)
+    {
+        strokes.Add(new Vector3(localPoint, radius ?? BrushRadius));
+        version++;
+    }
+
+    public void EraseWorld(Vector2 worldPoint, float? radius = null) => Erase(Rect.WorldToLocal(worldPoint), radius);
+
+    public void Clear()
+    {
+        strokes.Clear();
+        version++;
+        ClearCount++;
+    }
+
+    /// <summary>Fraction (0..1) of the rectangle uncovered, sampled on a grid of the given resolution.</summary>
+    public float Coverage(int grid = 32)
+    {
+        var r = Rect.LocalRect;
+        int hit = 0;
+        for (int gy = 0; gy < grid; gy++)
+            for (int gx = 0; gx < grid; gx++)
+            {
+                var p = new Vector2(r.X + (gx + 0.5f) * r.Width / grid, r.Y + (gy + 0.5f) * r.Height / grid);
+                foreach (var s in strokes)
+                    if (Vector2.DistanceSquared(p, new Vector2(s.X, s.Y)) <= s.Z * s.Z) { hit++; break; }
+            }
+        return hit / (float)(grid * grid);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace MiniGameHub.Engine;
+
+/// <summary>The primary pointer (mouse or first touch), in logical canvas coordinates with y up.</summary>
+public static class Input
+{
+    /// <summary>The pointer went down this frame.</summary>
+    public static bool PointerDown { get; internal set; }
+    /// <summary>The pointer went up this frame.</summary>
+    public static bool PointerUp { get; internal set; }
+    /// <summary>The pointer is held.</summary>
+    public static bool PointerHeld { get; internal set; }
+    public static Vector2 PointerPosition { get; internal set; }
+    public static Vector2 PointerDelta { get; internal set; }
+
+    internal static void Reset()
+    {
+        PointerDown = PointerUp = PointerHeld = false;
+        PointerPosition = PointerDelta = Vector2.Zero;
+    }
+}
+
+/// <summary>What a host reports of the pointer for one frame.</summary>
+public struct PointerSample
+{
+    public bool Held;
+    public Vector2 Position;
+    /// <summary>Press and release both happened within the frame (a very quick click).</summary>
+    public bool Clicked;
+}
+
+public sealed class PointerEventData
+{
+    public Vector2 Position { get; internal set; }
+    public Vector2 Delta { get; internal set; }
+    public Vector2 PressPosition { get; internal set; }
+    /// <summary>The object that took the pointer-down, if any.</summary>
+    public SceneObject? PressTarget { get; internal set; }
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+
+/// <summary>A list of listeners without arguments.</summary>
+public sealed class UiEvent
+{
+    private readonly List<Action> listeners = new();
+
+    public void AddListener(Action a) => listeners.Add(a);
+    public void RemoveListener(Action a) => listeners.Remove(a);
+    public void RemoveAllListeners() => listeners.Clear();
+    public int ListenerCount => listeners.Count;
+
+    public void Invoke()
+    {
+        for (int i = 0; i < listeners.Count; i++)
+        {
+            try { listeners[i](); }
+            catch (Exception e) { Log.Error("UI listener failed: " + e); }
+        }
+    }
+}
+
+public sealed class UiEvent<T>
+{
+    private readonly List<Action<T>> listeners = new();
+
+    public void AddListener(Action<T> a) => listeners.Add(a);
+    public void RemoveAllListeners() => listeners.Clear();
+
+    public void Invoke(T value)
+    {
+        for (int i = 0; i < listeners.Count; i++)
+        {
+            try { listeners[i](value); }
+            catch (Exception e) { Log.Error("UI listener failed: " + e); }
+        }
+    }
+}
+
+/// <summary>
+/// A clickable control. The click fires on pointer-up over the same button that took the pointer-down, while the
+/// button and every canvas group above it are interactable. Pressed buttons shrink a little for feedback.
+/// </summary>
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    private bool pressed;
+
+    public UiEvent OnClick { get; } = new();
+    public bool Interactable { get; set; } = true;
+    /// <summary>The graphic the button tints when not interactable (optional).</summary>
+    public Graphic? TargetGraphic { get; set; }
+    /// <summary>Scale while held (1: none).</summary>
+    public float PressedScale { get; set; } = 0.94f;
+
+    public bool IsPressed => pressed;
+
+    /// <summary>Interactable itself and under interactable canvas groups.</summary>
+    public bool IsInteractable() => Interactable && EventSystem.GroupsAllowInteraction(Owner);
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        pressed = true;
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        pressed = false;
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        OnClick.Invoke();
+    }
+
+    protected internal override void OnDisabled() { pressed = false; }
+}
+
+/// <summary>A value between min and max shown by a fill rectangle whose right anchor follows it.</summary>
+public sealed class Slider : Component, IPointerDownHandler, IDragHandler
+{
+    private float value;
+
+    public float MinValue { get; set; }
+    public float MaxValue { get; set; } = 1f;
+    public bool Interactable { get; set; } = true;
+    /// <summary>The fill bar; its anchor max x follows the normalised value.</summary>
+    public RectTransform? FillRect { get; set; }
+    /// <summary>An optional handle whose anchors follow the value.</summary>
+    public RectTransform? HandleRect { get; set; }
+    public UiEvent<float> OnValueChanged { get; } = new();
+
+    public float Value
+    {
+        get => value;
+        set
+        {
+            float v = Math.Clamp(value, MinValue, Math.Max(MinValue, MaxValue));
+            if (v == this.value) { UpdateVisual(); return; }
+            this.value = v;
+            UpdateVisual();
+            OnValueChanged.Invoke(v);
+        }
+    }
+
+    public float NormalizedValue => MaxValue > MinValue ? (value - MinValue) / (MaxValue - MinValue) : 0f;
+
+    protected internal override void OnCreate() => UpdateVisual();
+
+    private void UpdateVisual()
+    {
+        float n = NormalizedValue;
+        if (FillRect != null)
+        {
+            FillRect.AnchorMin = new Vector2(0, FillRect.AnchorMin.Y);
+            FillRect.AnchorMax = new Vector2(n, FillRect.AnchorMax.Y);
+        }
+        if (HandleRect != null)
+        {
+            HandleRect.AnchorMin = new Vector2(n, HandleRect.AnchorMin.Y);
+            HandleRect.AnchorMax = new Vector2(n, HandleRect.AnchorMax.Y);
+        }
+    }
+
+    public void OnPointerDown(PointerEventData e) => SetFromPointer(e.Position);
+    public void OnDrag(PointerEventData e) => SetFromPointer(e.Position);
+
+    private void SetFromPointer(Vector2 world)
+    {
+        if (!Interactable || !EventSystem.GroupsAllowInteraction(Owner)) return;
+        var local = Rect.WorldToLocal(world);
+        var r = Rect.LocalRect;
+        if (r.Width <= 0) return;
+        Value = MinValue + (MaxValue - MinValue) * Math.Clamp((local.X - r.X) / r.Width, 0f, 1f);
+    }
+}
