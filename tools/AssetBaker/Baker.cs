@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using AssetBaker.Art;
+using AssetBaker.Core;
+
+namespace AssetBaker;
+
+/// <summary>
+/// Bakes every asset the game loads into src/Game/assets (atlases, backgrounds, reel strips,
+/// sounds, fonts) plus the review documents under docs/art. Usage:
+///   dotnet run --project tools/AssetBaker [-- --only NAME[,NAME...]]
+/// Inputs come from node_modules (run 'npm ci' in tools/AssetBaker first). The output is
+/// deterministic: fixed seeds, no timestamps, stable packing, a fixed PNG encoder.
+/// </summary>
+public static class Baker
+{
+    public static int Main(string[] args)
+    {
+        string root = FindRepoRoot();
+        string? only = null;
+        for (int i = 0; i < args.Length; i++)
+            if (args[i] == "--only" && i + 1 < args.Length) only = args[++i];
+        var filter = only?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet(StringComparer.Ordinal);
+        bool Want(string step) => filter == null || filter.Contains(step);
+
+        string bakerDir = Path.Combine(root, "tools", "AssetBaker");
+        string assets = Path.Combine(root, "src", "Game", "assets");
+        string docs = Path.Combine(root, "docs", "art");
+        Directory.CreateDirectory(assets);
+        Directory.CreateDirectory(docs);
+        Sources.Init(bakerDir);
+
+        var sw = Stopwatch.StartNew();
+        var atlases = new List<BakedAtlas>();
+        foreach (var (path, sprites) in Catalogue.Atlases())
+        {
+            if (!Want("atlases") && !Want(path)) continue;
+            var a = AtlasWriter.Bake(assets, path, sprites());
+            atlases.Add(a);
+            Console.WriteLine($"atlas {path}: {a.Sprites.Count} sprites, {a.W}x{a.H}");
+        }
+        if (Want("preview") || filter == null)
+        {
+            var sections = atlases.Select(a => new ContactSheet.Section(a.Path, a.Sprites.Select(s => new ContactSheet.Item(s.Name, s.Image)).ToList())).ToList();
+            string target = filter == null ? Path.Combine(docs, "contact-sheet.png") : Path.Combine(Path.GetTempPath(), "baker-preview.png");
+            ContactSheet.Build(sections).WritePng(target);
+            Console.WriteLine($"contact sheet {target}");
+        }
+        Console.WriteLine($"done in {sw.Elapsed.TotalSeconds:F1} s");
+        return 0;
+    }
+
+    private static string FindRepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "MiniGameHub.sln"))) dir = dir.Parent;
+        if (dir == null)
+        {
+            dir = new DirectoryInfo(Directory.GetCurrentDirectory());
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "MiniGameHub.sln"))) dir = dir.Parent;
+        }
+        return dir?.FullName ?? throw new InvalidOperationException("cannot find MiniGameHub.sln above the baker");
+    }
+}
