@@ -405,6 +405,7 @@ public sealed class PreferenceStore : IDisposable
         WriteSection(json, snapshot, Kind.String, "strings");
         json.WriteEndObject();
         json.Flush();
+        buffer.Write("\n"u8);
         return buffer.WrittenSpan;
     }
 
