@@ -29,6 +29,14 @@ public static class Baker
         Directory.CreateDirectory(docs);
         Sources.Init(bakerDir);
 
+        int probe = Array.IndexOf(args, "--probe-icons");
+        if (probe >= 0)
+        {
+            // Review aid: renders the named icons on one sheet in the temp folder.
+            var items = args[probe + 1].Split(',').Select(n => new ContactSheet.Item(n, Render.Sprite(160, 160, c => Icons.Draw(c, n, 80, 80, 150)))).ToList();
+            ContactSheet.Build([new ContactSheet.Section("icons", items)]).WritePng(Path.Combine(Path.GetTempPath(), "baker-icons.png"));
+            return 0;
+        }
         var sw = Stopwatch.StartNew();
         var atlases = new List<BakedAtlas>();
         foreach (var (path, sprites) in Catalogue.Atlases())
@@ -41,9 +49,15 @@ public static class Baker
         if (Want("preview") || filter == null)
         {
             var sections = atlases.Select(a => new ContactSheet.Section(a.Path, a.Sprites.Select(s => new ContactSheet.Item(s.Name, s.Image)).ToList())).ToList();
-            string target = filter == null ? Path.Combine(docs, "contact-sheet.png") : Path.Combine(Path.GetTempPath(), "baker-preview.png");
-            ContactSheet.Build(sections).WritePng(target);
-            Console.WriteLine($"contact sheet {target}");
+            if (filter == null)
+            {
+                string target = Path.Combine(docs, "contact-sheet.png");
+                ContactSheet.Build(sections).WritePng(target);
+                Console.WriteLine($"contact sheet {target}");
+            }
+            else
+                for (int i = 0; i < sections.Count; i++)
+                    ContactSheet.Build([sections[i]], 8).WritePng(Path.Combine(Path.GetTempPath(), $"baker-preview-{i}.png"));
         }
         Console.WriteLine($"done in {sw.Elapsed.TotalSeconds:F1} s");
         return 0;

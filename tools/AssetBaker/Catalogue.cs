@@ -9,5 +9,20 @@ public static class Catalogue
     public static IEnumerable<(string path, Func<IEnumerable<SpriteDef>> sprites)> Atlases()
     {
         yield return (Common.Path, Common.Sprites);
+        yield return (Menu.ItemsPath, Menu.Items);
+        yield return (Menu.PanelPath, Menu.Panel);
+        yield return (Shop.ShopPath, Shop.ShopSprites);
+        yield return (Shop.RewardPath, Shop.RewardSprites);
+        yield return (Dice.BricksPath, Dice.Bricks);
+        yield return (Dice.BoardPath, Dice.Board);
+        yield return (Dice.SlotsPath, Dice.SlotsMachine);
+        yield return (Scratch.Path, Scratch.Sprites);
+        yield return (Sign.QiandaoPath, Sign.Qiandao);
+        yield return (Sign.PanelPath, Sign.Panel);
+        yield return (Setting.Path, Setting.Sprites);
+        yield return (RandomPop.Path, RandomPop.Sprites);
+        yield return (Wheel.Path, Wheel.Sprites);
+        yield return (PrizeDraw.MainPath, PrizeDraw.MainSprites);
+        yield return (PrizeDraw.PopPath, PrizeDraw.PopSprites);
     }
 }

@@ -34,7 +34,23 @@ public static class Pieces
     public static void Coin(SKCanvas c, float cx, float cy, float s) => Icon(c, "coin", cx, cy, s);
     public static void Cash(SKCanvas c, float cx, float cy, float s) => Icon(c, "dollar-banknote", cx, cy, s);
     public static void Diamond(SKCanvas c, float cx, float cy, float s) => Icon(c, "gem-stone", cx, cy, s);
-    public static void Ticket(SKCanvas c, float cx, float cy, float s) => Icon(c, "ticket", cx, cy, s);
+    public static void Ticket(SKCanvas c, float cx, float cy, float s) => Icon(c, "admission-tickets", cx, cy, s);
+
+    /// <summary>The wheel ticket: a yellow ticket with a small ferris wheel on it.</summary>
+    public static void WheelTicket(SKCanvas c, float cx, float cy, float s)
+    {
+        Icon(c, "ticket", cx, cy + s * 0.04f, s * 0.96f, -8);
+        Icon(c, "ferris-wheel", cx + s * 0.26f, cy - s * 0.2f, s * 0.46f);
+    }
+
+    /// <summary>A small icon in the lower right corner on a white disc (marks a variant).</summary>
+    public static void CornerBadge(SKCanvas c, string icon, float cx, float cy, float s)
+    {
+        var disc = Circle(cx, cy, s * 0.5f);
+        Shadow(c, disc, s * 0.1f, 0, s * 0.05f, C("#1A0533", 0.4f));
+        using (var p = Fill(White)) c.DrawPath(disc, p);
+        Icons.Draw(c, icon, cx, cy, s * 0.72f);
+    }
     public static void Card(SKCanvas c, float cx, float cy, float s) => Icon(c, "credit-card", cx, cy, s);
     public static void Gift(SKCanvas c, float cx, float cy, float s) => Icon(c, "wrapped-gift", cx, cy, s);
 
