@@ -46,9 +46,45 @@ public static class Baker
             atlases.Add(a);
             Console.WriteLine($"atlas {path}: {a.Sprites.Count} sprites, {a.W}x{a.H}");
         }
+        var standalone = new List<(string path, Img img)>();
+        if (Want("backgrounds"))
+        {
+            Backgrounds.Bake(assets, standalone);
+            Console.WriteLine("backgrounds: 4");
+        }
+        if (Want("strips"))
+        {
+            Strips.Bake(assets, standalone);
+            File.WriteAllText(Path.Combine(docs, "strips.md"), Strips.Doc());
+            Console.WriteLine("strips: 3");
+        }
+        var sounds = new List<(string path, double seconds, string note)>();
+        if (Want("audio"))
+        {
+            foreach (var (path, track, note) in AssetBaker.Audio.Sounds.All())
+            {
+                string file = Path.Combine(assets, path + ".wav");
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                File.WriteAllBytes(file, AssetBaker.Audio.Wav.Encode(track));
+                sounds.Add((path, track.Length / (double)AssetBaker.Audio.Track.Rate, note));
+            }
+            Console.WriteLine($"sounds: {sounds.Count}");
+        }
+        if (Want("fonts"))
+        {
+            Docs.CopyFonts(assets);
+            Console.WriteLine("fonts: 2 and OFL.txt");
+        }
+        if (filter == null)
+        {
+            File.WriteAllText(Path.Combine(assets, "ATTRIBUTION.md"), Docs.Attribution());
+            File.WriteAllText(Path.Combine(docs, "sprites.md"), Docs.SpriteList(atlases, standalone, sounds));
+        }
         if (Want("preview") || filter == null)
         {
             var sections = atlases.Select(a => new ContactSheet.Section(a.Path, a.Sprites.Select(s => new ContactSheet.Item(s.Name, s.Image)).ToList())).ToList();
+            if (standalone.Count > 0)
+                sections.Add(new ContactSheet.Section("Stand-alone sprites and strips", standalone.Select(t => new ContactSheet.Item(t.path, t.img)).ToList()));
             if (filter == null)
             {
                 string target = Path.Combine(docs, "contact-sheet.png");
