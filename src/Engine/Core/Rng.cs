@@ -44,8 +44,8 @@ public sealed class SeededRandom : IRandomSource
     public float Range(float min, float max)
     {
         if (max <= min) return min;
-        // 24 random bits over [0, 2^24] inclusive so both ends can come out.
-        double u = (Next() >> 40) / (double)(1UL << 24);
+        // 24 random bits mapped onto [0, 1] with both ends reachable: 0 .. 2^24 - 1 over 2^24 - 1.
+        double u = (Next() >> 40) / (double)((1UL << 24) - 1);
         float v = (float)(min + (max - min) * u);
         return v > max ? max : v;
     }

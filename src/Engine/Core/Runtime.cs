@@ -219,6 +219,17 @@ public sealed class Runtime
     {
         o.DestroyQueued = true;
         destroyQueue.Add(o);
+        EndRoutinesOf(o);
+    }
+
+    /// <summary>Ends the routines and delayed calls of a subtree at once (an object queued for destruction).</summary>
+    private void EndRoutinesOf(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i].Created && !comps[i].Destroyed) Scheduler.ForgetOwner(comps[i]);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) EndRoutinesOf(children[i]);
     }
 
     internal void DestroyNow(SceneObject o)

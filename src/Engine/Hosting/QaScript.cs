@@ -25,7 +25,7 @@ public sealed class QaExtension
 /// </summary>
 public sealed class QaScript
 {
-    private readonly List<(int Line, string Text, string[] Words)> commands = new();
+    private readonly List<(int Line, string Text, string[] Words, string Raw)> commands = new();
     private readonly Dictionary<string, QaExtension> extensions = new(StringComparer.Ordinal);
 
     public static readonly string[] Commands =
@@ -58,7 +58,7 @@ public sealed class QaScript
             words = words[first..];
             var err = Validate(words, windowed);
             if (err != null) return $"script line {i + 1}: {err}: {trimmed}";
-            commands.Add((i + 1, trimmed, words));
+            commands.Add((i + 1, trimmed, words, raw));
         }
         return null;
     }
@@ -121,10 +121,10 @@ public sealed class QaScript
     /// <summary>Plays the parsed script on the host; returns the exit code.</summary>
     public int Run(GameHost host)
     {
-        foreach (var (line, text, w) in commands)
+        foreach (var (line, text, w, raw) in commands)
         {
             string? failure;
-            try { failure = Execute(host, w); }
+            try { failure = Execute(host, w, raw); }
             catch (Exception e) { failure = "the command failed: " + e.Message; }
             if (failure != null)
             {
@@ -151,20 +151,20 @@ public sealed class QaScript
         host.Frame();
     }
 
-    private string? Execute(GameHost host, string[] w)
+    private string? Execute(GameHost host, string[] w, string raw)
     {
-        string rest = w.Length > 1 ? string.Join(' ', w, 1, w.Length - 1) : "";
+        string rest = RestOfLine(raw, 1);
         switch (w[0])
         {
             case "wait":
             {
-                float s = float.Parse(w[1], CultureInfo.InvariantCulture);
+                double s = double.Parse(w[1], CultureInfo.InvariantCulture);
                 if (host.Backend.IsWindowed)
                 {
                     var until = DateTime.UtcNow.AddSeconds(s);
                     while (DateTime.UtcNow < until && !host.ShouldStop) host.Frame();
                 }
-                else Frames(host, (int)Math.Round(s / host.Options.FrameTime));
+                else Frames(host, WaitFrames(s, host.Options.FrameTime));
                 return null;
             }
             case "frames": Frames(host, int.Parse(w[1], CultureInfo.InvariantCulture)); return null;
@@ -203,7 +203,7 @@ public sealed class QaScript
                 return null;
             case "expect-text":
             {
-                string expected = w.Length > 2 ? string.Join(' ', w, 2, w.Length - 2) : "";
+                string expected = RestOfLine(raw, 2);
                 var o = FindShown(w[1]);
                 if (o == null) return $"expected a shown object named {w[1]}; saw none";
                 var t = o.GetComponent<Text>() ?? o.GetComponentInChildren<Text>();
@@ -227,7 +227,7 @@ public sealed class QaScript
             case "expect-pref":
             {
                 string key = w[1];
-                string expected = string.Join(' ', w, 2, w.Length - 2);
+                string expected = RestOfLine(raw, 2);
                 object? value = null;
                 foreach (var kv in Prefs.Store.Entries()) if (kv.Key == key) { value = kv.Value; break; }
                 if (value == null) return $"expected preference {key} = {expected}; saw no such key";
@@ -248,6 +248,31 @@ public sealed class QaScript
         }
         if (extensions.TryGetValue(w[0], out var ext)) return ext.Execute(w);
         return "unknown command " + w[0];
+    }
+
+    /// <summary>
+    /// Frames of a headless <c>wait</c>: seconds over the frame time, rounded half up. The frame time is a float
+    /// (0.1 is stored as 0.10000000149), so the quotient gets a relative allowance of 1e-6 before rounding: 0.25 s at
+    /// 0.1 s a frame is 3 frames, not 2.
+    /// </summary>
+    public static int WaitFrames(double seconds, float frameTime)
+    {
+        double n = seconds / frameTime;
+        return (int)Math.Floor(n + 0.5 + 1e-6 * Math.Max(1.0, n));
+    }
+
+    /// <summary>The line after its first <paramref name="words"/> words and the one space that follows them, spaces kept.</summary>
+    private static string RestOfLine(string raw, int words)
+    {
+        int i = 0;
+        while (i < raw.Length && raw[i] == ' ') i++;
+        for (int k = 0; k < words; k++)
+        {
+            int space = raw.IndexOf(' ', i);
+            if (space < 0) return "";
+            i = space + 1;
+        }
+        return raw[i..];
     }
 
     // ---- name lookup -------------------------------------------------------------------------

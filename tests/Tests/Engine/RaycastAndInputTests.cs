@@ -1,0 +1,106 @@
+using System.Numerics;
+using MiniGameHub.Engine;
+using MiniGameHub.Tests.TestSupport;
+
+namespace MiniGameHub.Tests.Engine;
+
+/// <summary>UI ray-casts, canvas-group gating, button clicks and polled pointer input.</summary>
+public class RaycastAndInputTests
+{
+    private static string Names(IReadOnlyList<RaycastHit> hits) => string.Join(",", hits.Select(h => h.Object.Name));
+
+    [Theory]
+    //          group alpha, interactable, blocks, hits front-most first, clicked
+    [InlineData(1f, true, true, "btn_Front,btn_Back", "front")]
+    [InlineData(0f, true, true, "btn_Front,btn_Back", "front")]      // invisible, still takes ray-casts and clicks
+    [InlineData(1f, false, true, "btn_Front,btn_Back", "")]          // takes the press, clicks nothing, hides the back
+    [InlineData(1f, true, false, "btn_Back", "back")]                // ray-casts pass through to what lies behind
+    [InlineData(0f, false, false, "btn_Back", "back")]
+    public void Canvas_groups_gate_ray_casts_and_clicks(float alpha, bool interactable, bool blocks, string hits, string clicked)
+    {
+        using var t = new TestHost();
+        var canvas = TestScene.Canvas("Canvas");
+        var log = new List<string>();
+        TestScene.Button(canvas, "btn_Back", 0, 0, 400, 400, () => log.Add("back"));
+        var outer = TestScene.Group(canvas, "Outer", alpha, interactable, blocks);   // gating comes from any group above
+        var inner = TestScene.Group(outer.Owner, "Inner");
+        TestScene.Button(inner.Owner, "btn_Front", 100, 100, 200, 200, () => log.Add("front"));
+        t.Frames(1);
+
+        Assert.Equal(hits, Names(t.Runtime.Events.RaycastAll(new Vector2(150, 150))));
+        t.Script("press 150 1770\nrelease 150 1770");
+        Assert.Equal(clicked, string.Join(",", log));
+    }
+
+    [Fact]
+    public void Only_enabled_active_ray_cast_targets_are_hit_whatever_their_alpha()
+    {
+        using var t = new TestHost();
+        var high = TestScene.Canvas("High", sortingOrder: 5);         // the first root, drawn last by its sorting order
+        TestScene.Image(high, "OnTop", 0, 0, 50, 50);
+        var canvas = TestScene.Canvas("Canvas");
+        TestScene.Image(canvas, "Visible", 0, 0, 400, 400);
+        TestScene.Image(canvas, "Clear", 0, 0, 400, 400, alpha: 0f);
+        TestScene.Image(canvas, "NotTarget", 0, 0, 400, 400).RaycastTarget = false;
+        TestScene.Image(canvas, "Disabled", 0, 0, 400, 400).Enabled = false;
+        TestScene.Image(canvas, "Inactive", 0, 0, 400, 400).Owner.SetActive(false);
+        TestScene.Label(canvas, "Label", "text", 0, 0, 400, 400);
+        var rotated = TestScene.Image(canvas, "Rotated", 600, 0, 400, 100);
+        rotated.Rect.Rotation = 90;                                   // about its lower-left pivot: covers x 500..600, y 0..400
+        t.Frames(1);
+
+        Assert.Equal("OnTop,Clear,Visible", Names(t.Runtime.Events.RaycastAll(new Vector2(20, 20))));
+        Assert.Equal("Clear,Visible", Names(t.Runtime.Events.RaycastAll(new Vector2(200, 20))));
+        Assert.Equal("", Names(t.Runtime.Events.RaycastAll(new Vector2(500, 500))));
+        Assert.Equal("Rotated", Names(t.Runtime.Events.RaycastAll(new Vector2(550, 300))));
+        Assert.Equal("", Names(t.Runtime.Events.RaycastAll(new Vector2(700, 50))));
+    }
+
+    [Fact]
+    public void A_click_fires_on_release_over_the_button_that_took_the_press()
+    {
+        using var t = new TestHost();
+        var canvas = TestScene.Canvas("Canvas");
+        int a = 0, b = 0;
+        var btnA = TestScene.Button(canvas, "btn_A", 0, 0, 200, 200, () => a++);
+        TestScene.Button(canvas, "btn_B", 300, 0, 200, 200, () => b++);
+        TestScene.Image(btnA.Owner, "img_Icon", 50, 50, 100, 100);             // an icon on the button
+        TestScene.Label(btnA.Owner, "text_Label", "Go", 0, 0, 200, 60);
+        t.Frames(1);
+
+        t.Script("press 100 1820\nrelease 400 1820");                         // down on A, up on B
+        Assert.Equal((0, 0), (a, b));
+        t.Script("press 600 1820\nrelease 100 1820");                         // down on nothing, up on A
+        Assert.Equal((0, 0), (a, b));
+        t.Script("drag 100 1820 400 1820 4");                                 // dragged off A, lifted over B
+        Assert.Equal((0, 0), (a, b));
+        t.Script("press 100 1820\npress 400 1820\npress 100 1820\nrelease 100 1820");   // off and back while held
+        Assert.Equal((1, 0), (a, b));
+        t.Script("press 100 1820\nframes 3\nrelease 100 1820");
+        Assert.Equal((2, 0), (a, b));
+        t.Script("tap img_Icon");                                             // the nearest button above the icon
+        t.Script("tap text_Label");                                           // labels let the press through to the button
+        Assert.Equal((4, 0), (a, b));
+
+        btnA.Interactable = false;
+        t.Script("tap btn_A");
+        Assert.Equal((4, 0), (a, b));
+    }
+
+    [Fact]
+    public void The_pointer_can_be_polled_and_its_y_points_up()
+    {
+        using var t = new TestHost();
+        var seen = new List<(long Frame, bool Down, bool Up, bool Held, Vector2 Pos)>();
+        var p = new SceneObject("Poller").AddComponent<Probe>();
+        p.OnUpdateHook = _ => seen.Add((Time.FrameCount, Input.PointerDown, Input.PointerUp, Input.PointerHeld, Input.PointerPosition));
+        t.Frames(1);
+        t.Script("press 100 20\nframes 1\nrelease 100 20");
+        Assert.Equal(new[]
+        {
+            (2L, true, false, true, new Vector2(100, 1900)),
+            (3L, false, false, true, new Vector2(100, 1900)),
+            (4L, false, true, false, new Vector2(100, 1900)),
+        }, seen.Skip(1));
+    }
+}
