@@ -172,7 +172,8 @@ public sealed class SinkServer : IAsyncDisposable
     public static string ToJsonLine(SinkRequest req)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        // Relaxed escaping keeps the record readable ("+", quotes in values, non-ASCII text); it is never put in a page.
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("time", req.Time.ToString("O"));

@@ -71,7 +71,8 @@ public sealed class HttpFormPoster : IHttpPoster, IDisposable
         }
         catch (HttpRequestException e)
         {
-            error = e.InnerException is { } inner && inner.Message != e.Message ? e.Message + " (" + inner.Message + ")" : e.Message;
+            error = e.InnerException is { } inner && !e.Message.Contains(inner.Message, StringComparison.Ordinal)
+                ? e.Message + " (" + inner.Message + ")" : e.Message;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UriFormatException or NotSupportedException
                                     or ObjectDisposedException or ArgumentException or DecoderFallbackException)

@@ -18,7 +18,7 @@ public sealed class NotifiManagerTests : IDisposable
         Log.ConsoleEnabled = false;
         Log.Clear();
         runtime = new Runtime();
-        Assets.RegisterTemplate(NotifiTemplate.Path, NotifiTemplate.Build);
+        MiniGameHub.Engine.Assets.RegisterTemplate(NotifiTemplate.Path, NotifiTemplate.Build);
     }
 
     public void Dispose() => Log.ConsoleEnabled = consoleWas;
@@ -156,7 +156,7 @@ public sealed class NotifiManagerTests : IDisposable
     {
         Install();
         runtime = new Runtime();
-        Assets.RegisterTemplate(NotifiTemplate.Path, NotifiTemplate.Build);
+        MiniGameHub.Engine.Assets.RegisterTemplate(NotifiTemplate.Path, NotifiTemplate.Build);
         Assert.False(NotifiManager.setup);
         var again = NetBoot.InstallNoticeBanner()!;
         Frames(1);
