@@ -66,6 +66,8 @@ public static class Program
         {
             case "prefs":
                 return PrefsCommand.Run(args[1..], Console.Out, Console.Error);
+            case "validate-config":
+                return ConfigValidator.RunCommand(args[1..], Console.Out, Console.Error);
         }
         Console.Error.WriteLine("error: unknown command " + args[0]);
         Console.Error.WriteLine(HostOptions.Usage);
