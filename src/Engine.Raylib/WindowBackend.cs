@@ -1,12 +1,270 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
 namespace MiniGameHub.Engine.RaylibBackend;
+
+/// <summary>Settings of the desktop window beyond the command line (the frame benchmark turns pacing off).</summary>
+public sealed class WindowSettings
+{
+    public string Title { get; set; } = "MiniGame Hub";
+    /// <summary>Window size in screen units; 0 picks half the logical canvas, kept on the monitor.</summary>
+    public int Width { get; set; }
+    public int Height { get; set; }
+    public bool VSync { get; set; } = true;
+    /// <summary>Pace frames to <see cref="Time.TargetFrameRate"/>; off, frames run as fast as they can.</summary>
+    public bool PaceFrames { get; set; } = true;
+    public bool OpenAudio { get; set; } = true;
+}
 
 /// <summary>Opens the desktop window backend.</summary>
 public static class WindowBackend
 {
+    public const string NoDisplayMessage =
+        "MiniGame Hub found no display: run it with --headless, or under a virtual display with xvfb-run -a.";
+
     /// <summary>The window backend, or null with a one-line reason when no display can be opened.</summary>
-    public static IHostBackend? TryCreate(HostOptions options, out string? error)
+    public static IHostBackend? TryCreate(HostOptions options, out string? error) => RaylibWindow.TryOpen(options, new WindowSettings(), out error);
+
+    /// <summary>True when a display server is announced (always on systems without X11 or Wayland).</summary>
+    public static bool DisplayAnnounced()
     {
-        error = "MiniGame Hub found no display: run it with --headless, or under a virtual display with xvfb-run -a.";
-        return null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+}
+
+/// <summary>
+/// The game in a desktop window through Raylib: the logical canvas letterboxed into a resizable window, drawn by
+/// <see cref="UiRenderer"/> straight at the window's pixel size (texts stay sharp at any size), the mouse as the
+/// pointer, Raylib's audio device, and screenshots of the logical canvas.
+/// </summary>
+public sealed class RaylibWindow : IHostBackend
+{
+    private static readonly Raylib_cs.Color Bars = new(11, 4, 24, 255);
+    private readonly WindowSettings settings;
+    private readonly TextureStore textures;
+    private readonly QuadRenderer gpu;
+    private readonly UiRenderer renderer;
+    private readonly Action<Texture> onTexture;
+    private int pacedFps = -1;
+    private bool presentedOnce;
+    private bool disposed;
+    private bool drawing;
+
+    private RaylibWindow(WindowSettings settings, TextureStore textures, QuadRenderer gpu, UiRenderer renderer, IAudioDevice audio)
+    {
+        this.settings = settings; this.textures = textures; this.gpu = gpu; this.renderer = renderer; Audio = audio;
+        onTexture = t => textures.Resolve(t);
+        Assets.TextureCreated += onTexture;
+    }
+
+    public bool IsWindowed => true;
+    public IAudioDevice Audio { get; }
+    public UiRenderer Renderer => renderer;
+    /// <summary>Draw calls of the last frame.</summary>
+    public int DrawCalls => renderer.Batch.SegmentCount;
+    /// <summary>Seconds from process start to the first frame on screen.</summary>
+    public double StartupSeconds { get; private set; }
+
+    /// <summary>Opens the window; null and a one-line reason when there is no display.</summary>
+    public static RaylibWindow? TryOpen(HostOptions options, WindowSettings settings, out string? error)
+    {
+        error = null;
+        if (!WindowBackend.DisplayAnnounced())
+        {
+            error = WindowBackend.NoDisplayMessage;
+            return null;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+
+        // Decode images and rasterise fonts on worker threads while the window opens.
+        var images = new TextureStore(SafeFiles(Assets.AllImageFiles));
+        var boldTask = Task.Run(() => FontFile("Fredoka-Bold.ttf") is { } f ? FontLoader.Rasterise(f, "Fredoka Bold") : null);
+        var semiTask = Task.Run(() => FontFile("Fredoka-SemiBold.ttf") is { } f ? FontLoader.Rasterise(f, "Fredoka SemiBold") : null);
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        var (w, h) = InitialSize(options, settings);
+        Raylib.InitWindow(w, h, settings.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            images.Dispose();
+            error = WindowBackend.NoDisplayMessage;
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(90, 160);
+        FitToMonitor(options);
+
+        var gpu = QuadRenderer.Create();
+        if (gpu == null)
+        {
+            images.Dispose();
+            Raylib.CloseWindow();
+            error = "MiniGame Hub could not set up drawing on this display (OpenGL 3.3 is needed); try --headless.";
+            return null;
+        }
+        images.UploadAll();
+        FontFace? bold = Face(boldTask), semi = Face(semiTask);
+        if (bold == null && semi == null)
+        {
+            Log.Warning("Fonts: Fredoka was not found under " + Path.Combine(Assets.Root, "Fonts") + "; texts use the built-in font.");
+            bold = semi = FontLoader.BuiltIn("built-in");
+        }
+        bold ??= semi!;
+        semi ??= bold;
+        var audio = settings.OpenAudio ? RaylibAudioDevice.Open(SafeFiles(() => WaveFiles())) : new NullAudioDevice();
+        return new RaylibWindow(settings, images, gpu, new UiRenderer(images, gpu, bold, semi), audio);
+    }
+
+    private static FontFace? Face(Task<PendingFace?> task)
+    {
+        var pending = task.Result;
+        return pending == null ? null : FontLoader.Upload(pending);
+    }
+
+    private static string? FontFile(string name)
+    {
+        var file = Path.Combine(Assets.Root, "Fonts", name);
+        return File.Exists(file) ? file : null;
+    }
+
+    private static IEnumerable<string> WaveFiles() =>
+        Directory.Exists(Assets.Root) ? Directory.EnumerateFiles(Assets.Root, "*.wav", SearchOption.AllDirectories) : Array.Empty<string>();
+
+    private static string[] SafeFiles(Func<IEnumerable<string>> list)
+    {
+        try { return list().ToArray(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Assets folder " + Assets.Root + " cannot be listed: " + e.Message);
+            return Array.Empty<string>();
+        }
+    }
+
+    private static (int, int) InitialSize(HostOptions options, WindowSettings settings)
+    {
+        if (settings.Width > 0 && settings.Height > 0) return (settings.Width, settings.Height);
+        return (Math.Max(90, options.Width / 2), Math.Max(160, options.Height / 2));
+    }
+
+    /// <summary>Shrinks a default-sized window that would not fit the monitor, keeping the canvas's aspect.</summary>
+    private static void FitToMonitor(HostOptions options)
+    {
+        int mh = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+        int h = Raylib.GetScreenHeight();
+        if (mh <= 0 || h <= mh - 40) return;
+        int nh = Math.Max(160, mh - 80);
+        int nw = Math.Max(90, (int)(nh * (float)options.Width / options.Height));
+        Raylib.SetWindowSize(nw, nh);
+    }
+
+    private Letterbox ScreenBox() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
+
+    public PointerSample Poll()
+    {
+        var box = ScreenBox();
+        return new PointerSample
+        {
+            Held = Raylib.IsMouseButtonDown(MouseButton.Left),
+            Position = box.ToLogical(Raylib.GetMousePosition()),
+        };
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void Render(Runtime runtime)
+    {
+        int fps = settings.PaceFrames ? Math.Max(0, Time.TargetFrameRate) : 0;
+        if (fps != pacedFps) { Raylib.SetTargetFPS(fps); pacedFps = fps; }
+        renderer.Build(runtime);
+        Raylib.BeginDrawing();
+        drawing = true;
+        Raylib.ClearBackground(Bars);
+        int fw = Raylib.GetRenderWidth(), fh = Raylib.GetRenderHeight();
+        var box = Letterbox.Fit(fw, fh, Screen.Width, Screen.Height);
+        // GL viewports count from the bottom; the box is centred, so its bottom margin equals its top one.
+        var target = new DrawTarget(0, (int)MathF.Round(box.X), (int)MathF.Round(box.Y), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height),
+            new RectF(0, 0, Screen.Width, Screen.Height));
+        gpu.Draw(renderer.Batch, target);
+        Rlgl.Viewport(0, 0, fw, fh);
+    }
+
+    public void Present()
+    {
+        if (!drawing) { Raylib.BeginDrawing(); Raylib.ClearBackground(Bars); }
+        Raylib.EndDrawing();
+        drawing = false;
+        if (!presentedOnce)
+        {
+            presentedOnce = true;
+            try { StartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { StartupSeconds = -1; }
+            Log.Info("Window: first frame on screen " + StartupSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)
+                + " s after start-up (" + textures.Count + " textures).");
+        }
+    }
+
+    /// <summary>Draws the last frame again into a canvas-sized image and writes it as PNG.</summary>
+    public unsafe bool SaveScreenshot(string path)
+    {
+        int w = Screen.Width, h = Screen.Height;
+        var rt = Raylib.LoadRenderTexture(w, h);
+        if (rt.Id == 0)
+        {
+            Log.Error("Screenshot Error : no render target of " + w + "x" + h + " could be made.");
+            return false;
+        }
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableFramebuffer(rt.Id);
+            Rlgl.ClearColor(Bars.R, Bars.G, Bars.B, 255);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DisableFramebuffer();
+            gpu.Draw(renderer.Batch, new DrawTarget(rt.Id, 0, 0, w, h, new RectF(0, 0, w, h)));
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            var img = Raylib.LoadImageFromTexture(rt.Texture);
+            try
+            {
+                Raylib.ImageFlipVertical(&img);
+                if (img.Format == PixelFormat.UncompressedR8G8B8A8)
+                {
+                    var px = new Span<byte>(img.Data, img.Width * img.Height * 4);
+                    for (int i = 3; i < px.Length; i += 4) px[i] = 255;
+                }
+                var full = Path.GetFullPath(path);
+                var dir = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                if (!Raylib.ExportImage(img, full))
+                {
+                    Log.Error("Screenshot Error : " + path + " could not be written.");
+                    return false;
+                }
+                return true;
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("Screenshot Error : " + path + " could not be written: " + e.Message);
+            return false;
+        }
+        finally { Raylib.UnloadRenderTexture(rt); }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Assets.TextureCreated -= onTexture;
+        if (drawing) { Raylib.EndDrawing(); drawing = false; }
+        renderer.Dispose();
+        gpu.Dispose();
+        textures.Dispose();
+        Raylib.CloseWindow();
     }
 }

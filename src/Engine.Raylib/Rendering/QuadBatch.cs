@@ -1,0 +1,143 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace MiniGameHub.Engine.RaylibBackend;
+
+/// <summary>How the shader treats a quad.</summary>
+public enum QuadMode : byte
+{
+    /// <summary>Texture times vertex colour.</summary>
+    Sprite = 0,
+    /// <summary>Signed-distance glyph: fill in the vertex colour, optional outline in the second colour.</summary>
+    Sdf = 1,
+    /// <summary>A soft-edged disc over the quad (brush strokes); the texture is ignored.</summary>
+    Disc = 2,
+}
+
+/// <summary>One vertex as the GPU sees it (32 bytes, interleaved).</summary>
+[StructLayout(LayoutKind.Sequential, Pack = 4)]
+public struct Vertex
+{
+    public Vector2 Position;
+    public Vector2 Uv;
+    /// <summary>RGBA8, red in the lowest byte.</summary>
+    public uint Color;
+    /// <summary>Outline colour of a glyph, RGBA8.</summary>
+    public uint Outline;
+    public float Mode;
+    /// <summary>Glyphs: how far the outline reaches inside the distance field (0: none).</summary>
+    public float Edge;
+
+    public const int Size = 32;
+}
+
+/// <summary>A run of quads drawn with one texture and one clip rectangle: one draw call.</summary>
+public struct DrawSegment
+{
+    public uint Texture;
+    public int FirstQuad;
+    public int QuadCount;
+    public bool Clip;
+    /// <summary>Clip rectangle in the batch's coordinates (y up).</summary>
+    public RectF ClipRect;
+}
+
+/// <summary>
+/// The quads of one frame in drawing order, cut into segments wherever the texture or the clip changes. Built on the
+/// CPU without allocating once the arrays have grown; the GPU side uploads it in one go and draws a call per segment.
+/// </summary>
+public sealed class QuadBatch
+{
+    private Vertex[] vertices = new Vertex[4 * 2048];
+    private DrawSegment[] segments = new DrawSegment[128];
+    private int quadCount;
+    private int segmentCount;
+    private uint texture;
+    private bool clip;
+    private RectF clipRect;
+    private bool stateChanged = true;
+
+    public int QuadCount => quadCount;
+    public int SegmentCount => segmentCount;
+    public ReadOnlySpan<Vertex> Vertices => vertices.AsSpan(0, quadCount * 4);
+    public ReadOnlySpan<DrawSegment> Segments => segments.AsSpan(0, segmentCount);
+    internal Vertex[] RawVertices => vertices;
+
+    public void Clear()
+    {
+        quadCount = 0;
+        segmentCount = 0;
+        texture = 0;
+        clip = false;
+        stateChanged = true;
+    }
+
+    public void SetTexture(uint id)
+    {
+        if (id == texture) return;
+        texture = id;
+        stateChanged = true;
+    }
+
+    public void SetClip(bool on, in RectF rect)
+    {
+        if (on == clip && (!on || rect == clipRect)) return;
+        clip = on;
+        clipRect = on ? rect : default;
+        stateChanged = true;
+    }
+
+    /// <summary>Room for one more quad in the current segment; the caller fills the four vertices.</summary>
+    public Span<Vertex> Next()
+    {
+        if (stateChanged)
+        {
+            stateChanged = false;
+            ref var last = ref segmentCount > 0 ? ref segments[segmentCount - 1] : ref segments[0];
+            if (segmentCount > 0 && last.Texture == texture && last.Clip == clip && (!clip || last.ClipRect == clipRect))
+            {
+                // Same state as the running segment (a change and its undo): keep going.
+            }
+            else if (segmentCount > 0 && last.QuadCount == 0)
+            {
+                last.Texture = texture; last.Clip = clip; last.ClipRect = clipRect;
+            }
+            else
+            {
+                if (segmentCount == segments.Length) Array.Resize(ref segments, segments.Length * 2);
+                segments[segmentCount++] = new DrawSegment { Texture = texture, FirstQuad = quadCount, Clip = clip, ClipRect = clipRect };
+            }
+        }
+        if ((quadCount + 1) * 4 > vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
+        segments[segmentCount - 1].QuadCount++;
+        return vertices.AsSpan(4 * quadCount++, 4);
+    }
+
+    /// <summary>Adds a quad given by its corners (lower-left, upper-left, upper-right, lower-right, or a triangle with the last two equal).</summary>
+    public void Quad(in Vector2 p0, in Vector2 p1, in Vector2 p2, in Vector2 p3,
+        in Vector2 t0, in Vector2 t1, in Vector2 t2, in Vector2 t3, uint color, QuadMode mode = QuadMode.Sprite, uint outline = 0, float edge = 0)
+    {
+        var v = Next();
+        float m = (float)mode;
+        v[0] = new Vertex { Position = p0, Uv = t0, Color = color, Outline = outline, Mode = m, Edge = edge };
+        v[1] = new Vertex { Position = p1, Uv = t1, Color = color, Outline = outline, Mode = m, Edge = edge };
+        v[2] = new Vertex { Position = p2, Uv = t2, Color = color, Outline = outline, Mode = m, Edge = edge };
+        v[3] = new Vertex { Position = p3, Uv = t3, Color = color, Outline = outline, Mode = m, Edge = edge };
+    }
+
+    /// <summary>Packs a colour with an extra alpha factor into RGBA8.</summary>
+    public static uint Pack(in Color c, float alpha)
+    {
+        uint r = ToByte(c.R), g = ToByte(c.G), b = ToByte(c.B), a = ToByte(c.A * alpha);
+        return r | (g << 8) | (b << 16) | (a << 24);
+    }
+
+    public static byte AlphaOf(uint packed) => (byte)(packed >> 24);
+
+    private static uint ToByte(float v)
+    {
+        if (!(v > 0f)) return 0;
+        if (v >= 1f) return 255;
+        return (uint)(v * 255f + 0.5f);
+    }
+}

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace MiniGameHub.Engine.RaylibBackend;
+
+/// <summary>Where a batch lands: a framebuffer (0: the window) and the viewport that shows the batch's rectangle.</summary>
+public readonly record struct DrawTarget(uint Framebuffer, int ViewX, int ViewY, int ViewWidth, int ViewHeight, RectF Source);
+
+public enum BlendKind { Normal, Copy, Erase }
+
+/// <summary>
+/// Draws quad batches with one shader and one vertex array: the whole batch is uploaded at once, then each segment
+/// is one indexed draw call. Sprites, distance-field glyphs (fill and outline in one pass) and brush discs share it.
+/// </summary>
+public sealed unsafe class QuadRenderer : IDisposable
+{
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    /// <summary>Quads per upload: 16-bit indices reach 65536 vertices.</summary>
+    public const int ChunkQuads = 16384;
+
+    private const string VertexShader = @"#version 330
+in vec2 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+in vec4 vertexTangent;
+in vec2 vertexTexCoord2;
+uniform mat4 mvp;
+out vec2 fragUv;
+out vec4 fragColor;
+out vec4 fragOutline;
+out vec2 fragParams;
+void main()
+{
+    fragUv = vertexTexCoord;
+    fragColor = vertexColor;
+    fragOutline = vertexTangent;
+    fragParams = vertexTexCoord2;
+    gl_Position = mvp * vec4(vertexPosition, 0.0, 1.0);
+}";
+
+    private const string FragmentShader = @"#version 330
+in vec2 fragUv;
+in vec4 fragColor;
+in vec4 fragOutline;
+in vec2 fragParams;
+uniform sampler2D texture0;
+out vec4 finalColor;
+void main()
+{
+    if (fragParams.x < 0.5)
+    {
+        finalColor = texture(texture0, fragUv) * fragColor;
+    }
+    else if (fragParams.x < 1.5)
+    {
+        float d = texture(texture0, fragUv).a;
+        float w = max(fwidth(d) * 0.7, 0.002);
+        float fill = smoothstep(0.5 - w, 0.5 + w, d) * fragColor.a;
+        float edge = 0.5 - fragParams.y;
+        float line = fragParams.y > 0.0 ? smoothstep(edge - w, edge + w, d) * fragOutline.a : 0.0;
+        float a = fill + line * (1.0 - fill);
+        vec3 rgb = a > 0.0 ? (fragColor.rgb * fill + fragOutline.rgb * line * (1.0 - fill)) / a : fragColor.rgb;
+        finalColor = vec4(rgb, a);
+    }
+    else
+    {
+        float r = length(fragUv * 2.0 - 1.0);
+        float w = max(fwidth(r), 0.001);
+        finalColor = vec4(fragColor.rgb, fragColor.a * (1.0 - smoothstep(1.0 - w, 1.0, r)));
+    }
+}";
+
+    private readonly uint program;
+    private readonly int mvpLocation;
+    private readonly uint vao, vbo, ebo;
+    private bool disposed;
+
+    private QuadRenderer(uint program, int mvp, uint vao, uint vbo, uint ebo)
+    {
+        this.program = program; mvpLocation = mvp; this.vao = vao; this.vbo = vbo; this.ebo = ebo;
+    }
+
+    public uint WhiteTexture => Rlgl.GetTextureIdDefault();
+
+    /// <summary>Compiles the shader and makes the buffers; null with one log line when the GPU refuses.</summary>
+    public static QuadRenderer? Create()
+    {
+        uint prog;
+        var vs = System.Text.Encoding.UTF8.GetBytes(VertexShader + "\0");
+        var fs = System.Text.Encoding.UTF8.GetBytes(FragmentShader + "\0");
+        fixed (byte* v = vs)
+        fixed (byte* f = fs)
+            prog = Rlgl.LoadShaderCode((sbyte*)v, (sbyte*)f);
+        if (prog == 0 || prog == Rlgl.GetShaderIdDefault())
+        {
+            Log.Error("Renderer Error : the quad shader did not compile.");
+            return null;
+        }
+        int mvp = Location(prog, "mvp", uniform: true);
+        int sampler = Location(prog, "texture0", uniform: true);
+        Rlgl.EnableShader(prog);
+        int unit = 0;
+        if (sampler >= 0) Rlgl.SetUniform(sampler, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.DisableShader();
+
+        uint vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        uint vbo = Rlgl.LoadVertexBuffer(null, ChunkQuads * 4 * Vertex.Size, true);
+        Attribute(prog, "vertexPosition", 2, GlFloat, false, 0);
+        Attribute(prog, "vertexTexCoord", 2, GlFloat, false, 8);
+        Attribute(prog, "vertexColor", 4, GlUnsignedByte, true, 16);
+        Attribute(prog, "vertexTangent", 4, GlUnsignedByte, true, 20);
+        Attribute(prog, "vertexTexCoord2", 2, GlFloat, false, 24);
+        var indices = new ushort[ChunkQuads * 6];
+        for (int q = 0; q < ChunkQuads; q++)
+        {
+            int v = q * 4, i = q * 6;
+            indices[i] = (ushort)v; indices[i + 1] = (ushort)(v + 1); indices[i + 2] = (ushort)(v + 2);
+            indices[i + 3] = (ushort)v; indices[i + 4] = (ushort)(v + 2); indices[i + 5] = (ushort)(v + 3);
+        }
+        uint ebo;
+        fixed (ushort* ip = indices) ebo = Rlgl.LoadVertexBufferElement(ip, indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        return new QuadRenderer(prog, mvp, vao, vbo, ebo);
+    }
+
+    private static int Location(uint prog, string name, bool uniform)
+    {
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* b = bytes) return uniform ? Rlgl.GetLocationUniform(prog, (sbyte*)b) : Rlgl.GetLocationAttrib(prog, (sbyte*)b);
+    }
+
+    private static void Attribute(uint prog, string name, int components, int type, bool normalized, int offset)
+    {
+        int loc = Location(prog, name, uniform: false);
+        if (loc < 0) return;
+        Rlgl.SetVertexAttribute((uint)loc, components, type, normalized, Vertex.Size, offset);
+        Rlgl.EnableVertexAttribute((uint)loc);
+    }
+
+    /// <summary>Draws the batch into the target. The batch's coordinates are y up, <see cref="DrawTarget.Source"/> mapping onto the viewport.</summary>
+    public void Draw(QuadBatch batch, in DrawTarget target, BlendKind blend = BlendKind.Normal)
+    {
+        if (batch.QuadCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        if (target.Framebuffer != 0) Rlgl.EnableFramebuffer(target.Framebuffer);
+        Rlgl.Viewport(target.ViewX, target.ViewY, target.ViewWidth, target.ViewHeight);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        SetBlend(blend);
+        Rlgl.EnableShader(program);
+        var src = target.Source;
+        Rlgl.SetUniformMatrix(mvpLocation, Raymath.MatrixOrtho(src.X, src.XMax, src.Y, src.YMax, -1, 1));
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.ActiveTextureSlot(0);
+        float sx = target.ViewWidth / Math.Max(1e-6f, src.Width), sy = target.ViewHeight / Math.Max(1e-6f, src.Height);
+        var segments = batch.Segments;
+        var verts = batch.RawVertices;
+        bool scissor = false;
+        int uploadedFrom = -1, uploadedTo = -1;
+        fixed (Vertex* vp = verts)
+        {
+            for (int s = 0; s < segments.Length; s++)
+            {
+                ref readonly var seg = ref segments[s];
+                if (seg.QuadCount == 0) continue;
+                if (seg.Clip)
+                {
+                    var c = seg.ClipRect;
+                    int x0 = (int)MathF.Floor(target.ViewX + (c.X - src.X) * sx), y0 = (int)MathF.Floor(target.ViewY + (c.Y - src.Y) * sy);
+                    int x1 = (int)MathF.Ceiling(target.ViewX + (c.XMax - src.X) * sx), y1 = (int)MathF.Ceiling(target.ViewY + (c.YMax - src.Y) * sy);
+                    if (x1 <= x0 || y1 <= y0) continue;
+                    if (!scissor) { Rlgl.EnableScissorTest(); scissor = true; }
+                    Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+                }
+                else if (scissor) { Rlgl.DisableScissorTest(); scissor = false; }
+                Rlgl.EnableTexture(seg.Texture);
+                int first = seg.FirstQuad, end = seg.FirstQuad + seg.QuadCount;
+                while (first < end)
+                {
+                    if (first < uploadedFrom || first >= uploadedTo)
+                    {
+                        uploadedFrom = first;
+                        uploadedTo = Math.Min(batch.QuadCount, first + ChunkQuads);
+                        Rlgl.UpdateVertexBuffer(vbo, vp + 4 * uploadedFrom, (uploadedTo - uploadedFrom) * 4 * Vertex.Size, 0);
+                    }
+                    int n = Math.Min(end, uploadedTo) - first;
+                    Rlgl.DrawVertexArrayElements((first - uploadedFrom) * 6, n * 6, null);
+                    first += n;
+                }
+            }
+        }
+        if (scissor) Rlgl.DisableScissorTest();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        if (blend != BlendKind.Normal) Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        if (target.Framebuffer != 0) Rlgl.DisableFramebuffer();
+    }
+
+    private static void SetBlend(BlendKind kind)
+    {
+        switch (kind)
+        {
+            case BlendKind.Copy:
+                Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
+                break;
+            case BlendKind.Erase:
+                // Colour stays, coverage drops by the brush's alpha.
+                Rlgl.SetBlendFactorsSeparate(GlZero, GlOne, GlZero, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+                break;
+            default:
+                // Straight alpha for colour; the target's alpha accumulates coverage (opaque stays opaque).
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+                break;
+        }
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Rlgl.UnloadVertexArray(vao);
+        Rlgl.UnloadVertexBuffer(vbo);
+        Rlgl.UnloadVertexBuffer(ebo);
+        Rlgl.UnloadShaderProgram(program);
+    }
+}

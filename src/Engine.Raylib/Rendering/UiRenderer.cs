@@ -1,0 +1,337 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace MiniGameHub.Engine.RaylibBackend;
+
+/// <summary>
+/// Turns the UI tree into one quad batch per frame: images (simple, sliced, filled, tiled, scrolled), texts, erase
+/// masks and particle bursts, in drawing order, clipped by rect masks. Steady state allocates nothing: text layouts
+/// are kept per text and rebuilt only when the text or its style changes, erase masks replay only new strokes.
+/// </summary>
+public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
+{
+    private readonly TextureStore textures;
+    private readonly QuadRenderer gpu;
+    private readonly FontFace bold;
+    private readonly FontFace semiBold;
+    private readonly QuadBatch maskBatch = new();
+    private readonly Dictionary<Text, TextCache> texts = new();
+    private readonly List<MaskState> masks = new();
+    private readonly List<Text> deadTexts = new();
+
+    // The quad sink's current state.
+    private Matrix3x2 world;
+    private uint color;
+
+    public UiRenderer(TextureStore textures, QuadRenderer gpu, FontFace bold, FontFace semiBold)
+    {
+        this.textures = textures; this.gpu = gpu; this.bold = bold; this.semiBold = semiBold;
+    }
+
+    /// <summary>The last frame's quads, kept so that a screenshot can draw the same frame again.</summary>
+    public QuadBatch Batch { get; } = new();
+    public int GlyphQuads { get; private set; }
+    public int ImageQuads { get; private set; }
+    public int Frames { get; private set; }
+
+    /// <summary>Walks the scene into <see cref="Batch"/>, bringing erase masks up to date on the way.</summary>
+    public void Build(Runtime runtime)
+    {
+        Batch.Clear();
+        GlyphQuads = 0;
+        ImageQuads = 0;
+        runtime.Events.Walk(this);
+        Frames++;
+        if (Frames % 600 == 0) PruneTexts();
+        for (int i = masks.Count - 1; i >= 0; i--)
+            if (masks[i].Mask.IsDestroyed) { masks[i].Dispose(); masks.RemoveAt(i); }
+    }
+
+    public bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip)
+    {
+        var comps = obj.Components;
+        if (comps.Count == 0 || alpha <= 0f) return true;
+        if (hasClip && (clip.Width <= 0 || clip.Height <= 0)) return false;
+        Batch.SetClip(hasClip, clip);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled) continue;
+            switch (c)
+            {
+                case Image img: DrawImage(img, world, alpha); break;
+                case Text t: DrawText(t, world, alpha); break;
+                case EraseMask m: DrawMask(m, world, alpha); break;
+                case ParticleBurst p: DrawParticles(p, world, alpha); break;
+            }
+        }
+        return true;
+    }
+
+    void IQuadSink.Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3)
+    {
+        Batch.Quad(Vector2.Transform(p0, world), Vector2.Transform(p1, world), Vector2.Transform(p2, world), Vector2.Transform(p3, world),
+            t0, t1, t2, t3, color);
+        ImageQuads++;
+    }
+
+    // ---- images -------------------------------------------------------------------------------
+
+    private void DrawImage(Image img, in Matrix3x2 m, float alpha)
+    {
+        var r = img.Rect.LocalRect;
+        if (r.Width == 0 || r.Height == 0) return;
+        float a = alpha;
+        Material? mat = img.HasMaterial ? img.Material : null;
+        if (mat != null && mat.HasFloat("_Alpha")) a *= mat.GetFloat("_Alpha");
+        color = QuadBatch.Pack(img.Color, a);
+        if (QuadBatch.AlphaOf(color) == 0) return;
+        world = m;
+
+        if (mat?.MainTexture is { } main)
+        {
+            var tex = textures.Resolve(main);
+            if (tex == null) return;
+            Batch.SetTexture(tex.Id);
+            ImageGeometry.Wrapped(this, r, UvRect.Whole, mat.MainTextureOffset, mat.MainTextureScale);
+            return;
+        }
+
+        var s = img.Sprite;
+        UvRect uv;
+        if (s == null)
+        {
+            Batch.SetTexture(gpu.WhiteTexture);
+            uv = UvRect.Whole;
+        }
+        else
+        {
+            var tex = textures.Resolve(s.Texture);
+            if (tex == null) return;
+            Batch.SetTexture(tex.Id);
+            uv = UvRect.OfSprite(s.X, s.Y, s.Width, s.Height, tex.Width, tex.Height);
+        }
+
+        switch (img.Type)
+        {
+            case ImageType.Sliced when s != null && s.HasBorder:
+                ImageGeometry.Sliced(this, r, uv, s.Width, s.Height, s.Border);
+                break;
+            case ImageType.Tiled when s != null:
+                ImageGeometry.Tiled(this, r, uv, s.Width, s.Height);
+                break;
+            case ImageType.Filled:
+            {
+                var fr = img.PreserveAspect && s != null ? ImageGeometry.PreserveAspect(r, s.Width, s.Height, img.Rect.Pivot) : r;
+                if (img.FillMethod == FillMethod.Radial360) ImageGeometry.Radial(this, fr, uv, img.FillOrigin, img.FillClockwise, img.FillAmount);
+                else ImageGeometry.Bar(this, fr, uv, img.FillMethod == FillMethod.Horizontal, img.FillOrigin, img.FillAmount);
+                break;
+            }
+            default:
+            {
+                var sr = img.PreserveAspect && s != null ? ImageGeometry.PreserveAspect(r, s.Width, s.Height, img.Rect.Pivot) : r;
+                if (mat != null && (mat.MainTextureOffset != Vector2.Zero || mat.MainTextureScale != Vector2.One))
+                    ImageGeometry.Wrapped(this, sr, uv, mat.MainTextureOffset, mat.MainTextureScale);
+                else ImageGeometry.Simple(this, sr, uv);
+                break;
+            }
+        }
+    }
+
+    // ---- texts --------------------------------------------------------------------------------
+
+    private sealed class TextCache
+    {
+        public readonly TextLayout Layout = new();
+        public int Version = -1;
+        public bool Rich;
+        public TextStyle Style;
+        public RectF Rect;
+        public FontFace? Face;
+    }
+
+    private void DrawText(Text t, in Matrix3x2 m, float alpha)
+    {
+        var face = t.Weight == FontWeight.SemiBold ? semiBold : bold;
+        var rect = t.Rect.LocalRect;
+        var style = new TextStyle(t.FontSize, t.Alignment, t.BestFit, t.LineSpacing);
+        if (!texts.TryGetValue(t, out var cache)) { cache = new TextCache(); texts[t] = cache; }
+        if (cache.Version != t.Version || cache.Rich != t.RichText || cache.Style != style || cache.Rect != rect || cache.Face != face)
+        {
+            cache.Version = t.Version; cache.Rich = t.RichText; cache.Style = style; cache.Rect = rect; cache.Face = face;
+            cache.Layout.Build(face, t.PlainText, t.Runs, style, rect);
+        }
+        var layout = cache.Layout;
+        if (layout.Count == 0) return;
+        float baseAlpha = alpha * t.Color.A;
+        uint outline = 0;
+        float edge = 0;
+        if (face.IsSdf && t.OutlineColor.A > 0 && t.OutlineWidth > 0)
+        {
+            outline = QuadBatch.Pack(t.OutlineColor, baseAlpha);
+            edge = MathF.Min(t.OutlineWidth * face.BaseSize, face.Spread * 0.9f) / (2f * face.Spread);
+        }
+        var mode = face.IsSdf ? QuadMode.Sdf : QuadMode.Sprite;
+        Batch.SetTexture(face.TextureId);
+        var runs = t.Runs;
+        int run = -1;
+        uint col = 0;
+        var glyphs = layout.Glyphs;
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            ref readonly var g = ref glyphs[i];
+            if (g.Run != run)
+            {
+                run = g.Run;
+                var tr = run < runs.Count ? runs[run] : default;
+                col = tr.HasColor ? QuadBatch.Pack(tr.Color, baseAlpha) : QuadBatch.Pack(t.Color, alpha);
+            }
+            if (QuadBatch.AlphaOf(col) == 0 && QuadBatch.AlphaOf(outline) == 0) continue;
+            var r = g.Rect;
+            var uv = g.Uv;
+            Batch.Quad(Vector2.Transform(new Vector2(r.X, r.Y), m), Vector2.Transform(new Vector2(r.X, r.YMax), m),
+                Vector2.Transform(new Vector2(r.XMax, r.YMax), m), Vector2.Transform(new Vector2(r.XMax, r.Y), m),
+                uv.LowerLeft, new Vector2(uv.LowerLeft.X, uv.UpperRight.Y), uv.UpperRight, new Vector2(uv.UpperRight.X, uv.LowerLeft.Y),
+                col, mode, outline, edge);
+            GlyphQuads++;
+        }
+    }
+
+    private void PruneTexts()
+    {
+        deadTexts.Clear();
+        foreach (var t in texts.Keys) if (t.IsDestroyed) deadTexts.Add(t);
+        for (int i = 0; i < deadTexts.Count; i++) texts.Remove(deadTexts[i]);
+        deadTexts.Clear();
+    }
+
+    // ---- erase masks --------------------------------------------------------------------------
+
+    private sealed class MaskState : IDisposable
+    {
+        public MaskState(EraseMask mask) { Mask = mask; }
+        public readonly EraseMask Mask;
+        public RenderTexture2D Target;
+        public bool HasTarget;
+        public int ClearCount = -1;
+        public int Drawn;
+        public Sprite? Cover;
+        public RectF Rect;
+
+        public void Dispose()
+        {
+            if (HasTarget) Raylib.UnloadRenderTexture(Target);
+            HasTarget = false;
+        }
+    }
+
+    private MaskState StateOf(EraseMask mask)
+    {
+        for (int i = 0; i < masks.Count; i++) if (ReferenceEquals(masks[i].Mask, mask)) return masks[i];
+        var s = new MaskState(mask);
+        masks.Add(s);
+        return s;
+    }
+
+    private void DrawMask(EraseMask mask, in Matrix3x2 m, float alpha)
+    {
+        var cover = mask.Cover;
+        var r = mask.Rect.LocalRect;
+        if (cover == null || r.Width <= 0 || r.Height <= 0) return;
+        var coverTex = textures.Resolve(cover.Texture);
+        if (coverTex == null) return;
+        var st = StateOf(mask);
+        int w = Math.Clamp((int)MathF.Ceiling(r.Width), 1, 2048), h = Math.Clamp((int)MathF.Ceiling(r.Height), 1, 2048);
+        var strokes = mask.Strokes;
+        bool rebuild = !st.HasTarget || st.Target.Texture.Width != w || st.Target.Texture.Height != h
+            || st.ClearCount != mask.ClearCount || !ReferenceEquals(st.Cover, cover) || st.Rect != r || strokes.Count < st.Drawn;
+        var target = new DrawTarget(0, 0, 0, w, h, r);
+        if (rebuild)
+        {
+            if (st.HasTarget && (st.Target.Texture.Width != w || st.Target.Texture.Height != h)) st.Dispose();
+            if (!st.HasTarget)
+            {
+                st.Target = Raylib.LoadRenderTexture(w, h);
+                st.HasTarget = st.Target.Id != 0;
+                if (!st.HasTarget) return;
+                Raylib.SetTextureFilter(st.Target.Texture, TextureFilter.Bilinear);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableFramebuffer(st.Target.Id);
+            Rlgl.ClearColor(0, 0, 0, 0);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DisableFramebuffer();
+            maskBatch.Clear();
+            maskBatch.SetTexture(coverTex.Id);
+            var uv = UvRect.OfSprite(cover.X, cover.Y, cover.Width, cover.Height, coverTex.Width, coverTex.Height);
+            maskBatch.Quad(new Vector2(r.X, r.Y), new Vector2(r.X, r.YMax), new Vector2(r.XMax, r.YMax), new Vector2(r.XMax, r.Y),
+                uv.LowerLeft, new Vector2(uv.LowerLeft.X, uv.UpperRight.Y), uv.UpperRight, new Vector2(uv.UpperRight.X, uv.LowerLeft.Y), 0xFFFFFFFFu);
+            gpu.Draw(maskBatch, target with { Framebuffer = st.Target.Id }, BlendKind.Copy);
+            st.ClearCount = mask.ClearCount; st.Cover = cover; st.Rect = r; st.Drawn = 0;
+        }
+        if (strokes.Count > st.Drawn)
+        {
+            maskBatch.Clear();
+            maskBatch.SetTexture(gpu.WhiteTexture);
+            for (int i = st.Drawn; i < strokes.Count; i++)
+            {
+                var s = strokes[i];
+                float rad = s.Z;
+                maskBatch.Quad(new Vector2(s.X - rad, s.Y - rad), new Vector2(s.X - rad, s.Y + rad), new Vector2(s.X + rad, s.Y + rad), new Vector2(s.X + rad, s.Y - rad),
+                    new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), 0xFFFFFFFFu, QuadMode.Disc);
+            }
+            gpu.Draw(maskBatch, target with { Framebuffer = st.Target.Id }, BlendKind.Erase);
+            st.Drawn = strokes.Count;
+        }
+        uint col = QuadBatch.Pack(mask.Color, alpha);
+        if (QuadBatch.AlphaOf(col) == 0) return;
+        Batch.SetTexture(st.Target.Texture.Id);
+        // Render textures keep their first row at the bottom: v grows upwards.
+        Batch.Quad(Vector2.Transform(new Vector2(r.X, r.Y), m), Vector2.Transform(new Vector2(r.X, r.YMax), m),
+            Vector2.Transform(new Vector2(r.XMax, r.YMax), m), Vector2.Transform(new Vector2(r.XMax, r.Y), m),
+            new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), col);
+        ImageQuads++;
+    }
+
+    // ---- particles ----------------------------------------------------------------------------
+
+    private void DrawParticles(ParticleBurst burst, in Matrix3x2 m, float alpha)
+    {
+        var live = burst.Live;
+        if (live.Length == 0) return;
+        var s = burst.Sprite;
+        UvRect uv = UvRect.Whole;
+        if (s != null)
+        {
+            var tex = textures.Resolve(s.Texture);
+            if (tex == null) return;
+            Batch.SetTexture(tex.Id);
+            uv = UvRect.OfSprite(s.X, s.Y, s.Width, s.Height, tex.Width, tex.Height);
+        }
+        else Batch.SetTexture(gpu.WhiteTexture);
+        var t1 = new Vector2(uv.LowerLeft.X, uv.UpperRight.Y);
+        var t3 = new Vector2(uv.UpperRight.X, uv.LowerLeft.Y);
+        for (int i = 0; i < live.Length; i++)
+        {
+            ref readonly var p = ref live[i];
+            float fade = p.Life > 0 ? 1f - p.Age / p.Life : 0f;
+            uint col = QuadBatch.Pack(p.Tint, alpha * fade);
+            if (QuadBatch.AlphaOf(col) == 0) continue;
+            float half = p.Size * 0.5f;
+            float rad = p.Rotation * (MathF.PI / 180f);
+            var ax = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * half;
+            var ay = new Vector2(-ax.Y, ax.X);
+            var c = p.Position;
+            Batch.Quad(Vector2.Transform(c - ax - ay, m), Vector2.Transform(c - ax + ay, m), Vector2.Transform(c + ax + ay, m), Vector2.Transform(c + ax - ay, m),
+                uv.LowerLeft, t1, uv.UpperRight, t3, col);
+            ImageQuads++;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in masks) s.Dispose();
+        masks.Clear();
+        texts.Clear();
+    }
+}
