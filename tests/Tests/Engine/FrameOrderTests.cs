@@ -154,4 +154,22 @@ public class FrameOrderTests
         Assert.Equal(new[] { "Off.start@3", "Sleeper.start@3", "Off.update@3", "Sleeper.update@3" },
             Trace.Of(3).Where(l => !l.StartsWith("Off.create", StringComparison.Ordinal)));
     }
+    [Fact]
+    public void Platform_callbacks_run_on_the_main_thread_in_the_order_posted_and_one_posted_meanwhile_waits_a_frame()
+    {
+        using var t = new TestHost();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var seen = new List<string>();
+        bool allOnMain = true;
+        var posters = Enumerable.Range(0, 3).Select(i => new Thread(() => MainThread.Post(() =>
+        {
+            allOnMain &= Environment.CurrentManagedThreadId == mainThread;
+            seen.Add("cb" + i + "@" + Time.FrameCount);
+            if (i == 2) MainThread.Post(() => seen.Add("late@" + Time.FrameCount));
+        }))).ToList();
+        foreach (var p in posters) { p.Start(); p.Join(); }    // one after the other: a known arrival order
+        t.Frames(2);
+        Assert.Equal(new[] { "cb0@1", "cb1@1", "cb2@1", "late@2" }, seen);
+        Assert.True(allOnMain);
+    }
 }
