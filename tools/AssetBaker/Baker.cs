@@ -13,6 +13,8 @@ namespace AssetBaker;
 /// </summary>
 public static class Baker
 {
+    public static string AssetsDir { get; private set; } = "";
+
     public static int Main(string[] args)
     {
         string root = FindRepoRoot();
@@ -35,6 +37,12 @@ public static class Baker
             // Review aid: renders the named icons on one sheet in the temp folder.
             var items = args[probe + 1].Split(',').Select(n => new ContactSheet.Item(n, Render.Sprite(160, 160, c => Icons.Draw(c, n, 80, 80, 150)))).ToList();
             ContactSheet.Build([new ContactSheet.Section("icons", items)]).WritePng(Path.Combine(Path.GetTempPath(), "baker-icons.png"));
+            return 0;
+        }
+        AssetsDir = assets;
+        if (args.Contains("--compose"))
+        {
+            Compose.Hub(Path.Combine(Path.GetTempPath(), "baker-hub.png"));
             return 0;
         }
         var sw = Stopwatch.StartNew();
@@ -77,6 +85,7 @@ public static class Baker
         }
         if (filter == null)
         {
+            Compose.Hub(Path.Combine(docs, "hub-preview.png"));
             File.WriteAllText(Path.Combine(assets, "ATTRIBUTION.md"), Docs.Attribution());
             File.WriteAllText(Path.Combine(docs, "sprites.md"), Docs.SpriteList(atlases, standalone, sounds));
         }

@@ -42,7 +42,7 @@ public static class Backgrounds
         switch (t.Pattern)
         {
             case 0:
-                using (var p = Stroke(White.WithAlpha(10), 36))
+                using (var p = Stroke(White.WithAlpha(8), 36))
                     for (int x = -H; x < W + H; x += 180) c.DrawLine(x, 0, x + H * 0.6f, H, p);
                 break;
             case 1:

@@ -17,7 +17,7 @@ public static class Menu
         switch (game)
         {
             case "dice": Icon(c, "game-die", m, m, s * 0.8f); break;
-            case "scratch": ScratchCard(c, m, m, s * 0.86f); break;
+            case "scratch": Icon(c, "admission-tickets", m, m, s * 0.8f); break;
             case "slots": Icon(c, "slot-machine", m, m, s * 0.8f); break;
             default: Icon(c, "ferris-wheel", m, m, s * 0.82f); break;
         }

@@ -126,35 +126,6 @@ public static class Pieces
             outline: White, outlineFrac: 0.1f, maxWidth: r.Width * 0.86f);
     }
 
-    /// <summary>A scratch card: a blue card with a half-scratched silver panel and a star underneath.</summary>
-    public static void ScratchCard(SKCanvas c, float cx, float cy, float s, float rot = -8)
-    {
-        c.Save();
-        c.RotateDegrees(rot, cx, cy);
-        var r = new SKRect(cx - s * 0.42f, cy - s * 0.3f, cx + s * 0.42f, cy + s * 0.3f);
-        var path = RRect(r, s * 0.07f);
-        Shadow(c, path, s * 0.05f, 0, s * 0.035f, C("#1A0533", 0.45f));
-        Plate(c, r, s * 0.07f, Pal.BlueTop, Pal.BlueBottom, White, s * 0.025f, true);
-        var panel = new SKRect(r.Left + s * 0.08f, r.Top + s * 0.16f, r.Right - s * 0.08f, r.Bottom - s * 0.1f);
-        using (var p = Fill(C("#FFF4C8"))) c.DrawRoundRect(panel, s * 0.04f, s * 0.04f, p);
-        using (var star = Star(panel.MidX + s * 0.1f, panel.MidY, s * 0.11f, s * 0.05f))
-        using (var p = Fill(VGrad(panel, Pal.GoldTop, Pal.GoldBottom))) c.DrawPath(star, p);
-        // silver cover over the left part, with a wavy scratched edge
-        var cover = new SKPath();
-        cover.MoveTo(panel.Left, panel.Top);
-        cover.LineTo(panel.MidX - s * 0.02f, panel.Top);
-        cover.QuadTo(panel.MidX + s * 0.06f, panel.MidY - s * 0.05f, panel.MidX - s * 0.03f, panel.MidY);
-        cover.QuadTo(panel.MidX - s * 0.1f, panel.MidY + s * 0.05f, panel.MidX + s * 0.01f, panel.Bottom);
-        cover.LineTo(panel.Left, panel.Bottom);
-        cover.Close();
-        c.Save();
-        c.ClipRoundRect(new SKRoundRect(panel, s * 0.04f), SKClipOperation.Intersect, true);
-        using (var p = Fill(VGrad(panel, C("#F4F4FA"), C("#A9A9BE")))) c.DrawPath(cover, p);
-        c.Restore();
-        Text(c, "$", r.MidX, r.Top + s * 0.085f, s * 0.11f, fill: C("#FFE066"), outline: C("#123A7A"), outlineFrac: 0.14f);
-        c.Restore();
-    }
-
     /// <summary>A gift card with an amount (orange) — the big exchange prizes.</summary>
     public static void GiftCard(SKCanvas c, float cx, float cy, float s, string amount, SKColor top, SKColor bottom, string caption)
     {

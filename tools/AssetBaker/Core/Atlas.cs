@@ -73,7 +73,7 @@ public static class AtlasWriter
         // Pick the sheet width that gives the smallest area (ties: the narrower sheet).
         int bestW = 0, bestH = 0;
         List<(int x, int y)>? bestPos = null;
-        foreach (int width in new[] { 128, 256, 512, 1024, 2048 })
+        foreach (int width in Enumerable.Range(1, MaxSize / 64).Select(i => i * 64))
         {
             if (order.Any(t => t.def.W + 2 * Gutter > width)) continue;
             var pos = Pack(order.Select(t => (t.def.W, t.def.H)).ToList(), width, out int height);
@@ -102,19 +102,51 @@ public static class AtlasWriter
         throw new InvalidOperationException($"{atlasPath}: sprites do not fit into {MaxSize}x{MaxSize}");
     }
 
+    /// <summary>Skyline bottom-left packing: each cell goes where its top ends lowest (ties: leftmost).</summary>
     private static List<(int x, int y)> Pack(List<(int w, int h)> sizes, int width, out int height)
     {
         var res = new List<(int, int)>();
-        int x = 0, y = 0, shelf = 0;
-        foreach (var (w, h) in sizes)
+        var sky = new List<(int x, int y, int w)> { (0, 0, width) };
+        height = 0;
+        foreach (var (w0, h0) in sizes)
         {
-            int cw = w + 2 * Gutter, ch = h + 2 * Gutter;
-            if (x + cw > width) { y += shelf; x = 0; shelf = 0; }
-            res.Add((x + Gutter, y + Gutter));
-            x += cw;
-            shelf = Math.Max(shelf, ch);
+            int cw = w0 + 2 * Gutter, ch = h0 + 2 * Gutter;
+            int bestI = -1, bestY = int.MaxValue, bestX = 0;
+            for (int i = 0; i < sky.Count; i++)
+            {
+                int x = sky[i].x;
+                if (x + cw > width) break;
+                int y = 0, need = cw;
+                for (int j = i; j < sky.Count && need > 0; j++)
+                {
+                    y = Math.Max(y, sky[j].y);
+                    need -= sky[j].w;
+                }
+                if (need > 0) continue;
+                if (y + ch < bestY + 0 || (y + ch == bestY && x < bestX)) { bestY = y + ch; bestI = i; bestX = x; }
+            }
+            if (bestI < 0) throw new InvalidOperationException("sprite wider than the sheet");
+            int top = bestY;
+            res.Add((bestX + Gutter, top - ch + Gutter));
+            height = Math.Max(height, top);
+            // replace the covered skyline span by the new segment
+            var next = new List<(int x, int y, int w)>();
+            int end = bestX + cw;
+            foreach (var seg in sky)
+            {
+                int sEnd = seg.x + seg.w;
+                if (sEnd <= bestX || seg.x >= end) { next.Add(seg); continue; }
+                if (seg.x < bestX) next.Add((seg.x, seg.y, bestX - seg.x));
+                if (sEnd > end) next.Add((end, seg.y, sEnd - end));
+            }
+            next.Add((bestX, top, cw));
+            next.Sort((p, q) => p.x.CompareTo(q.x));
+            // merge neighbours of equal height
+            sky = new List<(int x, int y, int w)>();
+            foreach (var seg in next)
+                if (sky.Count > 0 && sky[^1].y == seg.y && sky[^1].x + sky[^1].w == seg.x) sky[^1] = (sky[^1].x, seg.y, sky[^1].w + seg.w);
+                else sky.Add(seg);
         }
-        height = y + shelf;
         return res;
     }
 
