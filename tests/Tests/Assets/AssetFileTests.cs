@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text.Json;
 
-namespace MiniGameHub.Tests.Assets;
+namespace MiniGameHub.Tests.AssetFiles;
 
 /// <summary>The shipped asset files are in the forms the asset store loads.</summary>
 public class AssetFileTests

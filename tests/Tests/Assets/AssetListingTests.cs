@@ -1,6 +1,6 @@
 using MiniGameHub.Platform;
 
-namespace MiniGameHub.Tests.Assets;
+namespace MiniGameHub.Tests.AssetFiles;
 
 public class AssetListingTests
 {
