@@ -1,23 +1,91 @@
+using MiniGameHub.Advertising;
 using MiniGameHub.Engine;
+using MiniGameHub.Net;
 using MiniGameHub.Platform;
+using MiniGameHub.Ui;
 
 namespace MiniGameHub.Core;
 
-/// <summary>Builds the game scene on a fresh host: the part of start-up that is the game's own.</summary>
+/// <summary>
+/// Builds the game scene on a fresh host: the part of start-up that is the game's own.
+/// <code>
+/// MG_Canvas                 Canvas, MG_Manager (which adds MG_UIManager and MG_AudioManager)
+///   MG_GamePanelRoot        child 0: the game panels
+///   MG_MenuPanelRoot        child 1: the hub
+///   MG_PopPanelRoot         child 2: the pop-ups
+///   MG_AudioRoot            the music and effect sources
+///   MG_EffectRoot           the left and right gain effects
+/// MG_Pop_FlyReward(Clone)   the fly-reward layer, a canvas of its own
+/// MG_LoadingPanel(Clone)    the loading screen, which opens the hub when it ends
+/// </code>
+/// The ad layer and the event client are scene roots of their own beside it; the prize-draw canvas is created by the
+/// game manager on the first frame.
+/// </summary>
 public static class GameBoot
 {
+    public const string CanvasName = "MG_Canvas";
+    public const string GamePanelRootName = "MG_GamePanelRoot";
+    public const string MenuPanelRootName = "MG_MenuPanelRoot";
+    public const string PopPanelRootName = "MG_PopPanelRoot";
+    public const string EffectRootName = "MG_EffectRoot";
+    public const string FlyRewardPath = "MG_Prefabs/MG_Pop_FlyReward";
+    public const string LoadingPanelPath = "MG_Prefabs/MG_LoadingPanel";
+
     /// <summary>Extra QA commands the game offers (the ad SDK's, for one).</summary>
     public static List<QaExtension> QaExtensions { get; } = new();
 
     public static void BuildScene(GameHost host)
     {
         Assets.RegisterTemplates(typeof(GameBoot).Assembly);
-        var canvas = new SceneObject("MG_Canvas");
+        AdsBoot.Install();
+        NetBoot.Install(host);
+        var manager = BuildCanvas();
+
+        if (Assets.HasTemplate(FlyRewardPath))
+            manager.MG_Fly = Assets.Instantiate(FlyRewardPath, null)?.GetComponent<MG_Pop_FlyReward>()!;
+
+        if (Assets.HasTemplate(LoadingPanelPath)) Assets.Instantiate(LoadingPanelPath, null);
+        else new SceneObject("MG_OpenMenu").AddComponent<OpenMenuOnFirstFrame>();
+    }
+
+    /// <summary>The game's root canvas with its panel roots, sound root and gain effects, brought to life whole.</summary>
+    public static MG_Manager BuildCanvas()
+    {
+        var canvas = SceneObject.CreateDetached(CanvasName);
         canvas.AddComponent<Canvas>();
-        var label = new SceneObject("text_Title", canvas);
-        label.Rect.Place(0.5f, 0.5f, 900, 200);
-        var t = label.AddComponent<Text>();
-        t.Value = "MiniGame Hub";
-        t.FontSize = 96;
+        foreach (var name in new[] { GamePanelRootName, MenuPanelRootName, PopPanelRootName, MG_Manager.AudioRootName })
+            new SceneObject(name, canvas).Rect.Stretch();
+
+        var effects = new SceneObject(EffectRootName, canvas);
+        effects.Rect.Stretch();
+        var manager = canvas.AddComponent<MG_Manager>();
+        manager.ps_effectL = GainEffect(effects, "ps_effectL", 0.12f);
+        manager.ps_effectR = GainEffect(effects, "ps_effectR", 0.88f);
+
+        canvas.SetParent(null);
+        return manager;
+    }
+
+    /// <summary>A burst of sparks with a smaller burst of stars below it, at a side of the screen.</summary>
+    private static ParticleBurst GainEffect(SceneObject parent, string name, float x)
+    {
+        var main = Ui.Ui.Burst(parent, name, Ui.Ui.Common("spark"), 18);
+        main.Rect.Place(x, 0.55f, 10, 10);
+        main.Palette = new[] { Palette.Gold, Palette.GoldDeep, Palette.Cash, Color.White };
+        var stars = Ui.Ui.Burst(main.Owner, name + "_Stars", Ui.Ui.Common("star"), 8);
+        stars.Size = 48;
+        stars.Speed = 600;
+        stars.StartColor = Palette.Gold;
+        return main;
+    }
+
+    /// <summary>Without a loading screen, opens the hub on the first frame so that the game still starts.</summary>
+    private sealed class OpenMenuOnFirstFrame : Component
+    {
+        protected override void OnStart()
+        {
+            MG_Manager.Instance?.ShowMenuPanel();
+            SceneObject.Destroy(Owner);
+        }
     }
 }
