@@ -1,0 +1,503 @@
+using System.Collections;
+using System.Numerics;
+using MiniGameHub.Core;
+using MiniGameHub.Engine;
+
+namespace MiniGameHub.Ui;
+
+/// <summary>
+/// The hub that stays over every mini-game: the gold, cash and special-token counters, the four game buttons with
+/// their badges and selection marker, the settings, sign-in and phone buttons, and the landing spots of flying
+/// rewards with the pulse that redraws a counter when an icon lands.
+/// </summary>
+public sealed class MG_MenuPanel : MG_UIBase
+{
+    public const string NewMenuAtlasPath = "MG_SpriteAltas/menuAtlas";
+    public const string ExpandRoutineName = "ExpandTarget";
+    public const float TallTopBarY = -87f;
+
+    public static readonly Color SelectedLabelColor = new(1f, 1f, 1f, 1f);
+    public static readonly Color UnselectedLabelColor = new(0.5882353f, 0.69411767f, 0.7019608f, 1f);
+
+    // ---- widgets from the template ----------------------------------------------------------------
+
+    public Button btn_Setting;
+    public Button btn_Sign;
+    public Button btn_Scratch;
+    public Button btn_Dice;
+    public Button btn_Slots;
+    public Button btn_Wheel;
+    public Button btn_Gold;
+    public Button btn_Cash;
+    public Button btn_SpecialToken;
+    public Button btn_Phone;
+
+    public Text text_Gold;
+    public Text text_Cash;
+    public Text text_SpecialToken;
+    public Text text_ScratchTicketNum;
+    public Text text_Scratch;
+    public Text text_Dice;
+    public Text text_Slots;
+    public Text text_Wheel;
+
+    public Text scratchNum;
+    public Text diceNum;
+    public Text slotNum;
+    public Text wheelNum;
+
+    public Image img_SpecialToken;
+    public SceneObject go_SpecialToken;
+    public SceneObject RedPointPhone;
+    public SceneObject go_wheelRP;
+    public SceneObject go_signRP;
+    public SceneObject go_scratchRP;
+    public RectTransform rect_LD;
+    public RectTransform trans_SelectGame;
+    public RectTransform rect_Top;
+
+    // ---- taken at creation -------------------------------------------------------------------------
+
+    public Image? img_scratchbutton { get; private set; }
+    public Image? img_dicebutton { get; private set; }
+    public Image? img_slotsbutton { get; private set; }
+    public Image? img_wheelbutton { get; private set; }
+
+    public float selectGameY;
+    public float diceX, scratchX, slotsX, wheelX;
+
+    public Sprite? sp_scratchOn, sp_scratchOff, sp_diceOn, sp_diceOff, sp_slotsOn, sp_slotsOff, sp_wheelOn, sp_wheelOff;
+    public Sprite? sp_ScratchToken, sp_SlotsToken, sp_DiceToken;
+
+    public SpriteAtlas? MenuAtlas;
+    public SpriteAtlas? newMnAtlas;
+
+    /// <summary>The phone button's looping shake, or null when it is not running.</summary>
+    public PunchRotationTween? shake;
+
+    /// <summary>Landing spot of each kind of flying reward, by the kind's number.</summary>
+    public readonly Dictionary<int, RectTransform> dic_flytarget_transform = new();
+
+    private Action<MG_MenuFlyTarget>? flyCallback;
+
+    /// <summary>Number texts for the badges and counters, so that redrawing them every frame allocates nothing.</summary>
+    private static readonly string[] NumberTexts = MakeNumberTexts(1000);
+
+    private static string[] MakeNumberTexts(int count)
+    {
+        var a = new string[count];
+        for (int i = 0; i < count; i++) a[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return a;
+    }
+
+    /// <summary>The decimal text of a number, from the cache when it is small.</summary>
+    public static string NumberText(int value) =>
+        value >= 0 && value < NumberTexts.Length ? NumberTexts[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static MG_Manager? Manager => MG_Manager.Instance;
+    private static MG_UIManager? UIManager => MG_UIManager.Instance;
+
+    // ---- creation ------------------------------------------------------------------------------------
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+
+        img_scratchbutton = btn_Scratch?.GetComponent<Image>();
+        img_dicebutton = btn_Dice?.GetComponent<Image>();
+        img_slotsbutton = btn_Slots?.GetComponent<Image>();
+        img_wheelbutton = btn_Wheel?.GetComponent<Image>();
+
+        btn_Setting?.OnClick.AddListener(OnSettingButtonClick);
+        btn_Wheel?.OnClick.AddListener(OnWheelButtonClick);
+        btn_Sign?.OnClick.AddListener(OnSignButtonClick);
+        btn_Scratch?.OnClick.AddListener(OnScratchButtonClick);
+        btn_Dice?.OnClick.AddListener(OnDiceButtonClick);
+        btn_Slots?.OnClick.AddListener(OnSlotsButtonClick);
+        btn_Phone?.OnClick.AddListener(OnPhoneClick);
+
+        if (text_Scratch != null) text_Scratch.Value = "Scratch";
+        if (text_Dice != null) text_Dice.Value = "Dice";
+        if (text_Slots != null) text_Slots.Value = "Slots";
+
+        if (Screen.Height / Screen.Width >= 2 && rect_Top != null) rect_Top.AnchoredPosition = new Vector2(0, TallTopBarY);
+
+        if (trans_SelectGame != null) selectGameY = trans_SelectGame.LocalPosition.Y;
+        if (btn_Dice != null) diceX = btn_Dice.Rect.LocalPosition.X;
+        if (btn_Scratch != null) scratchX = btn_Scratch.Rect.LocalPosition.X;
+        if (btn_Slots != null) slotsX = btn_Slots.Rect.LocalPosition.X;
+        if (btn_Wheel != null) wheelX = btn_Wheel.Rect.LocalPosition.X;
+
+        MenuAtlas = UIManager?.GetMenuSpriteAtlas();
+        newMnAtlas = Assets.LoadSpriteAtlas(NewMenuAtlasPath);
+        sp_diceOff = MenuSprite("功能图标-骰子0");
+        sp_diceOn = MenuSprite("功能图标-骰子1");
+        sp_scratchOff = MenuSprite("功能图标-刮刮卡0");
+        sp_scratchOn = MenuSprite("功能图标-刮刮卡1");
+        sp_slotsOff = MenuSprite("功能图标-老虎机0");
+        sp_slotsOn = MenuSprite("功能图标-老虎机1");
+        sp_wheelOn = MenuSprite("功能图标-转盘1");
+        sp_wheelOff = MenuSprite("功能图标-转盘0");
+        sp_ScratchToken = MenuSprite("资源条-777");
+        sp_SlotsToken = MenuSprite("资源条-钻石");
+        sp_DiceToken = MenuSprite("资源条-兑换卡");
+
+        RegisterFlyTarget(MG_MenuFlyTarget.OneGold, btn_Gold?.Rect);
+        RegisterFlyTarget(MG_MenuFlyTarget.Cash, btn_Cash?.Rect);
+        RegisterFlyTarget(MG_MenuFlyTarget.Amazon, btn_SpecialToken?.Rect);
+        RegisterFlyTarget(MG_MenuFlyTarget.ScratchTicket, btn_Scratch?.Rect);
+        RegisterFlyTarget(MG_MenuFlyTarget.SlotsSpecialToken, btn_SpecialToken?.Rect);
+        RegisterFlyTarget(MG_MenuFlyTarget.Scratch, btn_Scratch?.Rect);
+        RegisterFlyTarget(MG_MenuFlyTarget.Slots, btn_Slots?.Rect);
+        RegisterFlyTarget(MG_MenuFlyTarget.SSS, btn_SpecialToken?.Rect);
+        RegisterFlyTarget(MG_MenuFlyTarget.Diamond, btn_SpecialToken?.Rect);
+
+        go_scratchRP?.SetActive(false);
+
+        UpdateBottomButtonState(MG_GamePanelType.DicePanel);
+
+        btn_Phone?.Owner.SetActive(true);
+        StartPhoneShake();
+        RedPointPhone?.SetActive(true);
+    }
+
+    private Sprite? MenuSprite(string name)
+    {
+        var s = newMnAtlas?.GetSprite(name);
+        if (s == null && newMnAtlas != null) Log.Error("MG_MenuPanel Error : sprite " + name + " is not in " + NewMenuAtlasPath + ".");
+        return s;
+    }
+
+    /// <summary>
+    /// Registers the spot on which icons of a kind land. Each kind is registered once; a second registration is
+    /// refused with an error line and the first spot is kept.
+    /// </summary>
+    public bool RegisterFlyTarget(MG_MenuFlyTarget kind, RectTransform? spot)
+    {
+        if (spot == null)
+        {
+            Log.Error("MG_MenuPanel Error : no landing spot for " + kind + ".");
+            return false;
+        }
+        if (!dic_flytarget_transform.TryAdd((int)kind, spot))
+        {
+            Log.Error("MG_MenuPanel Error : fly target " + kind + " is already registered.");
+            return false;
+        }
+        return true;
+    }
+
+    // ---- per frame -----------------------------------------------------------------------------------
+
+    protected override void OnUpdate()
+    {
+        var m = Manager;
+        if (m == null) return;
+        if (diceNum != null) diceNum.Value = NumberText(m.Get_Save_DiceLife());
+        if (scratchNum != null) scratchNum.Value = NumberText(ScratchBadgeNumber(m.Get_Save_ScratchTicket()));
+        if (slotNum != null) slotNum.Value = NumberText(SlotsBadgeNumber(m.Get_Save_Gold()));
+        if (wheelNum != null) wheelNum.Value = NumberText(WheelBadgeNumber(m.Get_Save_WheelTickets()));
+    }
+
+    public static int ScratchBadgeNumber(int tickets) => tickets > 99 ? 99 : tickets;
+    public static int WheelBadgeNumber(int tickets) => tickets > 99 ? 99 : tickets;
+    /// <summary>Whole thousands of gold, or 99 above 99999.</summary>
+    public static int SlotsBadgeNumber(int gold) => gold > 99999 ? 99 : gold / 1000;
+
+    // ---- panel life --------------------------------------------------------------------------------
+
+    public override IEnumerator OnEnter()
+    {
+        if (text_Dice != null) text_Dice.Color = SelectedLabelColor;
+        if (canvasGroup != null)
+        {
+            canvasGroup.Alpha = 1f;
+            canvasGroup.Interactable = true;
+            canvasGroup.BlocksRaycasts = true;
+        }
+        UpdateAllContent();
+        yield return null;
+    }
+
+    public override void OnPause() { }
+
+    public override void OnResume() { }
+
+    public override IEnumerator OnExit()
+    {
+        if (canvasGroup != null)
+        {
+            canvasGroup.Alpha = 0f;
+            canvasGroup.Interactable = false;
+            canvasGroup.BlocksRaycasts = false;
+        }
+        yield return null;
+    }
+
+    // ---- counters ------------------------------------------------------------------------------------
+
+    public void UpdateAllContent()
+    {
+        UpdateGoldText();
+        UpdateCashText();
+        UpdateScratchTicketText();
+        UpdateSpecialTokenText();
+        UpdateWheelRP();
+        UpdateSingRP();
+    }
+
+    public void UpdateGoldText()
+    {
+        var m = Manager;
+        if (m != null && text_Gold != null) text_Gold.Value = NumberText(m.Get_Save_Gold());
+    }
+
+    public void UpdateCashText()
+    {
+        var m = Manager;
+        if (m != null && text_Cash != null) text_Cash.Value = m.Get_CashShowText(m.Get_Save_Cash());
+    }
+
+    public void UpdateScratchTicketText()
+    {
+        var m = Manager;
+        if (m != null && text_ScratchTicketNum != null) text_ScratchTicketNum.Value = NumberText(m.Get_Save_ScratchTicket());
+    }
+
+    /// <summary>Places the marker and the special-token counter for the game stored as current.</summary>
+    public void UpdateSpecialTokenText()
+    {
+        switch (MG_SaveManager.Current_GamePanel)
+        {
+            case 0: PlaceMarker(scratchX); SetSpecialToken(MG_SpecialTokenType.ScratchToken); break;
+            case 1: PlaceMarker(diceX); SetSpecialToken(MG_SpecialTokenType.DiceToken); break;
+            case 2: PlaceMarker(slotsX); SetSpecialToken(MG_SpecialTokenType.SlotsToken); break;
+            case 3: PlaceMarker(wheelX); SetSpecialToken(MG_SpecialTokenType.DiceToken); break;
+        }
+    }
+
+    public void UpdateWheelRP()
+    {
+        var m = Manager;
+        if (m != null) go_wheelRP?.SetActive(m.Get_Save_WheelTickets() > 0);
+    }
+
+    public void UpdateSingRP()
+    {
+        var m = Manager;
+        if (m != null) go_signRP?.SetActive(m.Get_Save_WetherSign());
+    }
+
+    public void SetSpecialToken(MG_SpecialTokenType type)
+    {
+        var m = Manager;
+        Sprite? icon;
+        int count;
+        switch (type)
+        {
+            case MG_SpecialTokenType.ScratchToken: icon = sp_ScratchToken; count = m?.Get_Save_777() ?? 0; break;
+            case MG_SpecialTokenType.SlotsToken: icon = sp_SlotsToken; count = m?.Get_Save_Diamond() ?? 0; break;
+            case MG_SpecialTokenType.DiceToken:
+            case MG_SpecialTokenType.Null: icon = sp_DiceToken; count = m?.Get_Save_Amazon() ?? 0; break;
+            default: return;
+        }
+        go_SpecialToken?.SetActive(true);
+        if (img_SpecialToken != null)
+        {
+            img_SpecialToken.Sprite = icon;
+            img_SpecialToken.SetNativeSize();
+        }
+        if (text_SpecialToken != null) text_SpecialToken.Value = NumberText(count);
+    }
+
+    private SceneObject? BadgeOf(Text? number) => number?.Owner.Parent;
+
+    /// <summary>The game buttons' images and the badges for the game of <paramref name="clickbuttonType"/>.</summary>
+    public void UpdateBottomButtonState(MG_GamePanelType clickbuttonType)
+    {
+        var diceBadge = BadgeOf(diceNum);
+        var scratchBadge = BadgeOf(scratchNum);
+        var slotsBadge = BadgeOf(slotNum);
+        var wheelBadge = BadgeOf(wheelNum);
+        int k = (int)clickbuttonType;
+        if (k >= 0 && k <= 3)
+        {
+            if (img_scratchbutton != null) img_scratchbutton.Sprite = clickbuttonType == MG_GamePanelType.ScratchPanel ? sp_scratchOn : sp_scratchOff;
+            if (img_dicebutton != null) img_dicebutton.Sprite = clickbuttonType == MG_GamePanelType.DicePanel ? sp_diceOn : sp_diceOff;
+            if (img_slotsbutton != null) img_slotsbutton.Sprite = clickbuttonType == MG_GamePanelType.SlotsPanel ? sp_slotsOn : sp_slotsOff;
+            if (img_wheelbutton != null) img_wheelbutton.Sprite = clickbuttonType == MG_GamePanelType.WheelPanel ? sp_wheelOn : sp_wheelOff;
+            diceBadge?.SetActive(clickbuttonType != MG_GamePanelType.DicePanel);
+            slotsBadge?.SetActive(clickbuttonType != MG_GamePanelType.SlotsPanel);
+        }
+        var m = Manager;
+        if (m == null) return;
+        if (m.Get_Save_DiceLife() <= 0) diceBadge?.SetActive(false);
+        if (m.Get_Save_ScratchTicket() <= 0) scratchBadge?.SetActive(false);
+        if (m.Get_Save_Gold() < 1000) slotsBadge?.SetActive(false);
+        if (m.Get_Save_WheelTickets() <= 0) wheelBadge?.SetActive(false);
+    }
+
+    private void PlaceMarker(float x)
+    {
+        if (trans_SelectGame != null) trans_SelectGame.LocalPosition = new Vector3(x, selectGameY, 0);
+    }
+
+    // ---- buttons -------------------------------------------------------------------------------------
+
+    public void OnScratchButtonClick() => SwitchGame(MG_GamePanelType.ScratchPanel, MG_SpecialTokenType.ScratchToken, scratchX, text_Scratch);
+    public void OnDiceButtonClick() => SwitchGame(MG_GamePanelType.DicePanel, MG_SpecialTokenType.DiceToken, diceX, text_Dice);
+    public void OnSlotsButtonClick() => SwitchGame(MG_GamePanelType.SlotsPanel, MG_SpecialTokenType.SlotsToken, slotsX, text_Slots);
+    public void OnWheelButtonClick() => SwitchGame(MG_GamePanelType.WheelPanel, MG_SpecialTokenType.DiceToken, wheelX, text_Wheel);
+
+    private void SwitchGame(MG_GamePanelType type, MG_SpecialTokenType token, float markerX, Text? label)
+    {
+        var m = Manager;
+        m?.Play_ButtonClick();
+        if (m != null && !m.canChangeGame) return;
+        if (type == MG_GamePanelType.ScratchPanel && go_scratchRP != null && go_scratchRP.ActiveSelf) go_scratchRP.SetActive(false);
+        UIManager?.ShowGamePanel(type);
+        UpdateBottomButtonState(type);
+        SetSpecialToken(token);
+        PlaceMarker(markerX);
+        SetLabelColour(text_Scratch, label);
+        SetLabelColour(text_Dice, label);
+        SetLabelColour(text_Slots, label);
+        SetLabelColour(text_Wheel, label);
+    }
+
+    private static void SetLabelColour(Text? text, Text? selected)
+    {
+        if (text != null) text.Color = text == selected ? SelectedLabelColor : UnselectedLabelColor;
+    }
+
+    public void OnSettingButtonClick()
+    {
+        var m = Manager;
+        m?.Play_ButtonClick();
+        if (m != null && m.canChangeGame) UIManager?.ShowPopPanelAsync(MG_PopPanelType.SettingPanel);
+    }
+
+    public void OnSignButtonClick()
+    {
+        var m = Manager;
+        m?.Play_ButtonClick();
+        if (m != null && m.canChangeGame) UIManager?.ShowPopPanelAsync(MG_PopPanelType.SignPanel);
+    }
+
+    public void OnPhoneClick() => Manager?.SetPhonePanel(true);
+
+    // ---- phone red point and shake -----------------------------------------------------------------
+
+    private bool ShakeRunning => shake is { IsAlive: true };
+
+    private void StartPhoneShake()
+    {
+        if (rect_LD == null) return;
+        shake = Tweens.PunchRotation(rect_LD, 30f, 2f, 10, 1f, -1);
+    }
+
+    /// <summary>Starts the phone shake (when it is not running) and shows the phone's red point.</summary>
+    public void ShakeLD()
+    {
+        if (!ShakeRunning) StartPhoneShake();
+        RedPointPhone?.SetActive(true);
+    }
+
+    public void HideRedPoint(bool isHide)
+    {
+        if (isHide)
+        {
+            if (ShakeRunning)
+            {
+                shake!.Kill(false);
+                shake = null;
+                Log.Info("dothis?");
+            }
+            RedPointPhone?.SetActive(false);
+            Log.Info("here");
+            if (rect_LD != null) rect_LD.Rotation = 0f;
+        }
+        else
+        {
+            Log.Info("here");
+            if (!ShakeRunning) StartPhoneShake();
+            RedPointPhone?.SetActive(true);
+        }
+    }
+
+    // ---- flying rewards ------------------------------------------------------------------------------
+
+    /// <summary>Plays the fly-reward effect from a world position to the landing spot of <paramref name="flyTarget"/>.</summary>
+    public void FlyToTarget(Vector3 startPos, MG_MenuFlyTarget flyTarget, int num)
+    {
+        var fly = Manager?.MG_Fly;
+        if (fly == null)
+        {
+            Log.Error("MG_MenuPanel Error : there is no fly-reward effect.");
+            return;
+        }
+        fly.FlyToTarget(startPos, GetFlyTargetPos(flyTarget), num, flyTarget, flyCallback ??= FlyToTargetCallback);
+    }
+
+    /// <summary>The world position of the landing spot of a kind, or the origin when none is registered.</summary>
+    public Vector3 GetFlyTargetPos(MG_MenuFlyTarget flyTarget) =>
+        dic_flytarget_transform.TryGetValue((int)flyTarget, out var spot) && !spot.Owner.IsDestroyed ? spot.Position : Vector3.Zero;
+
+    /// <summary>Runs once per landed icon: the wheel redraws its tickets; every other kind pulses its spot.</summary>
+    public void FlyToTargetCallback(MG_MenuFlyTarget target)
+    {
+        if (target == MG_MenuFlyTarget.WheelTicket)
+        {
+            UIManager?.UpdateWheelTicketText();
+            return;
+        }
+        StopRoutine(ExpandRoutineName);
+        StartRoutine(ExpandRoutineName, ExpandTarget(target));
+    }
+
+    /// <summary>The landing pulse: the spot grows to 1.3 (where the counter is redrawn) and shrinks back to exactly 1.</summary>
+    public IEnumerator ExpandTarget(MG_MenuFlyTarget target)
+    {
+        if (!dic_flytarget_transform.TryGetValue((int)target, out var spot)) yield break;
+        bool growing = true;
+        yield return null;
+        while (true)
+        {
+            if (spot.Owner.IsDestroyed) yield break;
+            float step = Time.DeltaTime * 3f;
+            if (growing)
+            {
+                spot.LocalScale += new Vector3(step, step, step);
+                if (spot.LocalScale.X >= 1.3f)
+                {
+                    growing = false;
+                    RedrawCounter(target);
+                }
+                yield return null;
+                continue;
+            }
+            spot.LocalScale -= new Vector3(step, step, step);
+            if (spot.LocalScale.X > 1f)
+            {
+                yield return null;
+                continue;
+            }
+            if (target == MG_MenuFlyTarget.Scratch && go_scratchRP != null && !go_scratchRP.ActiveSelf) go_scratchRP.SetActive(true);
+            yield return null;
+            spot.LocalScale = Vector3.One;
+            yield break;
+        }
+    }
+
+    private void RedrawCounter(MG_MenuFlyTarget target)
+    {
+        switch (target)
+        {
+            case MG_MenuFlyTarget.OneGold: UpdateGoldText(); break;
+            case MG_MenuFlyTarget.Cash: UpdateCashText(); break;
+            case MG_MenuFlyTarget.ScratchTicket:
+            case MG_MenuFlyTarget.Scratch: UpdateScratchTicketText(); break;
+            default: UpdateSpecialTokenText(); break;
+        }
+    }
+}

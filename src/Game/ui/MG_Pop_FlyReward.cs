@@ -1,0 +1,288 @@
+using System.Collections;
+using System.Numerics;
+using MiniGameHub.Core;
+using MiniGameHub.Engine;
+
+namespace MiniGameHub.Ui;
+
+/// <summary>
+/// The flying-reward overlay: up to eight icons of a reward burst out from where it was shown, hop, pause, then fly
+/// one after another to a spot of the menu hub, reporting each arrival. The layer is transparent and lets taps
+/// through while idle, and is opaque and swallows taps while a flight runs. It only animates: the amounts are paid
+/// by the caller before the flight.
+/// </summary>
+public sealed class MG_Pop_FlyReward : Component
+{
+    public const int maxFlyNum = 8;
+    public const string ShopAtlasPath = "MG_SpriteAltas/MG_PopPanel_Shop";
+    public const string NewMenuAtlasPath = "MG_SpriteAltas/menuAtlas";
+    public const string FlyRoutineName = "StartMove";
+
+    private const float SpreadTime = 0.2f;
+    private const float HopEnd = 0.3f;
+    private const float PauseSeconds = 0.5f;
+    private const float FlySpeed = 5f;
+    private const float StaggerPerIcon = 0.3f;
+
+    public CanvasGroup canvasGroup;
+    /// <summary>The template icon (an image); the first member of the pool.</summary>
+    public SceneObject go_FlyOne;
+
+    public readonly List<RectTransform> list_allFly = new(maxFlyNum);
+    public readonly List<Image> list_allFlyImage = new(maxFlyNum);
+    public readonly List<Vector3> list_allEndPos = new(maxFlyNum);
+    public float f_OffsetX_EachPart;
+
+    public Vector3 StartPos;
+    public Vector3 TargetPos;
+    public MG_MenuFlyTarget flyType;
+    public int flyNum;
+
+    public SpriteAtlas? shopSA;
+    public SpriteAtlas? newMnAtlas;
+    public readonly Dictionary<MG_MenuFlyTarget, Sprite?> dic_flytype_sp = new();
+    public Routine? cor_fly;
+
+    private readonly List<float> offsets = new(maxFlyNum);
+    private readonly bool[] arrived = new bool[maxFlyNum];
+    private int flightGeneration;
+
+    /// <summary>Arrivals reported by the running flight (0 when idle); for QA and tests.</summary>
+    public int ArrivedCount { get; private set; }
+    public bool IsFlying => cor_fly is { IsDone: false };
+
+    protected override void OnCreate()
+    {
+        canvasGroup = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
+        SetLayerVisible(false);
+        if (go_FlyOne != null)
+        {
+            var img = go_FlyOne.GetComponent<Image>() ?? go_FlyOne.AddComponent<Image>();
+            list_allFly.Add(go_FlyOne.Rect);
+            list_allFlyImage.Add(img);
+            img.Color = Color.Clear;
+        }
+        else Log.Error("MG_Pop_FlyReward Error : go_FlyOne is not set.");
+        f_OffsetX_EachPart = Screen.Width * 0.1f;
+    }
+
+    /// <summary>Loads the two atlases the icons come from; called once when loading has finished.</summary>
+    public void Init()
+    {
+        shopSA = MG_UIManager.Instance != null
+            ? MG_UIManager.Instance.GetSpriteAtlas((int)MG_PopPanelType.ShopPanel)
+            : Assets.LoadSpriteAtlas(ShopAtlasPath);
+        newMnAtlas = Assets.LoadSpriteAtlas(NewMenuAtlasPath);
+    }
+
+    /// <summary>
+    /// Flies <paramref name="num"/> icons of <paramref name="flyType"/> from one world position to another;
+    /// <paramref name="callback"/> is called with the kind once per icon as it lands. A running flight is stopped
+    /// without its remaining arrivals.
+    /// </summary>
+    public void FlyToTarget(Vector3 startWorldPos, Vector3 targetWorldPos, int num, MG_MenuFlyTarget flyType, Action<MG_MenuFlyTarget>? callback)
+    {
+        StartPos = startWorldPos;
+        TargetPos = targetWorldPos;
+        this.flyType = flyType;
+        flyNum = num;
+        RandomSpawnPos();
+        SetLayerVisible(true);
+        if (cor_fly != null) StopRoutine(cor_fly);
+        StopRoutine(FlyRoutineName);
+        ArrivedCount = 0;
+        cor_fly = StartRoutine(FlyRoutineName, StartMove(flyType, callback));
+    }
+
+    /// <summary>Prepares the icons of the current flight: pool size, scale, sprite and a shuffled spread.</summary>
+    public void RandomSpawnPos()
+    {
+        list_allEndPos.Clear();
+        flyNum = Math.Clamp(flyNum, 0, maxFlyNum);
+        while (list_allFly.Count < flyNum && go_FlyOne != null) AddPoolIcon();
+        if (list_allFly.Count < flyNum) flyNum = list_allFly.Count;
+
+        var scale = ScaleOf(flyType);
+        for (int i = 0; i < list_allFly.Count; i++) list_allFly[i].LocalScale = scale;
+
+        FillOffsets(flyNum, f_OffsetX_EachPart, offsets);
+        var sprite = SpriteOf(flyType);
+        for (int i = 0; i < flyNum; i++)
+        {
+            int pick = offsets.Count > 1 ? Rng.Range(0, offsets.Count) : 0;
+            float dx = offsets[pick];
+            offsets.RemoveAt(pick);
+            var end = StartPos + new Vector3(dx, 0, 0);
+            list_allEndPos.Add(end);
+            var img = list_allFlyImage[i];
+            img.Color = Color.White;
+            img.Sprite = sprite;
+            list_allFly[i].Position = StartPos;
+        }
+        for (int i = flyNum; i < list_allFlyImage.Count; i++) list_allFlyImage[i].Color = Color.Clear;
+    }
+
+    /// <summary>
+    /// The horizontal spread of <paramref name="count"/> icons with spacing <paramref name="each"/>: an odd count
+    /// starts at 0, an even one at ±each/2, then pairs ±(base + each·d).
+    /// </summary>
+    public static void FillOffsets(int count, float each, List<float> into)
+    {
+        into.Clear();
+        if (count <= 0) return;
+        float baseOffset;
+        if (count % 2 == 0)
+        {
+            baseOffset = each / 2;
+            into.Add(baseOffset);
+            into.Add(-baseOffset);
+        }
+        else
+        {
+            baseOffset = 0;
+            into.Add(0);
+        }
+        for (int d = 1; into.Count < count; d++)
+        {
+            float o = baseOffset + each * d;
+            into.Add(o);
+            if (into.Count < count) into.Add(-o);
+        }
+    }
+
+    public static Vector3 ScaleOf(MG_MenuFlyTarget kind) => kind switch
+    {
+        MG_MenuFlyTarget.OneGold or MG_MenuFlyTarget.Cash => new Vector3(0.6f, 0.5f, 0.5f),
+        MG_MenuFlyTarget.Diamond => new Vector3(0.5f, 0.5f, 0.5f),
+        _ => Vector3.One,
+    };
+
+    /// <summary>The name of the icon sprite of a kind, and whether it is taken from the menu atlas (else the shop atlas).</summary>
+    public static (string Name, bool FromMenuAtlas) SpriteNameOf(MG_MenuFlyTarget kind) => kind switch
+    {
+        MG_MenuFlyTarget.OneGold => ("资源条-金币", true),
+        MG_MenuFlyTarget.Cash => ("物品图标-钱小", true),
+        MG_MenuFlyTarget.Scratch => ("物品通用图标11", true),
+        MG_MenuFlyTarget.SSS => ("物品通用图标4", true),
+        MG_MenuFlyTarget.Diamond => ("资源条-钻石", true),
+        _ => ("MG_Sprite_Shop_" + kind, false),
+    };
+
+    private Sprite? SpriteOf(MG_MenuFlyTarget kind)
+    {
+        if (dic_flytype_sp.TryGetValue(kind, out var cached)) return cached;
+        var (name, fromMenu) = SpriteNameOf(kind);
+        var atlas = fromMenu ? newMnAtlas : shopSA;
+        var sprite = atlas?.GetSprite(name);
+        if (sprite == null)
+            Log.Warning("MG_Pop_FlyReward Error : no sprite " + name + " in " + (fromMenu ? NewMenuAtlasPath : ShopAtlasPath) + ".");
+        dic_flytype_sp[kind] = sprite;
+        return sprite;
+    }
+
+    private void AddPoolIcon()
+    {
+        var parent = go_FlyOne.Parent;
+        var copy = new SceneObject(go_FlyOne.Name, parent);
+        var src = go_FlyOne.Rect;
+        var r = copy.Rect;
+        r.AnchorMin = src.AnchorMin;
+        r.AnchorMax = src.AnchorMax;
+        r.Pivot = src.Pivot;
+        r.SizeDelta = src.SizeDelta;
+        r.AnchoredPosition = src.AnchoredPosition;
+        r.LocalScale = src.LocalScale;
+        var srcImg = list_allFlyImage[0];
+        var img = copy.AddComponent<Image>();
+        img.Sprite = srcImg.Sprite;
+        img.PreserveAspect = srcImg.PreserveAspect;
+        img.RaycastTarget = srcImg.RaycastTarget;
+        img.Color = Color.Clear;
+        list_allFly.Add(r);
+        list_allFlyImage.Add(img);
+    }
+
+    private void SetLayerVisible(bool visible)
+    {
+        if (canvasGroup == null) return;
+        canvasGroup.Alpha = visible ? 1f : 0f;
+        canvasGroup.Interactable = visible;
+        canvasGroup.BlocksRaycasts = visible;
+    }
+
+    /// <summary>The flight: burst with a hop, a second hop, a pause, then the icons leave 0.06 s apart.</summary>
+    public IEnumerator StartMove(MG_MenuFlyTarget kind, Action<MG_MenuFlyTarget>? callback)
+    {
+        int generation = ++flightGeneration;
+        MG_Manager.Instance?.Play_CaiDaiSound();
+        int count = flyNum;
+        for (int i = 0; i < arrived.Length; i++) arrived[i] = false;
+        float t = 0f;
+        const float h = 50f;
+
+        while (t <= SpreadTime)
+        {
+            t += Time.DeltaTime;
+            float blend = Math.Min(1f, FlySpeed * t);
+            float d = t - 0.1f;
+            float lift = h - 100f * h * d * d;
+            for (int i = 0; i < count; i++)
+            {
+                var p = Vector3.Lerp(StartPos, list_allEndPos[i], blend);
+                p.Y += lift;
+                list_allFly[i].Position = p;
+            }
+            yield return null;
+        }
+
+        for (int i = 0; i < count; i++) list_allFly[i].Position = list_allEndPos[i];
+        yield return null;
+
+        while (t <= HopEnd)
+        {
+            t += Time.DeltaTime;
+            float d = t - 0.25f;
+            float lift = 20f - 8000f * d * d;
+            for (int i = 0; i < count; i++)
+            {
+                var p = list_allEndPos[i];
+                p.Y += lift;
+                list_allFly[i].Position = p;
+            }
+            yield return null;
+        }
+
+        yield return new WaitSeconds(Time.TimeScale * PauseSeconds);
+
+        float f = 0f;
+        int landed = 0;
+        while (landed < count)
+        {
+            f += FlySpeed * Time.DeltaTime;
+            for (int i = 0; i < count; i++)
+            {
+                if (arrived[i]) continue;
+                float progress = f - StaggerPerIcon * i;
+                if (progress < 1f)
+                {
+                    list_allFly[i].Position = Vector3.Lerp(list_allEndPos[i], TargetPos, Math.Max(0f, progress));
+                    continue;
+                }
+                arrived[i] = true;
+                landed++;
+                ArrivedCount = landed;
+                list_allFly[i].Position = TargetPos;
+                list_allFlyImage[i].Color = Color.Clear;
+                try { callback?.Invoke(kind); }
+                catch (Exception e) { Log.Error("MG_Pop_FlyReward Error : arrival callback failed: " + e); }
+                MG_Manager.Instance?.Play_FlyOver();
+                // An arrival may have asked for a new flight, which replaced this one.
+                if (generation != flightGeneration) yield break;
+            }
+            if (landed < count) yield return null;
+        }
+
+        SetLayerVisible(false);
+        cor_fly = null;
+    }
+}
