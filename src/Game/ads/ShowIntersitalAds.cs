@@ -1,0 +1,69 @@
+using MiniGameHub.Engine;
+using MiniGameHub.Platform;
+
+namespace MiniGameHub.Advertising;
+
+/// <summary>
+/// Turns the SDK's interstitial events into the facade's steps: the music pauses while an interstitial is open;
+/// a close or a failed show reloads an interstitial and runs the stored completion; a failed load loads again.
+/// Shows that another gateway started are not the facade's and are ignored; loading is shared.
+/// </summary>
+public sealed class ShowIntersitalAds : Component
+{
+    public Ads adM;
+    private IAdSdk? sdk;
+
+    protected override void OnStart()
+    {
+        adM = GetComponent<Ads>()!;
+        sdk = AdPlatform.Sdk;
+        if (sdk == null || adM == null) return;
+        sdk.InterstitialAdReadyEvent += InterstitialAdReadyEvent;
+        sdk.InterstitialAdLoadFailedEvent += InterstitialAdLoadFailedEvent;
+        sdk.InterstitialAdShowSucceededEvent += InterstitialAdShowSucceededEvent;
+        sdk.InterstitialAdShowFailedEvent += InterstitialAdShowFailedEvent;
+        sdk.InterstitialAdClickedEvent += InterstitialAdClickedEvent;
+        sdk.InterstitialAdOpenedEvent += InterstitialAdOpenedEvent;
+        sdk.InterstitialAdClosedEvent += InterstitialAdClosedEvent;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (sdk == null) return;
+        sdk.InterstitialAdReadyEvent -= InterstitialAdReadyEvent;
+        sdk.InterstitialAdLoadFailedEvent -= InterstitialAdLoadFailedEvent;
+        sdk.InterstitialAdShowSucceededEvent -= InterstitialAdShowSucceededEvent;
+        sdk.InterstitialAdShowFailedEvent -= InterstitialAdShowFailedEvent;
+        sdk.InterstitialAdClickedEvent -= InterstitialAdClickedEvent;
+        sdk.InterstitialAdOpenedEvent -= InterstitialAdOpenedEvent;
+        sdk.InterstitialAdClosedEvent -= InterstitialAdClosedEvent;
+        sdk = null;
+    }
+
+    public void InterstitialAdOpenedEvent(AdPlacement placement)
+    {
+        if (!placement.IsFrom(Ads.Gateway)) return;
+        AdsMusic.PauseBgm(true);
+    }
+
+    public void InterstitialAdClosedEvent(AdPlacement placement)
+    {
+        if (!placement.IsFrom(Ads.Gateway)) return;
+        sdk?.LoadInterstitial();
+        AdsMusic.PauseBgm(false);
+        adM.InvokePopAd();
+    }
+
+    public void InterstitialAdShowFailedEvent(AdPlacement placement, AdError error)
+    {
+        if (!placement.IsFrom(Ads.Gateway)) return;
+        sdk?.LoadInterstitial();
+        adM.InvokePopAd();
+    }
+
+    public void InterstitialAdLoadFailedEvent(AdError error) => sdk?.LoadInterstitial();
+
+    public void InterstitialAdReadyEvent() { }
+    public void InterstitialAdShowSucceededEvent(AdPlacement placement) { }
+    public void InterstitialAdClickedEvent(AdPlacement placement) { }
+}
