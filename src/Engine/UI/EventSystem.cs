@@ -170,6 +170,26 @@ public sealed class EventSystem
         return null;
     }
 
+    // Pointer-down and pointer-up reach every handler on the object that takes them (a button and its press
+    // feedback, for one), the first found first.
+    private void SendDown(SceneObject? holder, IPointerDownHandler first)
+    {
+        first.OnPointerDown(data);
+        if (holder == null) return;
+        var comps = holder.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPointerDownHandler h && !ReferenceEquals(h, first) && comps[i].IsActiveAndEnabled) h.OnPointerDown(data);
+    }
+
+    private void SendUp(SceneObject? holder, IPointerUpHandler first)
+    {
+        first.OnPointerUp(data);
+        if (holder == null) return;
+        var comps = holder.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPointerUpHandler h && !ReferenceEquals(h, first) && comps[i].IsActiveAndEnabled) h.OnPointerUp(data);
+    }
+
     private SceneObject? TopHit(Vector2 p)
     {
         var h = RaycastAll(p);
@@ -204,7 +224,7 @@ public sealed class EventSystem
             pressObject ??= clickObject;
             data.PressTarget = pressObject;
             dragging = false;
-            downHandler?.OnPointerDown(data);
+            if (downHandler != null) SendDown(pressObject, downHandler);
         }
 
         if (held && !down && dragObject != null && Input.PointerDelta != Vector2.Zero)
@@ -220,7 +240,10 @@ public sealed class EventSystem
         if (up)
         {
             if (pressObject != null && !pressObject.IsDestroyed)
-                FindHandler<IPointerUpHandler>(pressObject, out _)?.OnPointerUp(data);
+            {
+                var upHandler = FindHandler<IPointerUpHandler>(pressObject, out var upObject);
+                if (upHandler != null) SendUp(upObject, upHandler);
+            }
             if (dragging && dragObject != null && !dragObject.IsDestroyed)
                 FindHandler<IEndDragHandler>(dragObject, out _)?.OnEndDrag(data);
             if (clickObject != null && !clickObject.IsDestroyed && clickObject.ActiveInHierarchy)
