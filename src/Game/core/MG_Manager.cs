@@ -64,8 +64,9 @@ public partial class MG_Manager : Component
     /// <summary>While true the pop-up queue holds its next step. Nothing in the game sets it.</summary>
     public bool isGuid;
 
-    /// <summary>The prize-draw canvas, created on the first frame.</summary>
+    /// <summary>The prize-draw canvas, created on the first frame from <see cref="PhonePanelTemplate"/>.</summary>
     public SceneObject? PhonePanel;
+    public string PhonePanelTemplate = PhonePanelPath;
 
     /// <summary>Scratch list of the wheel draw.</summary>
     public List<MG_Wheel_RandomInfo> list_index_info = new();
@@ -101,7 +102,7 @@ public partial class MG_Manager : Component
     protected override void OnStart()
     {
         DailyReset();
-        PhonePanel = Assets.Instantiate(PhonePanelPath, null);
+        PhonePanel = Assets.Instantiate(PhonePanelTemplate, null);
     }
 
     protected override void OnDestroyed()
@@ -354,7 +355,7 @@ public partial class MG_Manager : Component
     {
         if (PhonePanel == null || PhonePanel.IsDestroyed)
         {
-            Log.Error("SetPhonePanel Error : the prize-draw canvas " + PhonePanelPath + " is missing.");
+            Log.Error("SetPhonePanel Error : the prize-draw canvas " + PhonePanelTemplate + " is missing.");
             return;
         }
         PhonePanel.SetActive(isShow);

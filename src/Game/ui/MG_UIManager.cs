@@ -69,7 +69,8 @@ public sealed class MG_UIManager : Component
 
     public readonly Stack<MG_UIBase> Panel_Stack = new();
 
-    public static readonly Dictionary<int, string> Type_Path_Dic = new()
+    /// <summary>The panel templates by key, as shipped.</summary>
+    public static readonly IReadOnlyDictionary<int, string> PanelPaths = new Dictionary<int, string>
     {
         [0] = "MG_Prefabs/MG_GamePanels/MG_GamePanel_Scratch",
         [1] = "MG_Prefabs/MG_GamePanels/MG_GamePanel_Dice",
@@ -89,7 +90,8 @@ public sealed class MG_UIManager : Component
         [17] = "MG_Prefabs/MG_PopPanels/MG_PopPanel_Phone",
     };
 
-    public static readonly Dictionary<int, string> Type_SAPath_Dic = new()
+    /// <summary>The panels' sprite atlases by key, as shipped.</summary>
+    public static readonly IReadOnlyDictionary<int, string> AtlasPaths = new Dictionary<int, string>
     {
         [0] = "MG_SpriteAltas/MG_GamePanel_Scratch",
         [1] = "MG_SpriteAltas/MG_GamePanel_Dice",
@@ -101,6 +103,11 @@ public sealed class MG_UIManager : Component
         [10] = "MG_SpriteAltas/MG_PopPanel_Shop",
         [11] = "MG_SpriteAltas/MG_PopPanel_Random",
     };
+
+    /// <summary>Panel template paths by key (a copy of <see cref="PanelPaths"/>).</summary>
+    public readonly Dictionary<int, string> Type_Path_Dic = new(PanelPaths);
+    /// <summary>Sprite atlas paths by key (a copy of <see cref="AtlasPaths"/>).</summary>
+    public readonly Dictionary<int, string> Type_SAPath_Dic = new(AtlasPaths);
 
     /// <summary>Every game or pop-up panel loaded so far, by key.</summary>
     public readonly Dictionary<int, MG_UIBase?> LoadedPanel_Dic = new();
