@@ -1,0 +1,66 @@
+using System.Collections;
+using MiniGameHub.Core;
+using MiniGameHub.Engine;
+
+namespace MiniGameHub.Popups;
+
+/// <summary>
+/// The phone-task prompt, opened when a daily play goal of the prize draw is reached: "GO" shows the prize draw,
+/// the close button leaves it and makes the hub's prize-draw button shake. Neither button clicks.
+/// </summary>
+public sealed class MG_PopPanel_Phone : MG_UIBase
+{
+    public Button btn_Go;
+    public Button btn_Close;
+
+    /// <summary>Set once this showing has been answered: a second tap before the pop is gone does nothing.</summary>
+    private bool settled;
+    private bool wired;
+
+    private static MG_UIManager? UIManager => MG_UIManager.Instance;
+
+    protected override void OnStart()
+    {
+        if (wired) return;
+        wired = true;
+        btn_Go?.OnClick.AddListener(OnGoButtonClick);
+        btn_Close?.OnClick.AddListener(OnCloseButtonClick);
+    }
+
+    public override IEnumerator OnEnter()
+    {
+        settled = false;
+        yield return PopAnimation.PopIn(this);
+        PopKit.StartBounce(this);
+        yield return null;
+    }
+
+    public override IEnumerator OnExit()
+    {
+        settled = true;
+        yield return PopAnimation.PopOut(this);
+        PopKit.StopBounce(this);
+    }
+
+    public override void OnPause() { }
+
+    public override void OnResume() { }
+
+    /// <summary>Shows the prize draw, then closes the prompt.</summary>
+    public void OnGoButtonClick()
+    {
+        if (settled) return;
+        settled = true;
+        MG_Manager.Instance?.SetPhonePanel(true);
+        UIManager?.ClosePopPanelAsync(MG_PopPanelType.PhonePanel);
+    }
+
+    /// <summary>Closes the prompt and draws the player's eye to the hub's prize-draw button.</summary>
+    public void OnCloseButtonClick()
+    {
+        if (settled) return;
+        settled = true;
+        UIManager?.ClosePopPanelAsync(MG_PopPanelType.PhonePanel);
+        UIManager?.MenuPanel?.ShakeLD();
+    }
+}

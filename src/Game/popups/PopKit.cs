@@ -1,0 +1,183 @@
+using System.Collections;
+using System.Numerics;
+using MiniGameHub.Engine;
+using MiniGameHub.Ui;
+
+namespace MiniGameHub.Popups;
+
+using Ui = MiniGameHub.Ui.Ui;
+
+/// <summary>Waits and small motions shared by the reward pops.</summary>
+public static class PopKit
+{
+    /// <summary>The name of the bounce routine a pop runs on its card after the pop-in.</summary>
+    public const string BounceRoutine = "CardBounce";
+    /// <summary>The child of a pop's content root that carries the card and everything on it.</summary>
+    public const string CardName = "Card";
+
+    /// <summary>
+    /// A wait of N seconds as the pops ask for it: (time scale × N) seconds of scaled time, which is N real seconds
+    /// at any running time scale. While the game is paused (time scale 0) the wait holds until it runs again.
+    /// </summary>
+    public static object Seconds(float seconds) =>
+        Time.TimeScale > 0 ? new WaitSeconds(Time.TimeScale * seconds) : Paused(seconds);
+
+    private static IEnumerator Paused(float seconds)
+    {
+        yield return new WaitWhile(() => Time.TimeScale <= 0);
+        yield return new WaitSeconds(Time.TimeScale * seconds);
+    }
+
+    /// <summary>The card of a pop (the child "Card" of its content root), or null.</summary>
+    public static RectTransform? CardOf(Component panel)
+    {
+        if (panel.Owner.ChildCount < 2) return null;
+        var content = panel.Owner.GetChild(1);
+        for (int i = 0; i < content.ChildCount; i++)
+            if (content.GetChild(i).Name == CardName) return content.GetChild(i).Rect;
+        return null;
+    }
+
+    /// <summary>
+    /// The slight overshoot that ends a pop-in: the card swells to 1.06 and settles back at exactly 1 in about a
+    /// fifth of a second. The content root itself keeps the pop-in's exact scale.
+    /// </summary>
+    public static IEnumerator Bounce(RectTransform? card)
+    {
+        if (card == null) yield break;
+        const float peak = 1.06f, up = 0.08f, down = 0.12f;
+        float t = 0;
+        while (t < up + down)
+        {
+            t += Time.DeltaTime;
+            float s = t < up ? 1 + (peak - 1) * (t / up) : peak - (peak - 1) * Math.Min(1f, (t - up) / down);
+            card.LocalScale = new Vector3(s, s, 1);
+            yield return null;
+        }
+        card.LocalScale = Vector3.One;
+    }
+
+    /// <summary>Stops a running bounce and puts the card back at scale 1.</summary>
+    public static void StopBounce(Component panel)
+    {
+        panel.StopRoutine(BounceRoutine);
+        var card = CardOf(panel);
+        if (card != null) card.LocalScale = Vector3.One;
+    }
+
+    /// <summary>Starts the bounce on the pop's card (stopping a running one first).</summary>
+    public static void StartBounce(Component panel)
+    {
+        panel.StopRoutine(BounceRoutine);
+        panel.StartRoutine(BounceRoutine, Bounce(CardOf(panel)));
+    }
+
+    /// <summary>Turns a light about the axis facing the viewer, kept within one turn.</summary>
+    public static void Turn(RectTransform light, float degrees)
+    {
+        float r = light.Rotation + degrees;
+        if (r <= -360f || r >= 360f) r %= 360f;
+        light.Rotation = r;
+    }
+}
+
+/// <summary>
+/// Building blocks of the reward pop layouts: a dimming overlay (child 0), a content root (child 1) holding a
+/// cream card with a ribbon title, light rays, green main buttons with a dark video badge and light secondary text
+/// buttons. Coordinates are from the centre of the canvas, y up.
+/// </summary>
+public static class PopLayout
+{
+    public static readonly Color RayTint = new(1f, 0.82f, 0.47f, 0.9f);
+    public static readonly Color SoftText = Color.Hex("#9A5A2A");
+    public static readonly Color Secondary = Color.Hex("#F4E8FF");
+
+    /// <summary>A pop root with its panel component, the dimming overlay and the content root.</summary>
+    public static (SceneObject Root, T Panel, SceneObject Content) Pop<T>(string name) where T : Component, new()
+    {
+        var root = Ui.Root(name);
+        var panel = root.AddComponent<T>();
+        // Hidden until the first pop-in starts.
+        root.GetComponent<CanvasGroup>()!.Alpha = 0;
+        Ui.Dim(root);
+        var content = Ui.Node(root, "Content");
+        content.Rect.Place(0.5f, 0.5f, 100, 100);
+        content.Rect.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        return (root, panel, content);
+    }
+
+    /// <summary>The card (a child "Card" of the content root) with its shadow, width × height, centred at y.</summary>
+    public static SceneObject Card(SceneObject content, float width, float height, float y = 0)
+    {
+        var card = Ui.Node(content, PopKit.CardName);
+        card.Rect.Place(0.5f, 0.5f, width, height, 0, y);
+        Ui.Image(card, "img_CardShadow", Ui.Common("shadow"), new Color(1, 1, 1, 0.9f)).Stretch(-22, -34, -22, -6);
+        Ui.Image(card, "img_Card", Ui.Common("card"), raycast: true).Stretch();
+        return card;
+    }
+
+    /// <summary>The pink ribbon title across the top of a card.</summary>
+    public static Text Ribbon(SceneObject card, string title, float y, float width = 740)
+    {
+        var ribbon = Ui.Image(card, "img_Ribbon", Ui.Common("ribbon")).Place(0.5f, 0.5f, width, 130, 0, y);
+        return Ui.Text(ribbon.Owner, "text_Title", title, 68).Place(0.5f, 0.5f, width - 140, 96, 0, 6);
+    }
+
+    /// <summary>Warm rays behind a reward, sized <paramref name="size"/>, centred at (x, y).</summary>
+    public static Image Rays(SceneObject parent, string name, float size, float x, float y, Color? tint = null) =>
+        Ui.Image(parent, name, Ui.Common("rays"), tint ?? RayTint).Place(0.5f, 0.5f, size, size, x, y);
+
+    /// <summary>
+    /// A green main button with its label "text_Label". With <paramref name="badgeName"/> it also carries a dark video
+    /// badge of that name at its left end, and the label moves right of it.
+    /// </summary>
+    public static Button MainButton(SceneObject parent, string name, string label, float y, string? badgeName = null,
+        string labelName = "text_Label", float width = 620, float height = 150)
+    {
+        var b = Ui.Button(parent, name, Ui.Common("btn_green"), label, 72, labelName);
+        b.Place(0.5f, 0.5f, width, height, 0, y);
+        if (badgeName != null)
+        {
+            var badge = Ui.Node(b.Owner, badgeName);
+            badge.Rect.Place(0, 0.5f, 104, 88, 92, 2);
+            Ui.Image(badge, "img_VideoPlate", Ui.Common("plate_dark"), Palette.DarkPlate).Stretch();
+            Ui.Image(badge, "img_Video", Ui.Common("video")).Place(0.5f, 0.5f, 78, 62);
+            b.Owner.Find(labelName)!.Rect.Stretch(150, 8, 30, 8);
+        }
+        return b;
+    }
+
+    /// <summary>A secondary action drawn as plain light text: the text itself takes the taps.</summary>
+    public static Button TextButton(SceneObject parent, string name, string label, float y, float width = 560)
+    {
+        var t = Ui.Text(parent, name, label, 54, Secondary, weight: FontWeight.SemiBold).Place(0.5f, 0.5f, width, 96, 0, y);
+        t.RaycastTarget = true;
+        var b = t.Owner.AddComponent<Button>();
+        b.TargetGraphic = t;
+        return b;
+    }
+
+    /// <summary>A round close button at the upper right of a card.</summary>
+    public static Button CloseButton(SceneObject card, string name, float width, float height)
+    {
+        var b = Ui.Button(card, name, Ui.Common("close"));
+        b.Place(0.5f, 0.5f, 96, 96, width / 2 - 44, height / 2 - 44);
+        return b;
+    }
+
+    /// <summary>A line of brown text on the card.</summary>
+    public static Text CardLine(SceneObject parent, string name, string value, float y, float size = 44, float width = 720) =>
+        Ui.Text(parent, name, value, size, SoftText, outline: false, weight: FontWeight.SemiBold).Place(0.5f, 0.5f, width, size * 1.5f, 0, y);
+
+    /// <summary>A big gold amount with its outline.</summary>
+    public static Text Amount(SceneObject parent, string name, string value, float y, Color? color = null, float x = 0) =>
+        Ui.Text(parent, name, value, 116, color ?? Palette.Gold).Place(0.5f, 0.5f, 640, 150, x, y);
+}
+
+/// <summary>Turns its object slowly, for decorative rays that no panel drives itself.</summary>
+public sealed class PopSpin : Component
+{
+    public float DegreesPerSecond = -12f;
+
+    protected override void OnUpdate() => PopKit.Turn(Rect, DegreesPerSecond * Time.DeltaTime);
+}
