@@ -1,0 +1,99 @@
+using MiniGameHub.Core;
+using MiniGameHub.Engine;
+
+namespace MiniGameHub.Tests.Core;
+
+public class PrizeDrawRecordTests
+{
+    private static readonly DateTime Now = new(2024, 3, 9, 14, 5, 7);
+
+    private const string Fresh =
+        "{\"Ticket\":0,\"PhoneDebris\":0,\"PlayTime\":0,\"MoreTimesTask\":[],\"MoreDebrisTask\":[],\"SignDay\":0," +
+        "\"LastSignDate\":\"03/08/2024 14:05:07\",\"LastPlayDate\":\"03/08/2024 14:05:07\",\"todayPlayDiceTime\":0," +
+        "\"todayPlayDiceCircle\":0,\"todayWatchVideoTime\":0,\"scratchCount\":0,\"wheelCount\":0,\"slotsCount\":0," +
+        "\"signHasNotice\":false,\"lastOpenAppDate\":\"03/09/2024 14:05:07\"}";
+
+    [Fact]
+    public void A_new_installation_stores_the_default_record_in_its_exact_form()
+    {
+        using var game = CoreScene.Start(clock: Now, firstFrame: false);
+        Assert.False(Prefs.HasKey(LD_Save.Key));
+        var first = LD_Save.Get_LD_Data();
+        Assert.Equal(Fresh, Prefs.GetString(LD_Save.Key));
+        Assert.Equal(LD_Save.ToJson(first), LD_Save.ToJson(LD_Save.Get_LD_Data()));
+    }
+
+    [Fact]
+    public void A_record_reads_back_equal_after_a_restart_dates_included()
+    {
+        using var device = new Device();
+        string saved;
+        using (var game = CoreScene.Start(clock: Now, dataDir: device.Dir, firstFrame: false))
+        {
+            var d = LD_Save.Get_LD_Data();
+            d.Ticket = 3;
+            d.MoreTimesTask.Add(new LD_Save_TaskData { _TaskHasGetReward = true, _TaskType = LD_TaskType.WheelPlayCount, _TaskNeedNum = 10 });
+            d.LastPlayDate = new DateTime(2025, 12, 31, 23, 59, 58);
+            LD_Save.Save_LD_Data(d);
+            saved = LD_Save.ToJson(d);
+            Assert.Contains("\"MoreTimesTask\":[{\"_TaskHasGetReward\":true,\"_TaskType\":4,\"_TaskNeedNum\":10,\"_TaskHasNotice\":false}]", saved);
+            Assert.Contains("\"LastPlayDate\":\"12/31/2025 23:59:58\"", saved);
+        }
+        using var again = CoreScene.Start(clock: Now.AddDays(2), dataDir: device.Dir, firstFrame: false);
+        var back = LD_Save.Get_LD_Data();
+        Assert.Equal(saved, LD_Save.ToJson(back));
+        Assert.Equal(new DateTime(2025, 12, 31, 23, 59, 58), back.LastPlayDate);
+        Assert.Equal(LD_TaskType.WheelPlayCount, Assert.Single(back.MoreTimesTask)._TaskType);
+    }
+
+    [Fact]
+    public void Every_read_is_an_independent_copy()
+    {
+        using var game = CoreScene.Start(clock: Now, firstFrame: false);
+        var a = LD_Save.Get_LD_Data();
+        var b = LD_Save.Get_LD_Data();
+        a.Ticket = 99;
+        a.MoreDebrisTask.Add(new LD_Save_TaskData());
+        Assert.Equal(0, b.Ticket);
+        Assert.Empty(b.MoreDebrisTask);
+        Assert.Equal(0, LD_Save.Get_LD_Data().Ticket);
+    }
+
+    [Theory]
+    [InlineData("{\"Ticket\":3,\"PhoneDebris\":")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"Ticket\":\"three\"}")]
+    [InlineData("{\"LastSignDate\":\"2024-13-45 99:00:00\"}")]
+    [InlineData("{\"MoreTimesTask\":{}}")]
+    public void An_unreadable_record_is_kept_aside_and_play_goes_on_from_a_new_one(string bad)
+    {
+        using var game = CoreScene.Start(clock: Now, firstFrame: false);
+        Prefs.SetString(LD_Save.Key, bad);
+
+        var d = LD_Save.Get_LD_Data();
+
+        Assert.Equal(0, d.Ticket);
+        Assert.Equal(Fresh, Prefs.GetString(LD_Save.Key));
+        Assert.Equal(bad, Prefs.GetString(LD_Save.BadKeyPrefix + "20240309140507"));
+        var error = Assert.Single(game.Lines(LogLevel.Error));
+        Assert.Contains(LD_Save.BadKeyPrefix + "20240309140507", error);
+
+        // A second bad text in the same second gets a key of its own; nothing is overwritten.
+        Prefs.SetString(LD_Save.Key, bad + " ");
+        LD_Save.Get_LD_Data();
+        Assert.Equal(bad, Prefs.GetString(LD_Save.BadKeyPrefix + "20240309140507"));
+        Assert.Equal(bad + " ", Prefs.GetString(LD_Save.BadKeyPrefix + "20240309140507-1"));
+    }
+
+    [Fact]
+    public void Members_missing_from_an_older_record_take_a_new_record_s_values()
+    {
+        using var game = CoreScene.Start(clock: Now, firstFrame: false);
+        Prefs.SetString(LD_Save.Key, "{\"Ticket\":4,\"SignDay\":2,\"futureMember\":[1]}");
+        var d = LD_Save.Get_LD_Data();
+        Assert.Equal((4, 2), (d.Ticket, d.SignDay));
+        Assert.Equal(Now.AddDays(-1), d.LastPlayDate);
+        Assert.Empty(d.MoreTimesTask);
+        Assert.Empty(game.Lines(LogLevel.Error));
+    }
+}
