@@ -19,6 +19,8 @@ public static unsafe class Program
     {
         int frames = 300, blocks = 6, warmup = 400;
         string? shot = null;
+        bool profile = false;
+        AllocationWatch? watch = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -27,8 +29,10 @@ public static unsafe class Program
                 case "--blocks" when i + 1 < args.Length: blocks = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--assets" when i + 1 < args.Length: Assets.Root = Path.GetFullPath(args[++i]); break;
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
+                case "--profile": profile = true; break;
+                case "--allocations": watch = new AllocationWatch(); break;
                 default:
-                    Console.Error.WriteLine("usage: FrameBench [--frames N] [--blocks N] [--assets DIR] [--screenshot FILE]");
+                    Console.Error.WriteLine("usage: FrameBench [--frames N] [--blocks N] [--assets DIR] [--screenshot FILE] [--profile] [--allocations]");
                     return 2;
             }
         }
@@ -42,17 +46,22 @@ public static unsafe class Program
         }
         using var host = new GameHost(options, window, openDataFolder: false);
         BusyScene.Build();
+        window.Textures.UploadAll();
         for (int i = 0; i < warmup; i++) host.Frame();
         if (shot != null) window.SaveScreenshot(shot);
+        if (profile) Profile(host, window);
 
         int imageQuads = window.Renderer.ImageQuads, glyphQuads = window.Renderer.GlyphQuads, drawCalls = window.DrawCalls;
-        var bare = new BareLoop(imageQuads, glyphQuads, BusyScene.Counters);
+        var bare = new BareLoop(window, host.Runtime);
         for (int i = 0; i < 100; i++) bare.Frame();
 
         var sceneTimes = new double[frames * blocks];
         var bareTimes = new double[frames * blocks];
         long allocated = 0;
+        int allocatingFrames = 0;
+        long firstAllocation = 0;
         long ticks0;
+        if (watch != null) watch.Enabled = true;
         for (int b = 0; b < blocks; b++)
         {
             for (int f = 0; f < frames; f++)
@@ -61,7 +70,10 @@ public static unsafe class Program
                 ticks0 = Stopwatch.GetTimestamp();
                 host.Frame();
                 sceneTimes[b * frames + f] = Stopwatch.GetElapsedTime(ticks0).TotalMilliseconds;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+                long delta = GC.GetAllocatedBytesForCurrentThread() - a0;
+                if (delta != 0 && allocatingFrames++ == 0) firstAllocation = delta;
+                if (delta != 0 && watch != null) Console.WriteLine("allocated " + delta + " bytes in frame " + Time.FrameCount);
+                allocated += delta;
             }
             for (int f = 0; f < frames; f++)
             {
@@ -71,17 +83,47 @@ public static unsafe class Program
             }
         }
         bare.Dispose();
+        if (watch != null) { watch.Enabled = false; watch.Print(); }
 
         double sceneMedian = Median(sceneTimes), bareMedian = Median(bareTimes);
         double perFrame = allocated / (double)(frames * blocks);
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "scene: {0} image quads, {1} glyph quads, {2} draw calls a frame; bare loop: the same quads and glyphs", imageQuads, glyphQuads, drawCalls));
+        Console.WriteLine(string.Format(inv, "scene: {0} image quads, {1} glyph quads, {2} draw calls a frame; bare loop: {3} DrawTexturePro quads, {4} glyphs by DrawTextEx", imageQuads, glyphQuads, drawCalls, bare.QuadCount, bare.GlyphCount));
         Console.WriteLine(string.Format(inv, "scene frame (update + render + present): median {0:0.000} ms, p90 {1:0.000} ms", sceneMedian, Percentile(sceneTimes, 0.9)));
         Console.WriteLine(string.Format(inv, "bare Raylib frame:                       median {0:0.000} ms, p90 {1:0.000} ms", bareMedian, Percentile(bareTimes, 0.9)));
+        Console.WriteLine(string.Format(inv, "frames that allocated: {0} of {1} (first: {2} bytes)", allocatingFrames, frames * blocks, firstAllocation));
         Console.WriteLine(string.Format(inv, "start-up to first frame: {0:0.000} s", window.StartupSeconds));
         Console.WriteLine(string.Format(inv, "frame cost ratio: {0:0.00}", sceneMedian / bareMedian));
         Console.WriteLine(string.Format(inv, "allocated bytes per frame: {0}", perFrame == Math.Floor(perFrame) ? perFrame.ToString("0", inv) : perFrame.ToString("0.###", inv)));
         return 0;
+    }
+
+    private static void Profile(GameHost host, RaylibWindow window)
+    {
+        const int n = 300;
+        var rt = host.Runtime;
+        double upd = 0, build = 0, present = 0;
+        for (int i = 0; i < n; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            rt.RunFrame(1 / 60f, default, null);
+            long t1 = Stopwatch.GetTimestamp();
+            window.Renderer.Build(rt);
+            long t2 = Stopwatch.GetTimestamp();
+            window.Present();
+            long t3 = Stopwatch.GetTimestamp();
+            upd += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            build += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            present += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+        }
+        double full = 0;
+        for (int i = 0; i < n; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Frame();
+            full += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Console.WriteLine($"profile: update {upd / n:0.000} ms, build {build / n:0.000} ms, empty present {present / n:0.000} ms, full frame {full / n:0.000} ms");
     }
 
     private static double Median(double[] v) => Percentile(v, 0.5);
@@ -94,67 +136,111 @@ public static unsafe class Program
     }
 }
 
-/// <summary>The same amount of drawing with plain Raylib calls: rotated atlas quads and digit strings.</summary>
+/// <summary>
+/// The same picture drawn the plain Raylib way: every image quad of the scene's frame as a DrawTexturePro call with
+/// its texture, source, size, rotation and tint, and every text as a DrawTextEx call at its size and place.
+/// </summary>
 internal sealed unsafe class BareLoop : IDisposable
 {
-    private readonly Texture2D atlas;
-    private readonly Rectangle[] sources;
+    private struct QuadCall
+    {
+        public Texture2D Texture;
+        public Rectangle Source, Dest;
+        public float Rotation;
+        public RlColor Tint;
+    }
+
+    private struct TextCall
+    {
+        public byte[] Utf8;
+        public Vector2 Position;
+        public float Size;
+        public RlColor Tint;
+    }
+
+    private readonly QuadCall[] quads;
+    private readonly TextCall[] texts;
     private readonly Font font;
     private readonly bool ownFont;
-    private readonly byte[][] strings;
-    private readonly int quads;
-    private int frame;
 
-    public BareLoop(int quads, int glyphs, int texts)
+    public int QuadCount => quads.Length;
+    public int GlyphCount { get; }
+
+    public BareLoop(RaylibWindow window, Runtime runtime)
     {
-        this.quads = quads;
-        var a = Assets.LoadSpriteAtlas("MG_SpriteAltas/MG_Common");
-        var gpu = a?.Texture.Native as GpuTexture;
-        atlas = gpu != null
-            ? new Texture2D { Id = gpu.Id, Width = gpu.Width, Height = gpu.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }
-            : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var list = new List<Rectangle>();
-        if (a != null)
-            foreach (var n in a.SpriteNames)
+        float h = Screen.Height;
+        var batch = window.Renderer.Batch;
+        var verts = batch.Vertices;
+        var calls = new List<QuadCall>();
+        foreach (var seg in batch.Segments)
+        {
+            var gpu = window.Textures.FindById(seg.Texture);
+            var tex = new Texture2D { Id = seg.Texture, Width = gpu?.Width ?? 1, Height = gpu?.Height ?? 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            for (int q = seg.FirstQuad; q < seg.FirstQuad + seg.QuadCount; q++)
             {
-                var s = a.GetSprite(n)!;
-                list.Add(new Rectangle(s.X, s.Y, s.Width, s.Height));
+                var v0 = verts[4 * q];
+                if (v0.Mode == (float)QuadMode.Sdf) continue;
+                var v1 = verts[4 * q + 1];
+                var v2 = verts[4 * q + 2];
+                var v3 = verts[4 * q + 3];
+                var tl = new Vector2(v1.Position.X, h - v1.Position.Y);
+                var tr = new Vector2(v2.Position.X, h - v2.Position.Y);
+                float w = Vector2.Distance(v0.Position, v3.Position), ht = Vector2.Distance(v0.Position, v1.Position);
+                calls.Add(new QuadCall
+                {
+                    Texture = tex,
+                    Source = new Rectangle(v1.Uv.X * tex.Width, v1.Uv.Y * tex.Height, (v3.Uv.X - v1.Uv.X) * tex.Width, (v3.Uv.Y - v1.Uv.Y) * tex.Height),
+                    Dest = new Rectangle(tl.X, tl.Y, w, ht),
+                    Rotation = MathF.Atan2(tr.Y - tl.Y, tr.X - tl.X) * (180f / MathF.PI),
+                    Tint = new RlColor((byte)v0.Color, (byte)(v0.Color >> 8), (byte)(v0.Color >> 16), (byte)(v0.Color >> 24)),
+                });
             }
-        if (list.Count == 0) list.Add(new Rectangle(0, 0, 1, 1));
-        sources = list.ToArray();
+        }
+        quads = calls.ToArray();
+
         var fontFile = Path.Combine(Assets.Root, "Fonts", "Fredoka-Bold.ttf");
         ownFont = File.Exists(fontFile);
         font = ownFont ? Raylib.LoadFontEx(fontFile, 64, null, 0) : Raylib.GetFontDefault();
-        strings = new byte[Math.Max(1, texts)][];
-        for (int i = 0; i < strings.Length; i++)
-        {
-            int len = glyphs / strings.Length + (i < glyphs % strings.Length ? 1 : 0);
-            var sb = new System.Text.StringBuilder();
-            for (int k = 0; k < len; k++) sb.Append((char)('0' + (i + k) % 10));
-            strings[i] = System.Text.Encoding.ASCII.GetBytes(sb.ToString() + "\0");
-        }
+        var textCalls = new List<TextCall>();
+        int glyphs = 0;
+        foreach (var root in runtime.Roots)
+            foreach (var t in root.GetComponentsInChildren<Text>())
+            {
+                var r = t.Rect.LocalRect;
+                var topLeft = t.Rect.LocalToWorld(new Vector2(r.X, r.YMax));
+                float scale = t.Rect.LossyScale.Y;
+                var plain = t.PlainText;
+                glyphs += plain.Replace(" ", "").Length;
+                textCalls.Add(new TextCall
+                {
+                    Utf8 = System.Text.Encoding.UTF8.GetBytes(plain + "\0"),
+                    Position = new Vector2(topLeft.X, h - topLeft.Y),
+                    Size = t.FontSize * scale,
+                    Tint = RlColor.White,
+                });
+            }
+        texts = textCalls.ToArray();
+        GlyphCount = glyphs;
     }
 
     public void Frame()
     {
-        frame++;
         Raylib.GetMousePosition();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(11, 4, 24, 255));
-        var cam = new Camera2D { Zoom = Raylib.GetScreenHeight() / 1920f };
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
+        var cam = new Camera2D { Zoom = box.Scale, Offset = new Vector2(box.X, box.Y) };
         Raylib.BeginMode2D(cam);
-        var tint = new RlColor(255, 255, 255, 230);
-        for (int i = 0; i < quads; i++)
+        for (int i = 0; i < quads.Length; i++)
         {
-            var src = sources[i % sources.Length];
-            float x = 40 + i % 15 * 70, y = 100 + i / 15 % 24 * 78;
-            var dst = new Rectangle(x, y, src.Width * 0.5f, src.Height * 0.5f);
-            Raylib.DrawTexturePro(atlas, src, dst, new Vector2(dst.Width / 2, dst.Height / 2), (frame * 2 + i * 13) % 360, tint);
+            ref var c = ref quads[i];
+            Raylib.DrawTexturePro(c.Texture, c.Source, c.Dest, Vector2.Zero, c.Rotation, c.Tint);
         }
-        for (int i = 0; i < strings.Length; i++)
+        for (int i = 0; i < texts.Length; i++)
         {
-            fixed (byte* s = strings[i])
-                Raylib.DrawTextEx(font, (sbyte*)s, new Vector2(60 + i % 6 * 178, 40 + i / 6 * 62), 44, 0, RlColor.White);
+            ref var t = ref texts[i];
+            fixed (byte* s = t.Utf8)
+                Raylib.DrawTextEx(font, (sbyte*)s, t.Position, t.Size, 0, t.Tint);
         }
         Raylib.EndMode2D();
         Raylib.EndDrawing();

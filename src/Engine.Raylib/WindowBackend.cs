@@ -63,6 +63,7 @@ public sealed class RaylibWindow : IHostBackend
     public bool IsWindowed => true;
     public IAudioDevice Audio { get; }
     public UiRenderer Renderer => renderer;
+    public TextureStore Textures => textures;
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls => renderer.Batch.SegmentCount;
     /// <summary>Seconds from process start to the first frame on screen.</summary>
@@ -79,10 +80,10 @@ public sealed class RaylibWindow : IHostBackend
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
-        // Decode images and rasterise fonts on worker threads while the window opens.
-        var images = new TextureStore(SafeFiles(Assets.AllImageFiles));
+        // Compile, decode images and rasterise fonts on worker threads while the window opens.
         var boldTask = Task.Run(() => FontFile("Fredoka-Bold.ttf") is { } f ? FontLoader.Rasterise(f, "Fredoka Bold") : null);
         var semiTask = Task.Run(() => FontFile("Fredoka-SemiBold.ttf") is { } f ? FontLoader.Rasterise(f, "Fredoka SemiBold") : null);
+        var images = new TextureStore(SafeFiles(Assets.AllImageFiles));
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
@@ -107,7 +108,6 @@ public sealed class RaylibWindow : IHostBackend
             error = "MiniGame Hub could not set up drawing on this display (OpenGL 3.3 is needed); try --headless.";
             return null;
         }
-        images.UploadAll();
         FontFace? bold = Face(boldTask), semi = Face(semiTask);
         if (bold == null && semi == null)
         {
@@ -198,14 +198,27 @@ public sealed class RaylibWindow : IHostBackend
         if (!drawing) { Raylib.BeginDrawing(); Raylib.ClearBackground(Bars); }
         Raylib.EndDrawing();
         drawing = false;
+        if (textures.PendingCount > 0)
+        {
+            textures.UploadSome(UploadBudgetMilliseconds);
+            if (textures.PendingCount == 0)
+                Log.Info("Textures: all " + textures.Count + " on the GPU " + SinceStart().ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after start-up.");
+        }
         if (!presentedOnce)
         {
             presentedOnce = true;
-            try { StartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
-            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { StartupSeconds = -1; }
-            Log.Info("Window: first frame on screen " + StartupSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)
-                + " s after start-up (" + textures.Count + " textures).");
+            StartupSeconds = SinceStart();
+            Log.Info("Window: first frame on screen " + StartupSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after start-up.");
         }
+    }
+
+    /// <summary>Time given to texture uploads after each frame until every image of the assets is on the GPU.</summary>
+    private const double UploadBudgetMilliseconds = 4;
+
+    private static double SinceStart()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { return -1; }
     }
 
     /// <summary>Draws the last frame again into a canvas-sized image and writes it as PNG.</summary>

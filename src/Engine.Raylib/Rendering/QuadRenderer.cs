@@ -28,8 +28,8 @@ in vec2 vertexTexCoord2;
 uniform mat4 mvp;
 out vec2 fragUv;
 out vec4 fragColor;
-out vec4 fragOutline;
-out vec2 fragParams;
+flat out vec4 fragOutline;
+flat out vec2 fragParams;
 void main()
 {
     fragUv = vertexTexCoord;
@@ -42,8 +42,8 @@ void main()
     private const string FragmentShader = @"#version 330
 in vec2 fragUv;
 in vec4 fragColor;
-in vec4 fragOutline;
-in vec2 fragParams;
+flat in vec4 fragOutline;
+flat in vec2 fragParams;
 uniform sampler2D texture0;
 out vec4 finalColor;
 void main()

@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using System.Diagnostics;
 using Raylib_cs;
 using RlImage = Raylib_cs.Image;
 
@@ -14,46 +14,77 @@ public sealed class GpuTexture
 }
 
 /// <summary>
-/// Every image of the assets folder decoded on worker threads while the window opens, then uploaded once; the
-/// renderer only looks textures up. An image that was not there at start-up is loaded the first time it is asked
-/// for (one log line), and a broken one is reported once and drawn as nothing.
+/// Every image of the assets folder is decoded on worker threads as the window opens. A texture the game asks for
+/// is uploaded at once (waiting for its decode only during start-up); the others are uploaded between frames within
+/// a small time budget until all are on the GPU, so start-up does not wait for images nobody shows yet. Nothing is
+/// ever decoded on the frame path, except an image that was not in the folder at start-up (one log line).
 /// </summary>
 public sealed class TextureStore : IDisposable
 {
-    private readonly ConcurrentDictionary<string, RlImage> decoded = new(StringComparer.Ordinal);
+    private readonly List<(string File, Task<RlImage> Decode)> pending = new();
     private readonly Dictionary<string, GpuTexture?> uploaded = new(StringComparer.Ordinal);
-    private readonly Task decoding;
     private readonly int mainThread = Environment.CurrentManagedThreadId;
+    private static readonly object Broken = new();
 
     public TextureStore(IEnumerable<string> files)
     {
-        var list = files.Select(Path.GetFullPath).ToArray();
-        decoding = Task.Run(() => Parallel.ForEach(list, Decode));
+        foreach (var f in files)
+        {
+            var file = Path.GetFullPath(f);
+            pending.Add((file, Task.Run(() => Raylib.LoadImage(file))));
+        }
     }
 
+    /// <summary>Textures on the GPU.</summary>
     public int Count => uploaded.Count;
+    /// <summary>Decoded (or decoding) images not uploaded yet.</summary>
+    public int PendingCount => pending.Count;
 
-    private void Decode(string file)
+    /// <summary>The uploaded texture with that GPU id, if it is one of the store's.</summary>
+    public GpuTexture? FindById(uint id)
     {
-        var img = Raylib.LoadImage(file);
-        if (Raylib.IsImageValid(img)) decoded[file] = img;
+        foreach (var t in uploaded.Values) if (t != null && t.Id == id) return t;
+        return null;
     }
 
-    /// <summary>Waits for the decoding and uploads everything (main thread, window open).</summary>
-    public void UploadAll()
+    private static GpuTexture? Upload(RlImage img)
     {
-        decoding.Wait();
-        foreach (var (file, img) in decoded) uploaded[file] = Upload(img);
-        decoded.Clear();
-    }
-
-    private static GpuTexture Upload(RlImage img)
-    {
+        if (!Raylib.IsImageValid(img)) return null;
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
+        if (tex.Id == 0) return null;
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return new GpuTexture(tex.Id, tex.Width, tex.Height);
+    }
+
+    private GpuTexture? UploadPending(int index)
+    {
+        var (file, decode) = pending[index];
+        pending.RemoveAt(index);
+        var tex = Upload(decode.Result);
+        if (tex == null) Log.Error("Texture Error : " + file + " cannot be decoded; it is not drawn.");
+        uploaded[file] = tex;
+        return tex;
+    }
+
+    /// <summary>Uploads decoded images until <paramref name="budgetMilliseconds"/> have passed (main thread, between frames).</summary>
+    public void UploadSome(double budgetMilliseconds)
+    {
+        if (pending.Count == 0) return;
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < pending.Count;)
+        {
+            if (!pending[i].Decode.IsCompleted) { i++; continue; }
+            UploadPending(i);
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMilliseconds) return;
+        }
+    }
+
+    /// <summary>Uploads everything left (start-up of tools and benchmarks).</summary>
+    public void UploadAll()
+    {
+        while (pending.Count > 0) UploadPending(pending.Count - 1);
     }
 
     /// <summary>The GPU texture of an engine texture, attaching it on first use; null when it cannot be drawn.</summary>
@@ -64,26 +95,28 @@ public sealed class TextureStore : IDisposable
         var key = Path.GetFullPath(texture.FilePath);
         if (!uploaded.TryGetValue(key, out var found))
         {
-            var img = Raylib.LoadImage(key);
-            if (Raylib.IsImageValid(img))
+            int index = -1;
+            for (int i = 0; i < pending.Count; i++) if (pending[i].File == key) { index = i; break; }
+            if (index >= 0) found = UploadPending(index);
+            else
             {
-                found = Upload(img);
-                Log.Warning("Texture " + texture.AssetPath + " was not there at start-up; loaded now.");
+                found = Upload(Raylib.LoadImage(key));
+                if (found != null) Log.Warning("Texture " + texture.AssetPath + " was not there at start-up; loaded now.");
+                else Log.Error("Texture " + texture.AssetPath + " Error : " + key + " cannot be decoded; it is not drawn.");
+                uploaded[key] = found;
             }
-            else Log.Error("Texture " + texture.AssetPath + " Error : " + key + " cannot be decoded; it is not drawn.");
-            uploaded[key] = found;
         }
         texture.Native = (object?)found ?? Broken;
         return found;
     }
 
-    private static readonly object Broken = new();
-
     public void Dispose()
     {
-        try { decoding.Wait(); } catch (AggregateException) { }
-        foreach (var img in decoded.Values) Raylib.UnloadImage(img);
-        decoded.Clear();
+        foreach (var (_, decode) in pending)
+        {
+            try { Raylib.UnloadImage(decode.Result); } catch (AggregateException) { }
+        }
+        pending.Clear();
         foreach (var t in uploaded.Values)
             if (t != null) Raylib.UnloadTexture(new Texture2D { Id = t.Id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         uploaded.Clear();

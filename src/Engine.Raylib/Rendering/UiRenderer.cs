@@ -172,6 +172,16 @@ public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
             edge = MathF.Min(t.OutlineWidth * face.BaseSize, face.Spread * 0.9f) / (2f * face.Spread);
         }
         var mode = face.IsSdf ? QuadMode.Sdf : QuadMode.Sprite;
+        // Glyph boxes carry the whole distance-field padding; trim them to what the outline and the edge's
+        // smoothing reach, so no pixel is shaded for nothing.
+        float inset = 0;
+        if (face.IsSdf)
+        {
+            float reach = (outline != 0 ? edge * 2f * face.Spread : 0f) + 2f;
+            inset = MathF.Max(0f, face.Padding - reach);
+        }
+        float scale = layout.AppliedSize / face.BaseSize;
+        float dx = inset * scale, du = inset * face.TexelWidth, dv = inset * face.TexelHeight;
         Batch.SetTexture(face.TextureId);
         var runs = t.Runs;
         int run = -1;
@@ -188,10 +198,13 @@ public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
             }
             if (QuadBatch.AlphaOf(col) == 0 && QuadBatch.AlphaOf(outline) == 0) continue;
             var r = g.Rect;
-            var uv = g.Uv;
-            Batch.Quad(Vector2.Transform(new Vector2(r.X, r.Y), m), Vector2.Transform(new Vector2(r.X, r.YMax), m),
-                Vector2.Transform(new Vector2(r.XMax, r.YMax), m), Vector2.Transform(new Vector2(r.XMax, r.Y), m),
-                uv.LowerLeft, new Vector2(uv.LowerLeft.X, uv.UpperRight.Y), uv.UpperRight, new Vector2(uv.UpperRight.X, uv.LowerLeft.Y),
+            float x0 = r.X + dx, x1 = r.XMax - dx, y0 = r.Y + dx, y1 = r.YMax - dx;
+            // Atlas v grows downwards: the lower-left corner has the larger v.
+            float u0 = g.Uv.LowerLeft.X + du, u1 = g.Uv.UpperRight.X - du;
+            float vBottom = g.Uv.LowerLeft.Y - dv, vTop = g.Uv.UpperRight.Y + dv;
+            Batch.Quad(Vector2.Transform(new Vector2(x0, y0), m), Vector2.Transform(new Vector2(x0, y1), m),
+                Vector2.Transform(new Vector2(x1, y1), m), Vector2.Transform(new Vector2(x1, y0), m),
+                new Vector2(u0, vBottom), new Vector2(u0, vTop), new Vector2(u1, vTop), new Vector2(u1, vBottom),
                 col, mode, outline, edge);
             GlyphQuads++;
         }
@@ -200,7 +213,7 @@ public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
     private void PruneTexts()
     {
         deadTexts.Clear();
-        foreach (var t in texts.Keys) if (t.IsDestroyed) deadTexts.Add(t);
+        foreach (var kv in texts) if (kv.Key.IsDestroyed) deadTexts.Add(kv.Key);
         for (int i = 0; i < deadTexts.Count; i++) texts.Remove(deadTexts[i]);
         deadTexts.Clear();
     }

@@ -38,6 +38,11 @@ public sealed class FontFace
     public float Baseline { get; set; }
     /// <summary>Height of capitals and digits, base-size pixels.</summary>
     public float CapHeight { get; set; }
+    /// <summary>Padding around each glyph's box in the atlas, base-size pixels; quads can be trimmed into it.</summary>
+    public float Padding { get; set; }
+    /// <summary>One atlas pixel in texture coordinates.</summary>
+    public float TexelWidth { get; set; }
+    public float TexelHeight { get; set; }
     /// <summary>The GPU texture of the atlas (set when uploaded).</summary>
     public uint TextureId { get; set; }
 

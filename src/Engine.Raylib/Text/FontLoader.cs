@@ -55,7 +55,7 @@ public static class FontLoader
             var src = new ReadOnlySpan<byte>(atlas.Data, w * h * bpp);
             for (int i = 0; i < coverage.Length; i++) coverage[i] = src[i * bpp + bpp - 1];
             var field = new byte[w * h];
-            var face = new FontFace(name, BaseSize, true, Padding);
+            var face = new FontFace(name, BaseSize, true, Padding) { Padding = Padding, TexelWidth = 1f / w, TexelHeight = 1f / h };
             for (int i = 0; i < cps.Length; i++)
             {
                 var g = glyphs[i];
