@@ -40,7 +40,7 @@ public sealed class ParticleBurst : Component
     public void Play()
     {
         int n = Math.Max(0, Count);
-        if (particles.Length < count + n) Array.Resize(ref particles, count + n);
+        if (particles.Length < count + n) Array.Resize(ref particles, Math.Max(count + n, particles.Length * 2));
         for (int i = 0; i < n; i++)
         {
             float ang = random.Range(0f, MathF.Tau);
