@@ -348,6 +348,9 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
     private Vector3 BrickPosition(int index) =>
         index >= 0 && index < img_Bricks.Length ? img_Bricks[index].Rect.LocalPosition : Vector3.Zero;
 
+    /// <summary>Puts the token on the brick it stands on.</summary>
+    public void PlaceTokenOnCurrentBrick() => PlaceToken(MG_SaveManager.DiceCurrentStep);
+
     private void PlaceToken(int index)
     {
         if (trans_CurrentStep != null) trans_CurrentStep.LocalPosition = BrickPosition(index);
