@@ -107,7 +107,7 @@ public static class MenuPanelTemplate
         // The raised tab behind the current game's button; the hub moves it along x.
         var tab = Ui.Ui.Image(bottom, "trans_SelectGame", Panel("MG_Sprite_Menu_TabSelected"));
         tab.Type = ImageType.Sliced;
-        tab.Place(0.5f, 0f, 236, 220, -GameButtonSpacing / 2, 142);
+        tab.Place(0.5f, 0f, 236, 222, -GameButtonSpacing / 2, 150);
 
         GameButton(bottom, "btn_Scratch", "功能图标-刮刮卡0", "text_Scratch", "Scratch", "badge_Scratch", "scratchNum", "20", "go_scratchRP", -1.5f);
         GameButton(bottom, "btn_Dice", "功能图标-骰子1", "text_Dice", "Dice", "badge_Dice", "diceNum", "30", null, -0.5f, selected: true);
@@ -122,7 +122,7 @@ public static class MenuPanelTemplate
         b.Place(0.5f, 0f, GameButtonSize, GameButtonSize, slot * GameButtonSpacing, 162);
 
         var text = Ui.Ui.Text(b.Owner, labelName, label, 50, selected ? MG_MenuPanel.SelectedLabelColor : MG_MenuPanel.UnselectedLabelColor);
-        text.Place(0.5f, 0.5f, 250, 66, 0, -98);
+        text.Place(0.5f, 0.5f, 250, 66, 0, -88);
 
         if (redPoint != null) Ui.Ui.Image(b.Owner, redPoint, Ui.Ui.Common("red_point")).Place(0.5f, 0.5f, 40, 40, -60, 58);
 

@@ -79,6 +79,11 @@ public sealed class MG_MenuPanel : MG_UIBase
     public readonly Dictionary<int, RectTransform> dic_flytarget_transform = new();
 
     private Action<MG_MenuFlyTarget>? flyCallback;
+    private Pulse? pulse;
+    private Routine? pulseRoutine;
+
+    // The value each counter shows, so that redrawing an unchanged counter makes no new text.
+    private int shownGold = int.MinValue, shownCash = int.MinValue, shownTickets = int.MinValue, shownToken = int.MinValue;
 
     /// <summary>Number texts for the badges and counters, so that redrawing them every frame allocates nothing.</summary>
     private static readonly string[] NumberTexts = MakeNumberTexts(1000);
@@ -249,19 +254,30 @@ public sealed class MG_MenuPanel : MG_UIBase
     public void UpdateGoldText()
     {
         var m = Manager;
-        if (m != null && text_Gold != null) text_Gold.Value = NumberText(m.Get_Save_Gold());
+        if (m != null && text_Gold != null) ShowNumber(text_Gold, m.Get_Save_Gold(), ref shownGold);
     }
 
     public void UpdateCashText()
     {
         var m = Manager;
-        if (m != null && text_Cash != null) text_Cash.Value = m.Get_CashShowText(m.Get_Save_Cash());
+        if (m == null || text_Cash == null) return;
+        int cash = m.Get_Save_Cash();
+        if (cash == shownCash && text_Cash.Value.Length > 0) return;
+        shownCash = cash;
+        text_Cash.Value = m.Get_CashShowText(cash);
     }
 
     public void UpdateScratchTicketText()
     {
         var m = Manager;
-        if (m != null && text_ScratchTicketNum != null) text_ScratchTicketNum.Value = NumberText(m.Get_Save_ScratchTicket());
+        if (m != null && text_ScratchTicketNum != null) ShowNumber(text_ScratchTicketNum, m.Get_Save_ScratchTicket(), ref shownTickets);
+    }
+
+    private static void ShowNumber(Text text, int value, ref int shown)
+    {
+        if (value == shown && text.Value.Length > 0) return;
+        shown = value;
+        text.Value = NumberText(value);
     }
 
     /// <summary>Places the marker and the special-token counter for the game stored as current.</summary>
@@ -307,7 +323,7 @@ public sealed class MG_MenuPanel : MG_UIBase
             img_SpecialToken.Sprite = icon;
             img_SpecialToken.SetNativeSize();
         }
-        if (text_SpecialToken != null) text_SpecialToken.Value = NumberText(count);
+        if (text_SpecialToken != null) ShowNumber(text_SpecialToken, count, ref shownToken);
     }
 
     private SceneObject? BadgeOf(Text? number) => number?.Owner.Parent;
@@ -451,41 +467,115 @@ public sealed class MG_MenuPanel : MG_UIBase
             UIManager?.UpdateWheelTicketText();
             return;
         }
+        // Stops the running pulse and starts it again for this kind. A burst of landings reuses the running
+        // routine and its body, so that it allocates nothing per icon.
+        if (pulse != null && pulseRoutine is { IsDone: false } && pulse.Restart(target)) return;
         StopRoutine(ExpandRoutineName);
-        StartRoutine(ExpandRoutineName, ExpandTarget(target));
+        pulse ??= new Pulse(this);
+        pulse.Reset(target);
+        pulseRoutine = StartRoutine(ExpandRoutineName, pulse);
     }
 
     /// <summary>The landing pulse: the spot grows to 1.3 (where the counter is redrawn) and shrinks back to exactly 1.</summary>
     public IEnumerator ExpandTarget(MG_MenuFlyTarget target)
     {
-        if (!dic_flytarget_transform.TryGetValue((int)target, out var spot)) yield break;
-        bool growing = true;
-        yield return null;
-        while (true)
+        var body = new Pulse(this);
+        body.Reset(target);
+        return body;
+    }
+
+    /// <summary>
+    /// The pulse's steps, one per frame: look the spot up (absent: end) and wait a frame; grow by 3 × frame time a
+    /// frame until the x scale reaches 1.3, then redraw the counter; shrink by as much until it is 1 or less; light
+    /// the scratch red point for scratch cards; wait a frame; set the scale to exactly 1 and end.
+    /// </summary>
+    private sealed class Pulse : IEnumerator
+    {
+        private enum Phase { Look, Grow, Shrink, Settle, Done }
+
+        private readonly MG_MenuPanel panel;
+        private MG_MenuFlyTarget target;
+        private RectTransform? spot;
+        private Phase phase = Phase.Done;
+        private long heldFrame = -1;
+
+        public Pulse(MG_MenuPanel panel) { this.panel = panel; }
+
+        public object? Current => null;
+
+        public void Reset(MG_MenuFlyTarget kind)
         {
-            if (spot.Owner.IsDestroyed) yield break;
-            float step = Time.DeltaTime * 3f;
-            if (growing)
+            target = kind;
+            spot = null;
+            phase = Phase.Look;
+            heldFrame = -1;
+        }
+
+        /// <summary>
+        /// Starts the pulse again from the spot's current scale, as a fresh routine would: the lookup now, the first
+        /// growth in the next frame. False when the kind has no spot (the caller then stops the routine).
+        /// </summary>
+        public bool Restart(MG_MenuFlyTarget kind)
+        {
+            if (!panel.dic_flytarget_transform.TryGetValue((int)kind, out var s)) return false;
+            target = kind;
+            spot = s;
+            phase = Phase.Grow;
+            heldFrame = Time.FrameCount;
+            return true;
+        }
+
+        void IEnumerator.Reset() => Reset(target);
+
+        public bool MoveNext()
+        {
+            switch (phase)
             {
-                spot.LocalScale += new Vector3(step, step, step);
-                if (spot.LocalScale.X >= 1.3f)
+                case Phase.Look:
+                    if (!panel.dic_flytarget_transform.TryGetValue((int)target, out spot))
+                    {
+                        phase = Phase.Done;
+                        return false;
+                    }
+                    phase = Phase.Grow;
+                    heldFrame = Time.FrameCount;
+                    return true;
+                case Phase.Grow:
                 {
-                    growing = false;
-                    RedrawCounter(target);
+                    if (heldFrame == Time.FrameCount) return true;
+                    if (spot == null || spot.Owner.IsDestroyed) return End();
+                    float step = Time.DeltaTime * 3f;
+                    spot.LocalScale += new Vector3(step, step, step);
+                    if (spot.LocalScale.X >= 1.3f)
+                    {
+                        phase = Phase.Shrink;
+                        panel.RedrawCounter(target);
+                    }
+                    return true;
                 }
-                yield return null;
-                continue;
+                case Phase.Shrink:
+                {
+                    if (spot == null || spot.Owner.IsDestroyed) return End();
+                    float step = Time.DeltaTime * 3f;
+                    spot.LocalScale -= new Vector3(step, step, step);
+                    if (spot.LocalScale.X > 1f) return true;
+                    if (target == MG_MenuFlyTarget.Scratch && panel.go_scratchRP != null && !panel.go_scratchRP.ActiveSelf)
+                        panel.go_scratchRP.SetActive(true);
+                    phase = Phase.Settle;
+                    return true;
+                }
+                case Phase.Settle:
+                    if (spot != null && !spot.Owner.IsDestroyed) spot.LocalScale = Vector3.One;
+                    return End();
+                default:
+                    return false;
             }
-            spot.LocalScale -= new Vector3(step, step, step);
-            if (spot.LocalScale.X > 1f)
-            {
-                yield return null;
-                continue;
-            }
-            if (target == MG_MenuFlyTarget.Scratch && go_scratchRP != null && !go_scratchRP.ActiveSelf) go_scratchRP.SetActive(true);
-            yield return null;
-            spot.LocalScale = Vector3.One;
-            yield break;
+        }
+
+        private bool End()
+        {
+            phase = Phase.Done;
+            return false;
         }
     }
 

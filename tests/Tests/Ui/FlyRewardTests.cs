@@ -213,4 +213,31 @@ public class FlyRewardTests
         game.Tap("btn_Scratch");
         Assert.False(game.IsShown("go_scratchRP"));
     }
+
+    [Fact]
+    public void Once_warm_a_burst_of_eight_over_the_hub_allocates_nothing_per_frame()
+    {
+        using var game = MenuTestGame.StartAtHub();
+        // The first burst grows the icon and sound pools.
+        MG_UIManager.Instance.FlyEffectTo_MenuTarget(Start, MG_MenuFlyTarget.OneGold, 8);
+        game.Frames(150);
+
+        long idle = AllocatedOver(game, 120);
+        MG_SaveManager.Gold += 800;
+        MG_UIManager.Instance.FlyEffectTo_MenuTarget(Start, MG_MenuFlyTarget.OneGold, 8);
+        long flight = AllocatedOver(game, 120);
+
+        // Icons moving, eight landings restarting the pulse, the badges redrawn every frame and the counter at each
+        // peak: the only new object of the whole flight is the pulse's routine handle (the other panels may
+        // allocate a little on their own clocks, the same with or without the flight).
+        Assert.True(flight - idle <= 400, $"flight {flight} B against {idle} B idle over 120 frames");
+        Assert.Equal("10800", game.TextOf("text_Gold"));
+    }
+
+    private static long AllocatedOver(TestSupport.TestHost game, int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Frames(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }
