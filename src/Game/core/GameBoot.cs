@@ -32,7 +32,37 @@ public static class GameBoot
     public const string LoadingPanelPath = "MG_Prefabs/MG_LoadingPanel";
 
     /// <summary>Extra QA commands the game offers (the ad SDK's, for one).</summary>
-    public static List<QaExtension> QaExtensions { get; } = new();
+    public static List<QaExtension> QaExtensions { get; } = new() { GiveCommand() };
+
+    private static readonly Dictionary<string, Action<MG_Manager, int>> Holdings = new(StringComparer.Ordinal)
+    {
+        ["gold"] = (m, n) => m.Add_Save_Gold(n),
+        ["cash"] = (m, n) => m.Add_Save_Cash(n),
+        ["diamond"] = (m, n) => m.Add_Save_Diamond(n),
+        ["amazon"] = (m, n) => m.Add_Save_Amazon(n),
+        ["777"] = (m, n) => m.Add_Save_777(n),
+        ["fruits"] = (m, n) => m.Add_Save_Fruits(n),
+        ["scratch"] = (m, n) => m.Add_Save_ScratchTicket(n),
+        ["wheel"] = (m, n) => m.Add_Save_WheelTickets(n),
+        ["life"] = (m, n) => m.Add_Save_DiceLife(n),
+    };
+
+    /// <summary>
+    /// "give HOLDING N": changes a holding through the game manager, exactly as a reward or a spend does (N may be
+    /// negative). Holdings: gold, cash (hundredths), diamond, amazon, 777, fruits, scratch, wheel, life.
+    /// </summary>
+    private static QaExtension GiveCommand() => new("give",
+        w => w.Length == 3 && Holdings.ContainsKey(w[1])
+             && int.TryParse(w[2], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _)
+            ? null
+            : "give needs a holding (" + string.Join(", ", Holdings.Keys) + ") and a whole number",
+        w =>
+        {
+            var manager = MG_Manager.Instance;
+            if (manager == null) return "the game manager is not running";
+            Holdings[w[1]](manager, int.Parse(w[2], System.Globalization.CultureInfo.InvariantCulture));
+            return null;
+        });
 
     public static void BuildScene(GameHost host)
     {
