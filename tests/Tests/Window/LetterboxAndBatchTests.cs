@@ -1,0 +1,83 @@
+using System.Numerics;
+using MiniGameHub.Engine;
+using MiniGameHub.Engine.RaylibBackend;
+
+namespace MiniGameHub.Tests.Window;
+
+/// <summary>The canvas-to-window mapping the pointer relies on, and how the quad batch cuts draw calls.</summary>
+public class LetterboxAndBatchTests
+{
+    [Fact]
+    public void The_default_window_shows_the_canvas_at_half_size_with_no_bars()
+    {
+        var box = Letterbox.Fit(540, 960, 1080, 1920);
+        Assert.Equal(new Letterbox(0, 0, 540, 960, 1080, 1920), box);
+        Assert.Equal(0.5f, box.Scale);
+        // The window's top-left is the canvas's upper-left corner; y turns upwards.
+        Assert.Equal(new Vector2(0, 1920), box.ToLogical(Vector2.Zero));
+        Assert.Equal(new Vector2(1080, 0), box.ToLogical(new Vector2(540, 960)));
+        Assert.Equal(new Vector2(540, 960), box.ToLogical(new Vector2(270, 480)));
+    }
+
+    [Fact]
+    public void A_wide_window_gets_bars_left_and_right_and_the_pointer_maps_through_them()
+    {
+        var box = Letterbox.Fit(1600, 960, 1080, 1920);
+        Assert.Equal(530, box.X);
+        Assert.Equal(0, box.Y);
+        Assert.Equal(new Vector2(0, 0), box.ToLogical(new Vector2(530, 960)));
+        // A click on the left bar is outside the canvas, so it hits nothing.
+        Assert.True(box.ToLogical(new Vector2(100, 500)).X < 0);
+        foreach (var p in new[] { new Vector2(0, 0), new Vector2(1080, 1920), new Vector2(321.5f, 1777) })
+        {
+            var back = box.ToLogical(box.ToWindow(p));
+            Assert.True(Vector2.Distance(p, back) < 1e-3f, $"{p} came back as {back}");
+        }
+        var tall = Letterbox.Fit(540, 1400, 1080, 2340);
+        Assert.Equal(540f / 1080, tall.Scale);
+        Assert.Equal((1400 - 2340 * 0.5f) / 2, tall.Y);
+    }
+
+    private static void AddQuad(QuadBatch b) =>
+        b.Quad(Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, 0xFFFFFFFF);
+
+    [Fact]
+    public void Batch_opens_a_draw_call_only_when_texture_or_clip_changes()
+    {
+        var b = new QuadBatch();
+        b.SetTexture(1); AddQuad(b); AddQuad(b);
+        b.SetTexture(2); b.SetTexture(1); AddQuad(b);           // changed and changed back: same call
+        b.SetTexture(2); AddQuad(b);
+        var clip = new RectF(0, 0, 10, 10);
+        b.SetClip(true, clip); AddQuad(b);
+        b.SetClip(true, clip); AddQuad(b);                       // same clip: same call
+        b.SetClip(false, default); b.SetTexture(3); b.SetTexture(2); AddQuad(b);
+        var segs = b.Segments.ToArray();
+        Assert.Equal(4, segs.Length);
+        Assert.Equal((1u, 0, 3, false), (segs[0].Texture, segs[0].FirstQuad, segs[0].QuadCount, segs[0].Clip));
+        Assert.Equal((2u, 3, 1, false), (segs[1].Texture, segs[1].FirstQuad, segs[1].QuadCount, segs[1].Clip));
+        Assert.Equal((2u, 4, 2, true), (segs[2].Texture, segs[2].FirstQuad, segs[2].QuadCount, segs[2].Clip));
+        Assert.Equal(clip, segs[2].ClipRect);
+        Assert.Equal((2u, 6, 1, false), (segs[3].Texture, segs[3].FirstQuad, segs[3].QuadCount, segs[3].Clip));
+        Assert.Equal(7 * 4, b.Vertices.Length);
+
+        b.Clear();
+        Assert.Equal(0, b.QuadCount);
+        Assert.Equal(0, b.SegmentCount);
+        for (int i = 0; i < 5000; i++) AddQuad(b);               // grows past its first arrays
+        Assert.Equal(1, b.SegmentCount);
+        Assert.Equal(5000, b.Segments[0].QuadCount);
+    }
+
+    [Fact]
+    public void Colours_pack_red_first_and_clamp_with_the_inherited_alpha()
+    {
+        Assert.Equal(0x800000FFu, QuadBatch.Pack(new Color(1, 0, 0, 1), 0.5f));
+        uint packed = QuadBatch.Pack(new Color(0.2f, 2f, -1f, 0.5f), 0.5f);
+        Assert.Equal((byte)51, (byte)packed);
+        Assert.Equal((byte)255, (byte)(packed >> 8));
+        Assert.Equal((byte)0, (byte)(packed >> 16));
+        Assert.Equal((byte)64, QuadBatch.AlphaOf(packed));
+        Assert.Equal(0, QuadBatch.AlphaOf(QuadBatch.Pack(Color.White, 0f)));
+    }
+}

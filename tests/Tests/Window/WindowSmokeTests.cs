@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using Xunit.Abstractions;
+
+namespace MiniGameHub.Tests.Window;
+
+/// <summary>
+/// The real game executable in a real window: under Xvfb (or the machine's display) it must start, draw and write a
+/// screenshot that is a picture, not one flat colour; without any display it must say so in one line and exit 3.
+/// </summary>
+public class WindowSmokeTests
+{
+    private readonly ITestOutputHelper output;
+    public WindowSmokeTests(ITestOutputHelper output) { this.output = output; }
+
+    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "MiniGameHub.dll");
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var f = Path.Combine(dir, name);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    private sealed record Run(int ExitCode, string StdOut, string StdErr);
+
+    private static Run Start(string? wrapper, IEnumerable<string> args, Action<ProcessStartInfo>? env = null, int timeoutSeconds = 90)
+    {
+        var psi = new ProcessStartInfo(wrapper ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (wrapper != null) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("dotnet"); }
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        env?.Invoke(psi);
+        using var p = Process.Start(psi)!;
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit within " + timeoutSeconds + " s");
+        }
+        return new Run(p.ExitCode, so.Result, se.Result);
+    }
+
+    /// <summary>How to reach a display: xvfb-run, the machine's own display, or none (null, with the reason).</summary>
+    private static bool TryDisplay(out string? wrapper, out string why)
+    {
+        wrapper = FindOnPath("xvfb-run");
+        why = "";
+        if (wrapper != null) return true;
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        why = "skipped: there is neither a DISPLAY nor xvfb-run on this machine";
+        return false;
+    }
+
+    [Theory]
+    [InlineData(null, 1080, 1920)]
+    [InlineData("1080x2340", 1080, 2340)]
+    public void The_window_starts_draws_the_game_and_writes_a_screenshot_of_the_canvas(string? resolution, int width, int height)
+    {
+        if (!TryDisplay(out var wrapper, out var why)) { output.WriteLine(why); return; }
+        var dir = Directory.CreateTempSubdirectory("mgh-window-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            var args = new List<string> { "--screenshot", shot, "--screenshot-after", "2", "--data-dir", Path.Combine(dir.FullName, "data") };
+            if (resolution != null) { args.Add("--resolution"); args.Add(resolution); }
+            var run = Start(wrapper, args);
+            Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.StdErr);
+            Assert.Contains("Window: first frame on screen", run.StdErr);
+            Assert.DoesNotContain("Exception", run.StdErr);
+
+            var png = PngPixels.Read(shot);
+            Assert.Equal((width, height), (png.Width, png.Height));
+            int colours = png.DistinctColours(step: 7);
+            Assert.True(colours > 64, "the screenshot has only " + colours + " colours");
+            // Blending keeps the canvas opaque: a screenshot never has see-through pixels.
+            Assert.True(png.Opaque, "the screenshot has see-through pixels");
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_3()
+    {
+        if (!OperatingSystem.IsLinux()) { output.WriteLine("skipped: display detection is for X11 and Wayland systems"); return; }
+        var dir = Directory.CreateTempSubdirectory("mgh-nodisplay-");
+        try
+        {
+            var run = Start(null, new[] { "--data-dir", dir.FullName }, psi =>
+            {
+                psi.Environment.Remove("DISPLAY");
+                psi.Environment.Remove("WAYLAND_DISPLAY");
+            }, timeoutSeconds: 30);
+            Assert.Equal(3, run.ExitCode);
+            var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Single(lines);
+            Assert.Contains("--headless", lines[0]);
+            Assert.Contains("xvfb-run -a", lines[0]);
+            Assert.DoesNotContain("   at ", run.StdErr + run.StdOut);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+}
+
+/// <summary>Just enough of a PNG reader for 8-bit RGB and RGBA screenshots.</summary>
+internal sealed class PngPixels
+{
+    public int Width { get; private init; }
+    public int Height { get; private init; }
+    private byte[] rgba = Array.Empty<byte>();
+
+    public static PngPixels Read(string file)
+    {
+        var bytes = File.ReadAllBytes(file);
+        Assert.True(bytes.Length > 8 && bytes[0] == 0x89 && bytes[1] == (byte)'P', "not a PNG file");
+        int pos = 8, width = 0, height = 0, colourType = 0;
+        using var idat = new MemoryStream();
+        while (pos + 8 <= bytes.Length)
+        {
+            int len = (bytes[pos] << 24) | (bytes[pos + 1] << 16) | (bytes[pos + 2] << 8) | bytes[pos + 3];
+            var type = System.Text.Encoding.ASCII.GetString(bytes, pos + 4, 4);
+            int data = pos + 8;
+            if (type == "IHDR")
+            {
+                width = (bytes[data] << 24) | (bytes[data + 1] << 16) | (bytes[data + 2] << 8) | bytes[data + 3];
+                height = (bytes[data + 4] << 24) | (bytes[data + 5] << 16) | (bytes[data + 6] << 8) | bytes[data + 7];
+                Assert.Equal(8, bytes[data + 8]);
+                colourType = bytes[data + 9];
+                Assert.True(colourType is 2 or 6, "colour type " + colourType);
+                Assert.Equal(0, bytes[data + 12]); // not interlaced
+            }
+            else if (type == "IDAT") idat.Write(bytes, data, len);
+            else if (type == "IEND") break;
+            pos = data + len + 4;
+        }
+        int channels = colourType == 6 ? 4 : 3;
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        using var raw = new MemoryStream();
+        z.CopyTo(raw);
+        var src = raw.ToArray();
+        int stride = width * channels;
+        Assert.Equal((stride + 1) * height, src.Length);
+        var pixels = new byte[stride * height];
+        for (int y = 0; y < height; y++)
+        {
+            int filter = src[y * (stride + 1)];
+            for (int x = 0; x < stride; x++)
+            {
+                int v = src[y * (stride + 1) + 1 + x];
+                int a = x >= channels ? pixels[y * stride + x - channels] : 0;
+                int b = y > 0 ? pixels[(y - 1) * stride + x] : 0;
+                int c = x >= channels && y > 0 ? pixels[(y - 1) * stride + x - channels] : 0;
+                v += filter switch
+                {
+                    0 => 0,
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
+                    4 => Paeth(a, b, c),
+                    _ => throw new InvalidDataException("PNG filter " + filter),
+                };
+                pixels[y * stride + x] = (byte)v;
+            }
+        }
+        var rgba = new byte[width * height * 4];
+        for (int i = 0; i < width * height; i++)
+        {
+            rgba[4 * i] = pixels[i * channels];
+            rgba[4 * i + 1] = pixels[i * channels + 1];
+            rgba[4 * i + 2] = pixels[i * channels + 2];
+            rgba[4 * i + 3] = channels == 4 ? pixels[i * channels + 3] : (byte)255;
+        }
+        return new PngPixels { Width = width, Height = height, rgba = rgba };
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    public int DistinctColours(int step)
+    {
+        var set = new HashSet<int>();
+        for (int i = 0; i < Width * Height; i += step)
+            set.Add(rgba[4 * i] | (rgba[4 * i + 1] << 8) | (rgba[4 * i + 2] << 16));
+        return set.Count;
+    }
+
+    public bool Opaque
+    {
+        get
+        {
+            for (int i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) return false;
+            return true;
+        }
+    }
+}
