@@ -26,7 +26,7 @@ public static class LoadingPanelTemplate
         bg.Stretch();
 
         var hero = Ui.Ui.Node(root, "go_Hero");
-        hero.Rect.Place(0.5f, 0.5f, 900, 900, 0, 180);
+        hero.Rect.Place(0.5f, 0.5f, 900, 900, 0, 300);
         Ui.Ui.Image(hero, "img_Glow", Ui.Ui.Common("glow"), Color.Hex("#FFD278").WithAlpha(0.55f)).Place(0.5f, 0.5f, 900, 900);
         Ui.Ui.Image(hero, "img_Rays", Ui.Ui.Common("rays"), new Color(1, 1, 1, 0.35f)).Place(0.5f, 0.5f, 780, 780);
         Ui.Ui.Image(hero, "img_Cash", Ui.Ui.Sprite(Icons, "物品图标-钱大")).Place(0.5f, 0.5f, 230, 230, -230, -40).Fit();
@@ -35,16 +35,16 @@ public static class LoadingPanelTemplate
         Ui.Ui.Image(hero, "img_Dice", Ui.Ui.Sprite(Icons, "功能图标-骰子1")).Place(0.5f, 0.5f, 330, 330, 0, -70).Fit();
 
         var title = Ui.Ui.Text(root, "text_Title", "MiniGame Hub", 124, Palette.Gold);
-        title.Place(0.5f, 0.5f, 980, 160, 0, -380);
+        title.Place(0.5f, 0.5f, 980, 160, 0, -210);
         title.OutlineWidth = 0.14f;
         var subtitle = Ui.Ui.Text(root, "text_Subtitle", "Roll, scratch, spin and win!", 54, Color.White, weight: FontWeight.SemiBold);
-        subtitle.Place(0.5f, 0.5f, 900, 80, 0, -490);
+        subtitle.Place(0.5f, 0.5f, 900, 80, 0, -320);
 
         var text = Ui.Ui.Text(root, "text_loading", "Loading...0%", 56, Color.White);
-        text.Place(0.5f, 0f, 800, 80, 0, 400);
+        text.Place(0.5f, 0f, 800, 80, 0, 440);
 
         var slider = Ui.Ui.Slider(root, "slider_loading", 820, 60);
-        slider.Place(0.5f, 0f, 820, 60, 0, 320);
+        slider.Place(0.5f, 0f, 820, 60, 0, 350);
         var track = slider.GetComponent<Image>();
         if (track != null) track.Type = ImageType.Sliced;
         if (slider.FillRect != null)
