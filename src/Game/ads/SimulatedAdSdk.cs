@@ -55,7 +55,7 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
     // overlay
     private SceneObject overlay = null!;
     private Text text_AdKind = null!, text_AdPlacement = null!, text_AdCountdown = null!, text_AdStatus = null!;
-    private Image img_AdProgress = null!;
+    private Image img_AdProgress = null!, img_AdDone = null!;
     private Button btn_AdClose = null!, btn_AdLearnMore = null!;
 
     public bool IsInitialised => initialised;
@@ -465,6 +465,7 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
         screen.Place(0.5f, 0.55f, 900, 620);
         Ui.Image(screen.Owner, "img_AdVideo", Ui.Common("video"), Color.FromBytes(255, 255, 255, 90)).Place(0.5f, 0.5f, 240, 190, 0, 120);
         text_AdCountdown = Ui.Text(screen.Owner, "text_AdCountdown", "", 150, Color.White).Place(0.5f, 0.5f, 400, 200, 0, -110);
+        img_AdDone = Ui.Image(screen.Owner, "img_AdDone", Ui.Common("check")).Place(0.5f, 0.5f, 160, 160, 0, -110);
 
         var bar = Ui.Bar(overlay, "img_AdProgressTrack", "img_AdProgress", 820, 44);
         bar.Owner.Parent!.Rect.Place(0.5f, 0.55f, 820, 44, 0, -380);
@@ -500,6 +501,7 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
         shownSeconds = secs;
         shownCompleted = s.Completed;
         text_AdCountdown.Value = s.Completed ? "" : secs.ToString(CultureInfo.InvariantCulture);
+        img_AdDone.Owner.SetActive(s.Completed && s.Kind != AdKind.Offerwall);
         text_AdStatus.Value = s.Kind switch
         {
             AdKind.Rewarded => s.Completed ? "Reward earned! Close the video to collect it." : "Watch to the end to earn your reward.",

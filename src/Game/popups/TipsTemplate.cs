@@ -5,7 +5,7 @@ namespace MiniGameHub.Popups;
 
 using Ui = MiniGameHub.Ui.Ui;
 
-/// <summary>The tips pop: a dark rounded toast with a light rim in the lower third of the screen, no dimming.</summary>
+/// <summary>The tips pop: a dark rounded toast with a light rim in the middle of the screen, no dimming.</summary>
 public static class TipsTemplate
 {
     [Template("MG_Prefabs/MG_PopPanels/MG_PopPanel_Tips")]
@@ -16,10 +16,10 @@ public static class TipsTemplate
         root.GetComponent<CanvasGroup>()!.Alpha = 0;
 
         var content = Ui.Node(root, "Content");
-        content.Rect.Place(0.5f, 0.32f, 920, 190);
+        content.Rect.Place(0.5f, 0.5f, 920, 190);
         Ui.Image(content, "img_TipsShadow", Ui.Common("shadow"), new Color(1, 1, 1, 0.8f)).Stretch(-26, -36, -26, -16);
         // The toast takes taps itself, so a tap on it does not reach a button beneath; the rest of the screen stays live.
-        Ui.Image(content, "img_TipsPlate", Ui.Common("plate_dark"), Palette.DarkPlate, raycast: true).Stretch();
+        Ui.Image(content, "img_TipsPlate", Ui.Common("plate_dark"), Color.FromBytes(0x14, 0x06, 0x2D, 240), raycast: true).Stretch();
         Ui.Text(content, "text_content", "", 50, Color.White).Stretch(48, 24, 48, 24);
         return root;
     }
