@@ -22,7 +22,8 @@ public static class DoubleTemplate
         PopLayout.Rays(card, "trans_Light", 520, 0, 130);
         Ui.Image(card, "img_Sparkle", Ui.Common("star"), Palette.Gold).Place(0.5f, 0.5f, 80, 80, 170, 250);
         Ui.Image(card, "img_Sparkle2", Ui.Common("star"), Palette.Gold).Place(0.5f, 0.5f, 44, 44, 128, 296);
-        Ui.Image(card, "img_RewardIcon", Ui.Common("coin")).Place(0.5f, 0.5f, 160, 160, 0, 130);
+        // Drawn a little above native size (the pop sets the icon's native size on entry).
+        Ui.Image(card, "img_RewardIcon", Ui.Common("coin")).Place(0.5f, 0.5f, 160, 160, 0, 130).Rect.LocalScale = new System.Numerics.Vector3(1.3f, 1.3f, 1);
         PopLayout.Ribbon(card, "YOU WON!", 430);
         PopLayout.Amount(card, "text_ReawrdNum", "0", -118);
 

@@ -45,9 +45,9 @@ public static class ExtraRewardTemplate
         // The cash reward: a heap of notes over a pulsing light, and the dollars.
         var cash = Ui.Node(card, "go_CashAll");
         cash.Rect.Stretch();
-        Ui.Image(cash, "trans_CashLight", Ui.Sprite(RewardAtlas, "MG_Sprite_Reward_CashLight")).Place(0.5f, 0.5f, 420, 420, 0, rewardY);
-        Ui.Image(cash, "img_ManyCashIcon", Ui.Sprite(RewardAtlas, "MG_Sprite_CashPop_CashIconB")).Place(0.5f, 0.5f, 320, 320, 0, rewardY);
-        PopLayout.Amount(cash, "text_rewardCashNum", "$0.00", -80, Palette.Cash);
+        Ui.Image(cash, "trans_CashLight", Ui.Sprite(RewardAtlas, "MG_Sprite_Reward_CashLight")).Place(0.5f, 0.5f, 420, 420, 0, rewardY + 20);
+        Ui.Image(cash, "img_ManyCashIcon", Ui.Sprite(RewardAtlas, "MG_Sprite_CashPop_CashIconB")).Place(0.5f, 0.5f, 320, 320, 0, rewardY + 20);
+        PopLayout.Amount(cash, "text_rewardCashNum", "$0.00", -110, Palette.Cash);
         cash.SetActive(false);
 
         PopLayout.CardLine(card, "go_notice", "Watch a video to open your gift!", -150, 46);
