@@ -405,17 +405,14 @@ public partial class MG_Manager : Component
     /// <summary>The gain effect: the left burst, then the right one, each with the bursts below it.</summary>
     public void Play_Effect()
     {
-        PlayBursts(ps_effectL);
-        PlayBursts(ps_effectR);
+        effectBursts ??= CollectBursts(ps_effectL).Concat(CollectBursts(ps_effectR)).ToArray();
+        foreach (var burst in effectBursts)
+            if (!burst.IsDestroyed) burst.Play();
     }
 
-    private static void PlayBursts(ParticleBurst? effect)
-    {
-        if (effect == null || effect.IsDestroyed) return;
-        effect.Play();
-        var below = effect.Owner.Children;
-        for (int i = 0; i < below.Count; i++)
-            foreach (var child in below[i].GetComponentsInChildren<ParticleBurst>(includeInactive: false))
-                child.Play();
-    }
+    private ParticleBurst[]? effectBursts;
+
+    /// <summary>An effect and the bursts below it, in order; found once, as the effects never change.</summary>
+    private static IEnumerable<ParticleBurst> CollectBursts(ParticleBurst? effect) =>
+        effect == null ? Array.Empty<ParticleBurst>() : effect.Owner.GetComponentsInChildren<ParticleBurst>(includeInactive: true);
 }
