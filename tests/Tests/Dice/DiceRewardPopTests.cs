@@ -36,6 +36,7 @@ public sealed class DiceRewardPopTests
         int gold = MG_SaveManager.Gold, cash = MG_SaveManager.Cash;
 
         game.Script("tap MG_PopPanel_DiceReward/btn_Spin\nwait 0.1\nads finish\nwait 0.2");
+        Assert.Equal("dice reward ad :" + type, MiniGameHub.Advertising.Ads._instance!.adDes);
         Assert.True(pop.isSpining);
         // A second press while the strip runs asks for no second video.
         game.Tap("MG_PopPanel_DiceReward/btn_Spin");
@@ -109,7 +110,10 @@ public sealed class DiceRewardPopTests
         game.Manager.MG_PopDiceReward_Mutiple = 3;
         game.UI.ShowPopPanelAsync(MG_PopPanelType.DiceRewardPanel);
         game.Host.Seconds(0.5);
+        // For a second nothing shows yet, and the board beneath does not roll.
         Assert.False(game.Host.IsShown("MG_PopPanel_DiceReward"));
+        game.Tap("btn_Roll");
+        Assert.Equal(30, MG_SaveManager.DiceLife);
         game.QueueIdle();
         var pop = game.Pop<MG_PopPanel_DiceReward>(MG_PopPanelType.DiceRewardPanel);
         Assert.Equal("$0.25", pop.text_RewardCashNum.Value);

@@ -101,6 +101,7 @@ public sealed class DiceSlotsPopTests
 
         // The next spin is a video: skipped, nothing turns; watched, the reels turn again.
         game.Script("wait 2\ntap MG_PopPanel_DiceSlots/btn_Spin\nwait 0.1\nads skip\nwait 0.2");
+        Assert.Equal("dice slots extra spin", MiniGameHub.Advertising.Ads._instance!.adDes);
         Assert.False(pop.isSpining);
         game.Script("wait 2.5\ntap MG_PopPanel_DiceSlots/btn_Spin\nwait 0.1\nads finish\nwait 0.2");
         Assert.True(pop.isSpining);

@@ -50,17 +50,17 @@ public static class DicePopTemplates
         gold.Rect.Stretch();
         var coin = Ui.Image(gold, "img_GoldBig", Ui.Sprite(RewardAtlas, "MG_Sprite_Reward_Coin")).Place(0.5f, 0.5f, 250, 250, 0, 300);
         coin.Owner.AddComponent<DicePulse>().Set(0.04f, 0.6f);
-        Ui.Text(gold, "text_RewardNum", "0", 112, Palette.Gold).Place(0.5f, 0.5f, 460, 140, 50, 112);
+        Ui.Text(gold, "text_RewardNum", "0", 112, Palette.Gold).Place(0.5f, 0.5f, 290, 140, 50, 112);
 
         // Cash layout: a pulsing light behind a pile of notes and the dollars.
         var cash = Ui.Node(content, "go_CashAll");
         cash.Rect.Stretch();
         Ui.Image(cash, "trans_CashLight", Ui.Sprite(RewardAtlas, "MG_Sprite_Reward_CashLight")).Place(0.5f, 0.5f, 420, 420, 0, 300);
         Ui.Image(cash, "img_ManyCashIcon", Ui.Sprite(RewardAtlas, "MG_Sprite_CashPop_CashIconB")).Place(0.5f, 0.5f, 320, 320, 0, 300);
-        Ui.Text(cash, "text_RewardCashNum", "$0.00", 112, Palette.Cash).Place(0.5f, 0.5f, 460, 140, 50, 112);
+        Ui.Text(cash, "text_RewardCashNum", "$0.00", 112, Palette.Cash).Place(0.5f, 0.5f, 290, 140, 50, 112);
         cash.SetActive(false);
 
-        Ui.Image(content, "img_RewardIcon", Ui.Common("coin")).Place(0.5f, 0.5f, 100, 100, -235, 112).Fit();
+        Ui.Image(content, "img_RewardIcon", Ui.Common("coin")).Place(0.5f, 0.5f, 100, 100, -150, 112).Fit();
         Ui.Text(content, "go_des2", "Watch a video to multiply it!", 42, Palette.CardText, outline: false, weight: FontWeight.SemiBold)
             .Place(0.5f, 0.5f, 720, 60, 0, 22);
 

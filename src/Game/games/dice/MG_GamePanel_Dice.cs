@@ -34,6 +34,8 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
     public Image img_Dice;
     /// <summary>The board background, one per lap.</summary>
     public Image img_Bg;
+    /// <summary>The previous lap's background, fading out over the new one.</summary>
+    public Image img_BgOld;
     public Animator ac_Dice;
 
     public Sprite?[] sp_DiceResults = new Sprite?[6];
@@ -251,7 +253,7 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
             LD_Save.Save_LD_Data(lap);
             RandomBrickReward();
             SetBrickSprite();
-            ShowBackground();
+            ShowBackground(fade: true);
             if (MG_SaveManager.TodayExtraRewardTimes > 0) Manager.Random_DiceOrExtraReward(MG_PopRewardPanel_RewardType.Extra);
         }
         else
@@ -356,11 +358,31 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
         if (trans_CurrentStep != null) trans_CurrentStep.LocalPosition = BrickPosition(index);
     }
 
-    private void ShowBackground()
+    /// <summary>Shows the background of the current lap; a change of background cross-fades from the old one.</summary>
+    private void ShowBackground(bool fade = false)
     {
         if (img_Bg == null) return;
         var bg = Manager.Get_GamePanelBg();
-        if (bg != null) img_Bg.Sprite = bg;
+        if (bg == null || bg == img_Bg.Sprite) return;
+        if (fade && img_BgOld != null && img_Bg.Sprite != null)
+        {
+            img_BgOld.Sprite = img_Bg.Sprite;
+            img_BgOld.Color = Color.White;
+            StopRoutine("FadeOldBackground");
+            StartRoutine("FadeOldBackground", FadeOldBackground());
+        }
+        img_Bg.Sprite = bg;
+    }
+
+    private IEnumerator FadeOldBackground()
+    {
+        float a = 1;
+        while (a > 0)
+        {
+            a -= Time.DeltaTime / 0.8f;
+            img_BgOld.Color = new Color(1, 1, 1, Math.Max(0, a));
+            yield return null;
+        }
     }
 
     // ---- texts and clock ---------------------------------------------------------------------

@@ -90,12 +90,13 @@ public sealed class MG_PopPanel_DiceReward : MG_UIBase
 
     public override IEnumerator OnEnter()
     {
-        // Hidden until the pop-in starts (a cash reward waits a second first), so nothing shows at full size.
+        // Hidden until the pop-in starts (a cash reward waits a second first), so nothing shows at full size; it
+        // already holds the input, so that nothing beneath it is played meanwhile.
         if (canvasGroup != null)
         {
             canvasGroup.Alpha = 0;
             canvasGroup.Interactable = false;
-            canvasGroup.BlocksRaycasts = false;
+            canvasGroup.BlocksRaycasts = true;
         }
         clickTime = 0;
         closing = false;
