@@ -133,6 +133,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void Play(AudioSource source)
     {
+        Stop(source); // a paused source that plays again starts over on a fresh voice
         if (source.Clip == null) return;
         var v = VoiceFor(source);
         if (v == null) return;
@@ -209,8 +210,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
     }
 
+    private bool closed;
+
     public void Shutdown()
     {
+        if (closed) return;
+        closed = true;
         try { decoding.Wait(); } catch (AggregateException) { }
         foreach (var w in decoded.Values) Raylib.UnloadWave(w);
         decoded.Clear();
