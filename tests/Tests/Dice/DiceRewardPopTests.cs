@@ -145,4 +145,22 @@ public sealed class DiceRewardPopTests
         game.QueueIdle();
         Assert.Equal(gold + 400, MG_SaveManager.Gold);
     }
+
+    [Fact]
+    public void Without_videos_the_second_press_gives_the_pop_up_after_the_loading_wait()
+    {
+        using var game = DiceGame.Start();
+        var pop = Show(game, MG_PopRewardPanel_RewardType.Gold, 200, 2f);
+        int gold = MG_SaveManager.Gold;
+
+        game.Script("ads rewarded off\ntap MG_PopPanel_DiceReward/btn_Spin\nwait 7");
+        Assert.Equal((int)MG_PopPanelType.DiceRewardPanel, game.TopPopKey);
+        Assert.Equal(1, pop.clickTime);
+
+        game.Script("tap MG_PopPanel_DiceReward/btn_Spin\nwait 6.5");
+        game.QueueIdle();
+        Assert.Equal(-1, game.TopPopKey);
+        Assert.Equal(gold, MG_SaveManager.Gold);
+        Assert.False(pop.isSpining);
+    }
 }
