@@ -15,14 +15,12 @@ public sealed class MG_PopPanel_Phone : MG_UIBase
 
     /// <summary>Set once this showing has been answered: a second tap before the pop is gone does nothing.</summary>
     private bool settled;
-    private bool wired;
 
     private static MG_UIManager? UIManager => MG_UIManager.Instance;
 
+    /// <summary>The buttons are wired on the panel's first frame.</summary>
     protected override void OnStart()
     {
-        if (wired) return;
-        wired = true;
         btn_Go?.OnClick.AddListener(OnGoButtonClick);
         btn_Close?.OnClick.AddListener(OnCloseButtonClick);
     }
