@@ -10,14 +10,21 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 /// <summary>
 /// The debug log. Lines go to the console (standard error, so that subcommands keep standard output clean),
 /// to a log file in the data folder once one is opened, and to an in-memory history that tests and QA scripts read.
-/// Safe to call from any thread.
+/// Safe to call from any thread. Console and file output is written by a background thread, so logging never makes a
+/// frame wait on a terminal or a disk; <see cref="Flush"/> (called when the file closes and at process exit) waits for it.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static readonly List<LogEntry> history = new();
+    private static readonly ConcurrentQueue<(LogEntry Entry, DateTime At)> pending = new();
+    private static readonly SemaphoreSlim wake = new(0);
+    private static readonly object WriterGate = new();
     private static StreamWriter? file;
-    private static bool console = true;
+    private static volatile bool console = true;
+    private static Thread? writer;
+    private static long queued;
+    private static long written;
     private const int HistoryLimit = 200_000;
 
     /// <summary>Raised for every line, on the thread that logged it.</summary>
@@ -36,18 +43,67 @@ public static class Log
         {
             if (history.Count >= HistoryLimit) history.RemoveRange(0, HistoryLimit / 2);
             history.Add(entry);
-            if (console)
-            {
-                try { Console.Error.WriteLine(Prefix(level) + message); } catch (IOException) { }
-            }
-            if (file != null)
-            {
-                try { file.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ") + Prefix(level) + message); }
-                catch (IOException) { file = null; }
-            }
+        }
+        if (console || file != null)
+        {
+            EnsureWriter();
+            pending.Enqueue((entry, DateTime.Now));
+            Interlocked.Increment(ref queued);
+            wake.Release();
         }
         Logged?.Invoke(entry);
     }
+
+    private static void EnsureWriter()
+    {
+        if (writer != null) return;
+        lock (WriterGate)
+        {
+            if (writer != null) return;
+            var t = new Thread(WriterLoop) { IsBackground = true, Name = "log writer" };
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+            writer = t;
+            t.Start();
+        }
+    }
+
+    private static void WriterLoop()
+    {
+        while (true)
+        {
+            wake.Wait();
+            DrainPending();
+        }
+    }
+
+    private static void DrainPending()
+    {
+        lock (WriterGate)
+        {
+            bool wroteFile = false;
+            while (pending.TryDequeue(out var item))
+            {
+                var (entry, at) = item;
+                if (console)
+                {
+                    try { Console.Error.WriteLine(Prefix(entry.Level) + entry.Message); } catch (IOException) { }
+                }
+                if (file != null)
+                {
+                    try { file.WriteLine(at.ToString("yyyy-MM-dd HH:mm:ss.fff ") + Prefix(entry.Level) + entry.Message); wroteFile = true; }
+                    catch (IOException) { file = null; }
+                }
+                Interlocked.Increment(ref written);
+            }
+            if (wroteFile)
+            {
+                try { file?.Flush(); } catch (IOException) { file = null; }
+            }
+        }
+    }
+
+    /// <summary>Waits until every line logged so far has reached the console and the file.</summary>
+    public static void Flush() => DrainPending();
 
     private static string Prefix(LogLevel level) => level switch
     {
@@ -59,13 +115,13 @@ public static class Log
     /// <summary>Opens (appends to) the log file; a file that cannot be opened leaves console logging alone.</summary>
     public static void OpenFile(string path)
     {
-        lock (Gate)
+        lock (WriterGate)
         {
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 file?.Dispose();
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -77,7 +133,8 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (Gate) { file?.Dispose(); file = null; }
+        DrainPending();
+        lock (WriterGate) { file?.Dispose(); file = null; }
     }
 
     /// <summary>Every line logged since start-up (or the last <see cref="Clear"/>), oldest first.</summary>
