@@ -46,14 +46,18 @@ public static unsafe class Program
         }
         using var host = new GameHost(options, window, openDataFolder: false);
         BusyScene.Build();
-        window.Textures.UploadAll();
+        window.Invoke(window.Textures.UploadAll);
         for (int i = 0; i < warmup; i++) host.Frame();
         if (shot != null) window.SaveScreenshot(shot);
         if (profile) Profile(host, window);
 
         int imageQuads = window.Renderer.ImageQuads, glyphQuads = window.Renderer.GlyphQuads, drawCalls = window.DrawCalls;
-        var bare = new BareLoop(window, host.Runtime);
-        for (int i = 0; i < 100; i++) bare.Frame();
+        BareLoop? made = null;
+        window.Invoke(() => made = new BareLoop(window, host.Runtime));
+        var bare = made!;
+        // Raylib calls belong to the window's thread: the bare loop runs there too, handed over like the scene's frames.
+        Action bareFrame = bare.Frame;
+        for (int i = 0; i < 100; i++) window.Invoke(bareFrame);
 
         var sceneTimes = new double[frames * blocks];
         var bareTimes = new double[frames * blocks];
@@ -78,11 +82,11 @@ public static unsafe class Program
             for (int f = 0; f < frames; f++)
             {
                 ticks0 = Stopwatch.GetTimestamp();
-                bare.Frame();
+                window.Invoke(bareFrame);
                 bareTimes[b * frames + f] = Stopwatch.GetElapsedTime(ticks0).TotalMilliseconds;
             }
         }
-        bare.Dispose();
+        window.Invoke(bare.Dispose);
         if (watch != null) { watch.Enabled = false; watch.Print(); }
 
         double sceneMedian = Median(sceneTimes), bareMedian = Median(bareTimes);
@@ -108,7 +112,7 @@ public static unsafe class Program
             long t0 = Stopwatch.GetTimestamp();
             rt.RunFrame(1 / 60f, default, null);
             long t1 = Stopwatch.GetTimestamp();
-            window.Renderer.Build(rt);
+            window.Invoke(() => window.Renderer.Build(rt));
             long t2 = Stopwatch.GetTimestamp();
             window.Present();
             long t3 = Stopwatch.GetTimestamp();

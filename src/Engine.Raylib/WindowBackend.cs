@@ -38,53 +38,93 @@ public static class WindowBackend
 /// <summary>
 /// The game in a desktop window through Raylib: the logical canvas letterboxed into a resizable window, drawn by
 /// <see cref="UiRenderer"/> straight at the window's pixel size (texts stay sharp at any size), the mouse as the
-/// pointer, Raylib's audio device, and screenshots of the logical canvas.
+/// pointer, Raylib's audio device, and screenshots of the logical canvas. Every Raylib call runs on the
+/// <see cref="WindowThread"/>; on X11 and Windows the window opens there while the game builds its scene.
 /// </summary>
 public sealed class RaylibWindow : IHostBackend
 {
     private static readonly Raylib_cs.Color Bars = new(11, 4, 24, 255);
+    /// <summary>Time given to texture uploads after each frame until every image of the assets is on the GPU.</summary>
+    private const double UploadBudgetMilliseconds = 4;
+
     private readonly WindowSettings settings;
+    private readonly HostOptions options;
     private readonly TextureStore textures;
-    private readonly QuadRenderer gpu;
-    private readonly UiRenderer renderer;
-    private readonly Action<Texture> onTexture;
+    private readonly Task<PendingFace?> boldTask, semiTask;
+    private readonly WindowThread thread;
+    private QuadRenderer? gpu;
+    private UiRenderer? renderer;
+    private string? openError;
     private int pacedFps = -1;
     private bool presentedOnce;
     private bool disposed;
     private bool drawing;
+    private bool closeRequested;
+    private PointerSample pointer;
+    private bool havePointer;
 
-    private RaylibWindow(WindowSettings settings, TextureStore textures, QuadRenderer gpu, UiRenderer renderer, IAudioDevice audio)
+    // Work handed to the window thread, kept as delegates so that frames allocate nothing.
+    private readonly Action renderWork, presentWork, pollWork;
+    private Runtime? renderRuntime;
+    private string? screenshotPath;
+    private bool screenshotOk;
+    private readonly Action screenshotWork;
+
+    private RaylibWindow(HostOptions options, WindowSettings settings, IAudioDevice audio, bool separateThread)
     {
-        this.settings = settings; this.textures = textures; this.gpu = gpu; this.renderer = renderer; Audio = audio;
-        onTexture = t => textures.Resolve(t);
-        Assets.TextureCreated += onTexture;
+        this.options = options;
+        this.settings = settings;
+        Audio = audio;
+        // Decode images and rasterise fonts on worker threads while the window opens.
+        boldTask = Task.Run(() => FontFile("Fredoka-Bold.ttf") is { } f ? FontLoader.Rasterise(f, "Fredoka Bold") : null);
+        semiTask = Task.Run(() => FontFile("Fredoka-SemiBold.ttf") is { } f ? FontLoader.Rasterise(f, "Fredoka SemiBold") : null);
+        textures = new TextureStore(SafeFiles(Assets.AllImageFiles));
+        renderWork = RenderOnThread;
+        presentWork = PresentOnThread;
+        pollWork = PollOnThread;
+        screenshotWork = ScreenshotOnThread;
+        thread = new WindowThread(separateThread, Open);
     }
 
     public bool IsWindowed => true;
     public IAudioDevice Audio { get; }
-    public UiRenderer Renderer => renderer;
+    public UiRenderer Renderer => renderer ?? throw new InvalidOperationException("the window is not open");
     public TextureStore Textures => textures;
     /// <summary>Draw calls of the last frame.</summary>
-    public int DrawCalls => renderer.Batch.SegmentCount;
+    public int DrawCalls => renderer?.Batch.SegmentCount ?? 0;
     /// <summary>Seconds from process start to the first frame on screen.</summary>
     public double StartupSeconds { get; private set; }
 
-    /// <summary>Opens the window; null and a one-line reason when there is no display.</summary>
+    /// <summary>
+    /// Opens the window; null and a one-line reason when there is no display. On X11 and Windows the window
+    /// finishes opening on its own thread while the caller goes on; should it fail there after all, the reason
+    /// is printed and the process ends with exit code 3 at the first frame.
+    /// </summary>
     public static RaylibWindow? TryOpen(HostOptions options, WindowSettings settings, out string? error)
     {
         error = null;
-        if (!WindowBackend.DisplayAnnounced())
+        if (!WindowBackend.DisplayAnnounced() || !X11.Reachable())
         {
             error = WindowBackend.NoDisplayMessage;
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        bool separate = OperatingSystem.IsWindows() || (OperatingSystem.IsLinux() && X11.Announced);
+        var audio = settings.OpenAudio ? RaylibAudioDevice.Open(SafeFiles(WaveFiles)) : new NullAudioDevice();
+        var window = new RaylibWindow(options, settings, audio, separate);
+        if (!separate && window.openError != null)
+        {
+            error = window.openError;
+            window.Dispose();
+            return null;
+        }
+        return window;
+    }
 
-        // Compile, decode images and rasterise fonts on worker threads while the window opens.
-        var boldTask = Task.Run(() => FontFile("Fredoka-Bold.ttf") is { } f ? FontLoader.Rasterise(f, "Fredoka Bold") : null);
-        var semiTask = Task.Run(() => FontFile("Fredoka-SemiBold.ttf") is { } f ? FontLoader.Rasterise(f, "Fredoka SemiBold") : null);
-        var images = new TextureStore(SafeFiles(Assets.AllImageFiles));
-
+    /// <summary>The window thread's first work: the window, the shader, the fonts.</summary>
+    private void Open()
+    {
+        textures.GlThread = Environment.CurrentManagedThreadId;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -92,21 +132,18 @@ public sealed class RaylibWindow : IHostBackend
         Raylib.InitWindow(w, h, settings.Title);
         if (!Raylib.IsWindowReady())
         {
-            images.Dispose();
-            error = WindowBackend.NoDisplayMessage;
-            return null;
+            openError = WindowBackend.NoDisplayMessage;
+            return;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
         FitToMonitor(options);
-
-        var gpu = QuadRenderer.Create();
+        gpu = QuadRenderer.Create();
         if (gpu == null)
         {
-            images.Dispose();
             Raylib.CloseWindow();
-            error = "MiniGame Hub could not set up drawing on this display (OpenGL 3.3 is needed); try --headless.";
-            return null;
+            openError = "MiniGame Hub could not set up drawing on this display (OpenGL 3.3 is needed); try --headless.";
+            return;
         }
         FontFace? bold = Face(boldTask), semi = Face(semiTask);
         if (bold == null && semi == null)
@@ -116,8 +153,23 @@ public sealed class RaylibWindow : IHostBackend
         }
         bold ??= semi!;
         semi ??= bold;
-        var audio = settings.OpenAudio ? RaylibAudioDevice.Open(SafeFiles(() => WaveFiles())) : new NullAudioDevice();
-        return new RaylibWindow(settings, images, gpu, new UiRenderer(images, gpu, bold, semi), audio);
+        renderer = new UiRenderer(textures, gpu, bold, semi);
+    }
+
+    /// <summary>Waits for the window; when it could not open after all, says why in one line and ends the process.</summary>
+    private void EnsureOpen()
+    {
+        thread.WaitFirst();
+        if (openError == null) return;
+        Console.Error.WriteLine(openError);
+        Environment.Exit(3);
+    }
+
+    /// <summary>Runs work on the window thread (tools such as the frame benchmark draw there too).</summary>
+    public void Invoke(Action action)
+    {
+        EnsureOpen();
+        thread.Invoke(action);
     }
 
     private static FontFace? Face(Task<PendingFace?> task)
@@ -162,25 +214,46 @@ public sealed class RaylibWindow : IHostBackend
         Raylib.SetWindowSize(nw, nh);
     }
 
-    private Letterbox ScreenBox() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
+    // ---- frames ---------------------------------------------------------------------------------
 
+    /// <summary>The pointer as of the last processed window events (taken on the window thread after each frame).</summary>
     public PointerSample Poll()
     {
-        var box = ScreenBox();
-        return new PointerSample
+        if (!havePointer)
+        {
+            EnsureOpen();
+            thread.Invoke(pollWork);
+        }
+        return pointer;
+    }
+
+    private void PollOnThread()
+    {
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
+        pointer = new PointerSample
         {
             Held = Raylib.IsMouseButtonDown(MouseButton.Left),
             Position = box.ToLogical(Raylib.GetMousePosition()),
         };
+        havePointer = true;
+        closeRequested = Raylib.WindowShouldClose();
     }
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool CloseRequested => closeRequested;
 
     public void Render(Runtime runtime)
     {
+        EnsureOpen();
+        renderRuntime = runtime;
+        thread.Invoke(renderWork);
+        renderRuntime = null;
+    }
+
+    private void RenderOnThread()
+    {
         int fps = settings.PaceFrames ? Math.Max(0, Time.TargetFrameRate) : 0;
         if (fps != pacedFps) { Raylib.SetTargetFPS(fps); pacedFps = fps; }
-        renderer.Build(runtime);
+        renderer!.Build(renderRuntime!);
         Raylib.BeginDrawing();
         drawing = true;
         Raylib.ClearBackground(Bars);
@@ -189,15 +262,22 @@ public sealed class RaylibWindow : IHostBackend
         // GL viewports count from the bottom; the box is centred, so its bottom margin equals its top one.
         var target = new DrawTarget(0, (int)MathF.Round(box.X), (int)MathF.Round(box.Y), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height),
             new RectF(0, 0, Screen.Width, Screen.Height));
-        gpu.Draw(renderer.Batch, target);
+        gpu!.Draw(renderer.Batch, target);
         Rlgl.Viewport(0, 0, fw, fh);
     }
 
     public void Present()
     {
+        EnsureOpen();
+        thread.Invoke(presentWork);
+    }
+
+    private void PresentOnThread()
+    {
         if (!drawing) { Raylib.BeginDrawing(); Raylib.ClearBackground(Bars); }
         Raylib.EndDrawing();
         drawing = false;
+        PollOnThread();
         if (textures.PendingCount > 0)
         {
             textures.UploadSome(UploadBudgetMilliseconds);
@@ -212,24 +292,33 @@ public sealed class RaylibWindow : IHostBackend
         }
     }
 
-    /// <summary>Time given to texture uploads after each frame until every image of the assets is on the GPU.</summary>
-    private const double UploadBudgetMilliseconds = 4;
-
     private static double SinceStart()
     {
         try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { return -1; }
     }
 
+    // ---- screenshots ----------------------------------------------------------------------------
+
     /// <summary>Draws the last frame again into a canvas-sized image and writes it as PNG.</summary>
-    public unsafe bool SaveScreenshot(string path)
+    public bool SaveScreenshot(string path)
     {
+        EnsureOpen();
+        screenshotPath = path;
+        thread.Invoke(screenshotWork);
+        return screenshotOk;
+    }
+
+    private unsafe void ScreenshotOnThread()
+    {
+        screenshotOk = false;
+        var path = screenshotPath!;
         int w = Screen.Width, h = Screen.Height;
         var rt = Raylib.LoadRenderTexture(w, h);
         if (rt.Id == 0)
         {
             Log.Error("Screenshot Error : no render target of " + w + "x" + h + " could be made.");
-            return false;
+            return;
         }
         try
         {
@@ -238,11 +327,12 @@ public sealed class RaylibWindow : IHostBackend
             Rlgl.ClearColor(Bars.R, Bars.G, Bars.B, 255);
             Rlgl.ClearScreenBuffers();
             Rlgl.DisableFramebuffer();
-            gpu.Draw(renderer.Batch, new DrawTarget(rt.Id, 0, 0, w, h, new RectF(0, 0, w, h)));
+            gpu!.Draw(renderer!.Batch, new DrawTarget(rt.Id, 0, 0, w, h, new RectF(0, 0, w, h)));
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             var img = Raylib.LoadImageFromTexture(rt.Texture);
             try
             {
+                // Render targets keep their first row at the bottom.
                 Raylib.ImageFlipVertical(&img);
                 if (img.Format == PixelFormat.UncompressedR8G8B8A8)
                 {
@@ -252,19 +342,14 @@ public sealed class RaylibWindow : IHostBackend
                 var full = Path.GetFullPath(path);
                 var dir = Path.GetDirectoryName(full);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                if (!Raylib.ExportImage(img, full))
-                {
-                    Log.Error("Screenshot Error : " + path + " could not be written.");
-                    return false;
-                }
-                return true;
+                if (!Raylib.ExportImage(img, full)) Log.Error("Screenshot Error : " + path + " could not be written.");
+                else screenshotOk = true;
             }
             finally { Raylib.UnloadImage(img); }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error("Screenshot Error : " + path + " could not be written: " + e.Message);
-            return false;
         }
         finally { Raylib.UnloadRenderTexture(rt); }
     }
@@ -273,11 +358,50 @@ public sealed class RaylibWindow : IHostBackend
     {
         if (disposed) return;
         disposed = true;
-        Assets.TextureCreated -= onTexture;
-        if (drawing) { Raylib.EndDrawing(); drawing = false; }
-        renderer.Dispose();
-        gpu.Dispose();
-        textures.Dispose();
-        Raylib.CloseWindow();
+        try
+        {
+            thread.WaitFirst();
+            thread.Invoke(() =>
+            {
+                if (drawing) { Raylib.EndDrawing(); drawing = false; }
+                renderer?.Dispose();
+                textures.Dispose();
+                if (gpu != null)
+                {
+                    gpu.Dispose();
+                    Raylib.CloseWindow();
+                }
+            });
+        }
+        finally { thread.Dispose(); }
+    }
+}
+
+/// <summary>Whether an X server answers, asked before the window is opened (so a stale DISPLAY gets the one-line message).</summary>
+internal static class X11
+{
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    public static bool Announced => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>False only when DISPLAY is set and no X server answers there; true when it cannot be asked.</summary>
+    public static bool Reachable()
+    {
+        if (!OperatingSystem.IsLinux() || !Announced) return true;
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return false;
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return true;
+        }
     }
 }

@@ -23,7 +23,8 @@ public sealed class TextureStore : IDisposable
 {
     private readonly List<(string File, Task<RlImage> Decode)> pending = new();
     private readonly Dictionary<string, GpuTexture?> uploaded = new(StringComparer.Ordinal);
-    private readonly int mainThread = Environment.CurrentManagedThreadId;
+    /// <summary>The thread that owns the GL context (uploads happen there only).</summary>
+    public int GlThread { get; set; } = Environment.CurrentManagedThreadId;
     private static readonly object Broken = new();
 
     public TextureStore(IEnumerable<string> files)
@@ -91,7 +92,7 @@ public sealed class TextureStore : IDisposable
     public GpuTexture? Resolve(Texture texture)
     {
         if (texture.Native is GpuTexture g) return g;
-        if (texture.Native != null || Environment.CurrentManagedThreadId != mainThread) return null;
+        if (texture.Native != null || Environment.CurrentManagedThreadId != GlThread) return null;
         var key = Path.GetFullPath(texture.FilePath);
         if (!uploaded.TryGetValue(key, out var found))
         {
