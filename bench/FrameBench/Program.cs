@@ -70,11 +70,12 @@ public static unsafe class Program
         {
             for (int f = 0; f < frames; f++)
             {
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                // The frame runs on this thread and, for drawing, on the window's: both count.
+                long w0 = window.SampleWindowThreadAllocations(), a0 = GC.GetAllocatedBytesForCurrentThread();
                 ticks0 = Stopwatch.GetTimestamp();
                 host.Frame();
                 sceneTimes[b * frames + f] = Stopwatch.GetElapsedTime(ticks0).TotalMilliseconds;
-                long delta = GC.GetAllocatedBytesForCurrentThread() - a0;
+                long delta = GC.GetAllocatedBytesForCurrentThread() - a0 + window.WindowThreadAllocatedBytes - w0;
                 if (delta != 0 && allocatingFrames++ == 0) firstAllocation = delta;
                 if (delta != 0 && watch != null) Console.WriteLine("allocated " + delta + " bytes in frame " + Time.FrameCount);
                 allocated += delta;

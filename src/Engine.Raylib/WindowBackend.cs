@@ -69,6 +69,7 @@ public sealed class RaylibWindow : IHostBackend
     private string? screenshotPath;
     private bool screenshotOk;
     private readonly Action screenshotWork;
+    private readonly Action sampleWork;
 
     private RaylibWindow(HostOptions options, WindowSettings settings, IAudioDevice audio, bool separateThread)
     {
@@ -83,6 +84,7 @@ public sealed class RaylibWindow : IHostBackend
         presentWork = PresentOnThread;
         pollWork = PollOnThread;
         screenshotWork = ScreenshotOnThread;
+        sampleWork = () => WindowThreadAllocatedBytes = GC.GetAllocatedBytesForCurrentThread();
         thread = new WindowThread(separateThread, Open);
     }
 
@@ -94,6 +96,15 @@ public sealed class RaylibWindow : IHostBackend
     public int DrawCalls => renderer?.Batch.SegmentCount ?? 0;
     /// <summary>Seconds from process start to the first frame on screen.</summary>
     public double StartupSeconds { get; private set; }
+    /// <summary>Bytes allocated so far on the window thread, as of the last frame shown or sample taken.</summary>
+    public long WindowThreadAllocatedBytes { get; private set; }
+
+    /// <summary>Reads the window thread's allocation counter now (allocation checks call this between frames).</summary>
+    public long SampleWindowThreadAllocations()
+    {
+        Invoke(sampleWork);
+        return WindowThreadAllocatedBytes;
+    }
 
     /// <summary>
     /// Opens the window; null and a one-line reason when there is no display. On X11 and Windows the window
@@ -284,6 +295,7 @@ public sealed class RaylibWindow : IHostBackend
             if (textures.PendingCount == 0)
                 Log.Info("Textures: all " + textures.Count + " on the GPU " + SinceStart().ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after start-up.");
         }
+        WindowThreadAllocatedBytes = GC.GetAllocatedBytesForCurrentThread();
         if (!presentedOnce)
         {
             presentedOnce = true;
