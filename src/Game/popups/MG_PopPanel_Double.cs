@@ -136,7 +136,7 @@ public sealed class MG_PopPanel_Double : MG_UIBase
 
         yield return PopAnimation.PopIn(this);
         PopKit.StartBounce(this);
-        yield return PopKit.Seconds(1);
+        yield return GameWait.Seconds(1);
         // Shown for every type, also when the special-count rule hid it: the player can always leave.
         if (!settled) btn_Close?.Owner.SetActive(true);
     }

@@ -7,26 +7,13 @@ namespace MiniGameHub.Popups;
 
 using Ui = MiniGameHub.Ui.Ui;
 
-/// <summary>Waits and small motions shared by the reward pops.</summary>
+/// <summary>Small motions shared by the reward pops.</summary>
 public static class PopKit
 {
     /// <summary>The name of the bounce routine a pop runs on its card after the pop-in.</summary>
     public const string BounceRoutine = "CardBounce";
     /// <summary>The child of a pop's content root that carries the card and everything on it.</summary>
     public const string CardName = "Card";
-
-    /// <summary>
-    /// A wait of N seconds as the pops ask for it: (time scale × N) seconds of scaled time, which is N real seconds
-    /// at any running time scale. While the game is paused (time scale 0) the wait holds until it runs again.
-    /// </summary>
-    public static object Seconds(float seconds) =>
-        Time.TimeScale > 0 ? new WaitSeconds(Time.TimeScale * seconds) : Paused(seconds);
-
-    private static IEnumerator Paused(float seconds)
-    {
-        yield return new WaitWhile(() => Time.TimeScale <= 0);
-        yield return new WaitSeconds(Time.TimeScale * seconds);
-    }
 
     /// <summary>The card of a pop (the child "Card" of its content root), or null.</summary>
     public static RectTransform? CardOf(Component panel)

@@ -413,7 +413,7 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
     {
         while (true)
         {
-            yield return DiceWait.Seconds(1);
+            yield return GameWait.Seconds(1);
             if (nextEnergyTime == 1)
             {
                 int life = Manager.AddEnergyNatural(1);

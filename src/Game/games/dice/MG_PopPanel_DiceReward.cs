@@ -119,7 +119,7 @@ public sealed class MG_PopPanel_DiceReward : MG_UIBase
             if (img_RewardIcon != null) img_RewardIcon.Sprite = sp_cash;
             StopRoutine("AutoScaleCardLight");
             StartRoutine("AutoScaleCardLight", AutoScaleCardLight());
-            yield return DiceWait.Seconds(1);
+            yield return GameWait.Seconds(1);
             btn_NormalGiveup?.Owner.SetActive(true);
         }
         else
@@ -215,7 +215,7 @@ public sealed class MG_PopPanel_DiceReward : MG_UIBase
         }
         SetStripOffset(target);
         sound?.Stop();
-        yield return DiceWait.Seconds(0.5f);
+        yield return GameWait.Seconds(0.5f);
 
         int amount = (int)(_rewardNum * _rewardMutiple);
         if (_rewardType == MG_PopRewardPanel_RewardType.Cash)
@@ -260,7 +260,7 @@ public sealed class MG_PopPanel_DiceReward : MG_UIBase
         img_RandomSelect.Color = Color.White;
         while (true)
         {
-            yield return DiceWait.Seconds(0.1f);
+            yield return GameWait.Seconds(0.1f);
             img_RandomSelect.Color = img_RandomSelect.Color.A > 0 ? new Color(1, 1, 1, 0) : Color.White;
         }
     }
@@ -288,7 +288,7 @@ public sealed class MG_PopPanel_DiceReward : MG_UIBase
     public IEnumerator DelayShow(Image image)
     {
         image.Color = new Color(1, 1, 1, 0);
-        yield return DiceWait.Seconds(1);
+        yield return GameWait.Seconds(1);
         while (image.Color.A < 0.2f)
         {
             image.Color = image.Color.WithAlpha(image.Color.A + 0.001f);

@@ -237,7 +237,7 @@ public sealed class MG_PopPanel_DiceSlots : MG_UIBase
 
         as_Spin?.Stop();
         as_Spin = null;
-        yield return DiceWait.Seconds(0.5f);
+        yield return GameWait.Seconds(0.5f);
         if (rewardNum != 0)
         {
             MG_UIManager.Instance.ClosePopPanelAsync(MG_PopPanelType.DiceSlotsPanel);

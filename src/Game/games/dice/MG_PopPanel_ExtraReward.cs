@@ -147,7 +147,7 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
 
         yield return PopAnimation.PopIn(this);
         PopKit.StartBounce(this);
-        yield return PopKit.Seconds(1);
+        yield return GameWait.Seconds(1);
         // An opened gift can no longer be given up (its video has been watched); every other showing offers it now.
         if (!settled && !opened) btn_Giveup?.Owner.SetActive(true);
     }
@@ -284,7 +284,7 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
         var label = btn_Giveup!.GetComponentInChildren<Text>(includeInactive: true);
         SetGiveupLook(image, label, 0f);
         image.RaycastTarget = false;
-        yield return PopKit.Seconds(1);
+        yield return GameWait.Seconds(1);
         float a = 0f;
         while (a < 0.9f)
         {

@@ -1,14 +1,14 @@
 using System.Collections;
 using MiniGameHub.Engine;
 
-namespace MiniGameHub.Games.Dice;
+namespace MiniGameHub.Core;
 
 /// <summary>
-/// Waits of N seconds as the dice panels ask for them: (time scale × N) seconds of scaled time, which is N real
+/// Waits of N seconds as the game's panels ask for them: (time scale × N) seconds of scaled time, which is N real
 /// seconds at any running time scale. While the game is paused (time scale 0) the wait holds until it runs again,
 /// instead of ending at the next frame, so that nothing ticks once a frame during a pause.
 /// </summary>
-internal static class DiceWait
+public static class GameWait
 {
     public static object Seconds(float seconds) =>
         Time.TimeScale > 0 ? new WaitSeconds(Time.TimeScale * seconds) : Paused(seconds);
