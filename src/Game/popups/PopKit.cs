@@ -161,7 +161,7 @@ public static class PopLayout
         Ui.Text(parent, name, value, 116, color ?? Palette.Gold).Place(0.5f, 0.5f, 640, 150, x, y);
 }
 
-/// <summary>Turns its object slowly, for decorative rays that no panel drives itself.</summary>
+/// <summary>Turns its object steadily (clockwise for negative speeds), for decorative rays that no panel drives itself.</summary>
 public sealed class PopSpin : Component
 {
     public float DegreesPerSecond = -12f;

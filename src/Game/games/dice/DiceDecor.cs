@@ -25,16 +25,3 @@ public sealed class DicePulse : Component
         Rect.LocalScale = new Vector3(s, s, 1);
     }
 }
-
-/// <summary>Turns its object slowly, for light rays behind a reward.</summary>
-public sealed class DiceSpin : Component
-{
-    public float DegreesPerSecond = -24f;
-
-    protected override void OnUpdate()
-    {
-        float r = Rect.Rotation + DegreesPerSecond * Time.DeltaTime;
-        if (r > 360 || r < -360) r %= 360;
-        Rect.Rotation = r;
-    }
-}

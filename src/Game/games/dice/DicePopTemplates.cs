@@ -1,5 +1,6 @@
 using System.Numerics;
 using MiniGameHub.Engine;
+using MiniGameHub.Popups;
 using MiniGameHub.Ui;
 
 namespace MiniGameHub.Games.Dice;
@@ -42,7 +43,7 @@ public static class DicePopTemplates
         Ui.Image(content, "img_CardShadow", Ui.Common("shadow"), new Color(1, 1, 1, 0.9f)).Place(0.5f, 0.5f, 900, 1050, 0, 24);
         Ui.Image(content, "img_Card", Ui.Common("card")).Place(0.5f, 0.5f, 860, 1010, 0, 40);
         var rays = Ui.Image(content, "img_Rays", Ui.Common("rays"), RayTint).Place(0.5f, 0.5f, 600, 600, 0, 300);
-        rays.Owner.AddComponent<DiceSpin>();
+        rays.Owner.AddComponent<PopSpin>().DegreesPerSecond = -24f;
         Ribbon(content, "YOU WON!", 545);
 
         // Gold layout: a big coin over the rays and the amount.
@@ -110,7 +111,7 @@ public static class DicePopTemplates
         var content = Content(root);
 
         var rays = Ui.Image(content, "img_Rays", Ui.Common("rays"), RayTint.WithAlpha(0.5f)).Place(0.5f, 0.5f, 1100, 1100, 0, 240);
-        rays.Owner.AddComponent<DiceSpin>().DegreesPerSecond = 14f;
+        rays.Owner.AddComponent<PopSpin>().DegreesPerSecond = 14f;
 
         const float reelY = 230;
         Ui.Image(content, "img_Lever", Ui.Sprite(SlotsAtlas, "MG_Sprite_DiceSlots_Lever")).Place(0.5f, 0.5f, 80, 268, 478, reelY + 40);
