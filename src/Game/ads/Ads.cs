@@ -96,7 +96,8 @@ public sealed class Ads : Component
 
     /// <summary>
     /// The loading wait: the SDK is asked once a second, six times, while the notice grows by one dot a second.
-    /// The waits are real seconds, so the wait lasts six seconds whatever the time scale.
+    /// Its waits are the game's time-scaled waits like every panel's: N real seconds while the game runs, held while
+    /// it is paused.
     /// </summary>
     private IEnumerator WaitLoadAD(bool isRewardedAd, int clickAdTime)
     {
@@ -107,7 +108,7 @@ public sealed class Ads : Component
         int timeOut = LoadingChecks;
         while (timeOut > 0)
         {
-            yield return new WaitRealSeconds(1f);
+            yield return GameWait.Seconds(1f);
             timeOut--;
             content += ".";
             if (noticeText != null) noticeText.Value = content;
@@ -123,7 +124,7 @@ public sealed class Ads : Component
         {
             MG_UIManager.Instance?.CloseTopPopPanelAsync();
             if (noticeText != null) noticeText.Value = text;
-            yield return new WaitRealSeconds(2f);
+            yield return GameWait.Seconds(2f);
         }
         if (notice != null) notice.SetActive(false);
     }

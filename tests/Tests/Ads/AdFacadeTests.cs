@@ -203,6 +203,40 @@ public class LoadingWaitTests
         }, texts);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_wait_is_game_time_held_while_the_game_is_paused_and_going_on_when_it_runs_again(int clickAdTime)
+    {
+        var settings = AdScene.Fast();
+        settings.RewardedAvailable = false;
+        using var s = new AdScene(settings).Started();
+
+        s.Facade.ShowRewardVideo(() => { }, clickAdTime, "open extra reward");
+        s.Seconds(1.5);
+        Assert.Equal("Loading..", s.NoticeText);
+
+        Time.TimeScale = 0f;
+        s.Seconds(10);
+        Assert.True(s.NoticeShown);
+        Assert.Equal("Loading..", s.NoticeText);
+
+        Time.TimeScale = 0.5f; // running again, at any scale: one dot a real second
+        s.Seconds(1.2);
+        Assert.Equal("Loading...", s.NoticeText);
+        s.Seconds(3.5);
+        Assert.Equal("Loading......", s.NoticeText);
+        s.Seconds(0.6); // the sixth check
+        if (clickAdTime >= 2)
+        {
+            Assert.Equal(MiniGameHub.Advertising.Ads.text, s.NoticeText);
+            s.Seconds(1.5);
+            Assert.True(s.NoticeShown); // two real seconds of the message
+            s.Seconds(0.6);
+        }
+        Assert.False(s.NoticeShown);
+    }
+
     [Fact]
     public void A_video_that_becomes_available_during_the_wait_is_shown_at_the_next_check()
     {
