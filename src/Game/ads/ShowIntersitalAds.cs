@@ -1,4 +1,3 @@
-using MiniGameHub.Engine;
 using MiniGameHub.Platform;
 
 namespace MiniGameHub.Advertising;
@@ -8,16 +7,10 @@ namespace MiniGameHub.Advertising;
 /// a close or a failed show reloads an interstitial and runs the stored completion; a failed load loads again.
 /// Shows that another gateway started are not the facade's and are ignored; loading is shared.
 /// </summary>
-public sealed class ShowIntersitalAds : Component
+public sealed class ShowIntersitalAds : AdEventHandlers
 {
-    public Ads adM;
-    private IAdSdk? sdk;
-
-    protected override void OnStart()
+    protected override void Subscribe(IAdSdk sdk)
     {
-        adM = GetComponent<Ads>()!;
-        sdk = AdPlatform.Sdk;
-        if (sdk == null || adM == null) return;
         sdk.InterstitialAdReadyEvent += InterstitialAdReadyEvent;
         sdk.InterstitialAdLoadFailedEvent += InterstitialAdLoadFailedEvent;
         sdk.InterstitialAdShowSucceededEvent += InterstitialAdShowSucceededEvent;
@@ -27,9 +20,8 @@ public sealed class ShowIntersitalAds : Component
         sdk.InterstitialAdClosedEvent += InterstitialAdClosedEvent;
     }
 
-    protected override void OnDestroyed()
+    protected override void Unsubscribe(IAdSdk sdk)
     {
-        if (sdk == null) return;
         sdk.InterstitialAdReadyEvent -= InterstitialAdReadyEvent;
         sdk.InterstitialAdLoadFailedEvent -= InterstitialAdLoadFailedEvent;
         sdk.InterstitialAdShowSucceededEvent -= InterstitialAdShowSucceededEvent;
@@ -37,31 +29,30 @@ public sealed class ShowIntersitalAds : Component
         sdk.InterstitialAdClickedEvent -= InterstitialAdClickedEvent;
         sdk.InterstitialAdOpenedEvent -= InterstitialAdOpenedEvent;
         sdk.InterstitialAdClosedEvent -= InterstitialAdClosedEvent;
-        sdk = null;
     }
 
     public void InterstitialAdOpenedEvent(AdPlacement placement)
     {
-        if (!placement.IsFrom(Ads.Gateway)) return;
+        if (!Ours(placement)) return;
         AdsMusic.PauseBgm(true);
     }
 
     public void InterstitialAdClosedEvent(AdPlacement placement)
     {
-        if (!placement.IsFrom(Ads.Gateway)) return;
-        sdk?.LoadInterstitial();
+        if (!Ours(placement)) return;
+        Sdk?.LoadInterstitial();
         AdsMusic.PauseBgm(false);
         adM.InvokePopAd();
     }
 
     public void InterstitialAdShowFailedEvent(AdPlacement placement, AdError error)
     {
-        if (!placement.IsFrom(Ads.Gateway)) return;
-        sdk?.LoadInterstitial();
+        if (!Ours(placement)) return;
+        Sdk?.LoadInterstitial();
         adM.InvokePopAd();
     }
 
-    public void InterstitialAdLoadFailedEvent(AdError error) => sdk?.LoadInterstitial();
+    public void InterstitialAdLoadFailedEvent(AdError error) => Sdk?.LoadInterstitial();
 
     public void InterstitialAdReadyEvent() { }
     public void InterstitialAdShowSucceededEvent(AdPlacement placement) { }

@@ -1,4 +1,3 @@
-using MiniGameHub.Engine;
 using MiniGameHub.Platform;
 
 namespace MiniGameHub.Advertising;
@@ -8,16 +7,10 @@ namespace MiniGameHub.Advertising;
 /// marks the video as earned, and the close runs the stored completion (if earned) and resumes the music. Events of
 /// videos that another gateway started are not the facade's and are ignored.
 /// </summary>
-public sealed class ShowRewardedAds : Component
+public sealed class ShowRewardedAds : AdEventHandlers
 {
-    public Ads adM;
-    private IAdSdk? sdk;
-
-    protected override void OnStart()
+    protected override void Subscribe(IAdSdk sdk)
     {
-        adM = GetComponent<Ads>()!;
-        sdk = AdPlatform.Sdk;
-        if (sdk == null || adM == null) return;
         sdk.RewardedVideoAdOpenedEvent += RewardedVideoAdOpenedEvent;
         sdk.RewardedVideoAdClosedEvent += RewardedVideoAdClosedEvent;
         sdk.RewardedVideoAvailabilityChangedEvent += RewardedVideoAvailabilityChangedEvent;
@@ -28,9 +21,8 @@ public sealed class ShowRewardedAds : Component
         sdk.RewardedVideoAdClickedEvent += RewardedVideoAdClickedEvent;
     }
 
-    protected override void OnDestroyed()
+    protected override void Unsubscribe(IAdSdk sdk)
     {
-        if (sdk == null) return;
         sdk.RewardedVideoAdOpenedEvent -= RewardedVideoAdOpenedEvent;
         sdk.RewardedVideoAdClosedEvent -= RewardedVideoAdClosedEvent;
         sdk.RewardedVideoAvailabilityChangedEvent -= RewardedVideoAvailabilityChangedEvent;
@@ -39,24 +31,23 @@ public sealed class ShowRewardedAds : Component
         sdk.RewardedVideoAdRewardedEvent -= RewardedVideoAdRewardedEvent;
         sdk.RewardedVideoAdShowFailedEvent -= RewardedVideoAdShowFailedEvent;
         sdk.RewardedVideoAdClickedEvent -= RewardedVideoAdClickedEvent;
-        sdk = null;
     }
 
     public void RewardedVideoAdOpenedEvent(AdPlacement placement)
     {
-        if (!placement.IsFrom(Ads.Gateway)) return;
+        if (!Ours(placement)) return;
         AdsMusic.PauseBgm(true);
     }
 
     public void RewardedVideoAdRewardedEvent(AdPlacement placement)
     {
-        if (!placement.IsFrom(Ads.Gateway)) return;
+        if (!Ours(placement)) return;
         adM.GetReward();
     }
 
     public void RewardedVideoAdClosedEvent(AdPlacement placement)
     {
-        if (!placement.IsFrom(Ads.Gateway)) return;
+        if (!Ours(placement)) return;
         adM.InvokeGetRewardMethod();
         AdsMusic.PauseBgm(false);
     }
