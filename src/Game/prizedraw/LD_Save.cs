@@ -177,6 +177,8 @@ public static class LD_Save
         var list = new List<LD_Save_TaskData>(v.GetArrayLength());
         foreach (var e in v.EnumerateArray())
         {
+            // An empty entry is written as null and read back as one, so the record's own text always reads back.
+            if (e.ValueKind == JsonValueKind.Null) { list.Add(null!); continue; }
             if (e.ValueKind != JsonValueKind.Object) throw new FormatException(name + " holds something other than tasks");
             var t = new LD_Save_TaskData();
             foreach (var m in e.EnumerateObject())

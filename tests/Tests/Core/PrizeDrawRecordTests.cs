@@ -86,6 +86,28 @@ public class PrizeDrawRecordTests
     }
 
     [Fact]
+    public void A_record_with_an_empty_task_entry_reads_back_whole_instead_of_being_set_aside()
+    {
+        using var game = CoreScene.Start(clock: Now, firstFrame: false);
+        var d = LD_Save.Get_LD_Data();
+        d.Ticket = 7;
+        d.PhoneDebris = 40;
+        d.MoreDebrisTask.Add(new LD_Save_TaskData { _TaskType = LD_TaskType.SlotsPlayCount, _TaskNeedNum = 5 });
+        d.MoreDebrisTask.Add(null!);
+        LD_Save.Save_LD_Data(d);
+        string saved = Prefs.GetString(LD_Save.Key);
+
+        var back = LD_Save.Get_LD_Data();
+
+        Assert.Equal((7, 40), (back.Ticket, back.PhoneDebris));
+        Assert.Equal(2, back.MoreDebrisTask.Count);
+        Assert.Equal(LD_TaskType.SlotsPlayCount, back.MoreDebrisTask[0]._TaskType);
+        Assert.Null(back.MoreDebrisTask[1]);
+        Assert.Equal(saved, Prefs.GetString(LD_Save.Key));
+        Assert.Empty(game.Lines(LogLevel.Error));
+    }
+
+    [Fact]
     public void Members_missing_from_an_older_record_take_a_new_record_s_values()
     {
         using var game = CoreScene.Start(clock: Now, firstFrame: false);
