@@ -172,6 +172,7 @@ public sealed class BusyAnimator : Component
     public EraseMask? Scratch;
     private static readonly string[] Numbers = MakeNumbers();
     private int frame;
+    private double nextBurst;
 
     private static string[] MakeNumbers()
     {
@@ -183,6 +184,13 @@ public sealed class BusyAnimator : Component
     protected override void OnUpdate()
     {
         frame++;
+        if (frame == 1 && Burst != null)
+        {
+            // Size the burst's buffer for the most particles ever alive at once (two bursts overlap), as a game
+            // would size a pool up front.
+            for (int i = 0; i < 3; i++) Burst.Play();
+            Burst.Stop();
+        }
         for (int i = 0; i < Spinners.Count; i++)
         {
             var r = Spinners[i];
@@ -197,7 +205,8 @@ public sealed class BusyAnimator : Component
         if (Bar != null) Bar.FillAmount = frame % 240 / 240f;
         if (Dial != null) Dial.FillAmount = 1 - frame % 180 / 180f;
         if (Strip != null) Strip.Material.MainTextureOffset = new Vector2(frame * 0.013f % 1f, 0);
-        if (Burst != null && frame % 45 == 1) Burst.Play();
+        // Bursts by game time, so that as many are alive at once whatever the frame rate (and their buffer settles).
+        if (Burst != null && Time.Seconds >= nextBurst) { Burst.Play(); nextBurst = Time.Seconds + 0.75f; }
         if (Scratch != null)
         {
             if (frame % 120 == 0) Scratch.Clear();
