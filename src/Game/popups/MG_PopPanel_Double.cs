@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 
@@ -134,8 +133,7 @@ public sealed class MG_PopPanel_Double : MG_UIBase
         StopRoutine(LightRoutine);
         StartRoutine(LightRoutine, AutoRotateLight());
 
-        yield return PopAnimation.PopIn(this);
-        PopKit.StartBounce(this);
+        yield return PopKit.Enter(this);
         yield return GameWait.Seconds(1);
         // Shown for every type, also when the special-count rule hid it: the player can always leave.
         if (!settled) btn_Close?.Owner.SetActive(true);
@@ -144,8 +142,7 @@ public sealed class MG_PopPanel_Double : MG_UIBase
     public override IEnumerator OnExit()
     {
         settled = true;
-        yield return PopAnimation.PopOut(this);
-        PopKit.StopBounce(this);
+        yield return PopKit.Exit(this);
         StopRoutine(LightRoutine);
         btn_Close?.Owner.SetActive(false);
         Manager?.ShowPhonePanel();
@@ -361,11 +358,7 @@ public sealed class MG_PopPanel_Double : MG_UIBase
         _ => MG_MenuFlyTarget.Cherry,
     };
 
-    private void Fly(MG_MenuFlyTarget target, int amount)
-    {
-        Vector3 from = img_RewardIcon != null ? img_RewardIcon.Rect.Position : Rect.Position;
-        UIManager?.FlyEffectTo_MenuTarget(from, target, amount);
-    }
+    private void Fly(MG_MenuFlyTarget target, int amount) => PopKit.Fly(this, img_RewardIcon, target, amount);
 
     private void Close()
     {

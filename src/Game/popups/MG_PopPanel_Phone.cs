@@ -28,16 +28,14 @@ public sealed class MG_PopPanel_Phone : MG_UIBase
     public override IEnumerator OnEnter()
     {
         settled = false;
-        yield return PopAnimation.PopIn(this);
-        PopKit.StartBounce(this);
+        yield return PopKit.Enter(this);
         yield return null;
     }
 
     public override IEnumerator OnExit()
     {
         settled = true;
-        yield return PopAnimation.PopOut(this);
-        PopKit.StopBounce(this);
+        yield return PopKit.Exit(this);
     }
 
     public override void OnPause() { }

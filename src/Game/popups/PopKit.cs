@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Ui;
 
@@ -57,6 +58,50 @@ public static class PopKit
     {
         panel.StopRoutine(BounceRoutine);
         panel.StartRoutine(BounceRoutine, Bounce(CardOf(panel)));
+    }
+
+    /// <summary>The pop-in, then the card's bounce: the entry of the pops drawn on a card.</summary>
+    public static IEnumerator Enter(MG_UIBase panel)
+    {
+        yield return PopAnimation.PopIn(panel);
+        StartBounce(panel);
+    }
+
+    /// <summary>The pop-out, then the card back at scale 1: the exit of the pops drawn on a card.</summary>
+    public static IEnumerator Exit(MG_UIBase panel)
+    {
+        yield return PopAnimation.PopOut(panel);
+        StopBounce(panel);
+    }
+
+    /// <summary>
+    /// A light that swells: it starts at <paramref name="start"/> on every axis and rising; every frame its x and y
+    /// grow by 0.5 × frame time while rising and shrink by as much while falling; it turns to falling when x reaches
+    /// <paramref name="upper"/> and to rising when x is 1 or less. Runs until stopped.
+    /// </summary>
+    public static IEnumerator Swell(RectTransform? light, float start, float upper)
+    {
+        if (light == null) yield break;
+        light.LocalScale = new Vector3(start, start, start);
+        bool rising = true;
+        while (true)
+        {
+            var s = light.LocalScale;
+            float d = 0.5f * Time.DeltaTime;
+            float x = rising ? s.X + d : s.X - d;
+            float y = rising ? s.Y + d : s.Y - d;
+            light.LocalScale = new Vector3(x, y, s.Z);
+            if (x >= upper) rising = false;
+            else if (x <= 1f) rising = true;
+            yield return null;
+        }
+    }
+
+    /// <summary>Sends a paid reward flying from the pop's reward icon (or the pop itself) to the hub's counter of its kind.</summary>
+    public static void Fly(Component pop, Image? from, MG_MenuFlyTarget target, int amount)
+    {
+        var start = from != null ? from.Rect.Position : pop.Rect.Position;
+        MG_UIManager.Instance?.FlyEffectTo_MenuTarget(start, target, amount);
     }
 
     /// <summary>Turns a light about the axis facing the viewer, kept within one turn.</summary>

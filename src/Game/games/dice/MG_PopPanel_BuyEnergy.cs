@@ -33,15 +33,13 @@ public sealed class MG_PopPanel_BuyEnergy : MG_UIBase
     {
         settled = false;
         clickTime = 0;
-        yield return PopAnimation.PopIn(this);
-        PopKit.StartBounce(this);
+        yield return PopKit.Enter(this);
     }
 
     public override IEnumerator OnExit()
     {
         settled = true;
-        yield return PopAnimation.PopOut(this);
-        PopKit.StopBounce(this);
+        yield return PopKit.Exit(this);
     }
 
     public override void OnPause() { }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.Popups;
 
 namespace MiniGameHub.Games.Dice;
 
@@ -239,11 +240,7 @@ public sealed class MG_PopPanel_DiceReward : MG_UIBase
         if (strip != null) strip.Material.MainTextureOffset = new Vector2(x, 0);
     }
 
-    private void Fly(MG_MenuFlyTarget target, int amount)
-    {
-        var from = img_RewardIcon != null ? img_RewardIcon.Rect.Position : Rect.Position;
-        MG_UIManager.Instance.FlyEffectTo_MenuTarget(from, target, amount);
-    }
+    private void Fly(MG_MenuFlyTarget target, int amount) => PopKit.Fly(this, img_RewardIcon, target, amount);
 
     private void Close()
     {
@@ -266,23 +263,7 @@ public sealed class MG_PopPanel_DiceReward : MG_UIBase
     }
 
     /// <summary>The light behind a cash reward swells from 1 to 1.3 and back.</summary>
-    public IEnumerator AutoScaleCardLight()
-    {
-        if (trans_CashLight == null) yield break;
-        trans_CashLight.LocalScale = Vector3.One;
-        bool rising = true;
-        while (true)
-        {
-            var s = trans_CashLight.LocalScale;
-            float d = 0.5f * Time.DeltaTime;
-            float x = rising ? s.X + d : s.X - d;
-            float y = rising ? s.Y + d : s.Y - d;
-            trans_CashLight.LocalScale = new Vector3(x, y, s.Z);
-            if (x >= 1.3f) rising = false;
-            else if (x <= 1f) rising = true;
-            yield return null;
-        }
-    }
+    public IEnumerator AutoScaleCardLight() => PopKit.Swell(trans_CashLight, 1f, 1.3f);
 
     /// <summary>The close button appears late and faintly, one second after entry.</summary>
     public IEnumerator DelayShow(Image image)

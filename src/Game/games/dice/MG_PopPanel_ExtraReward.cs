@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Net;
@@ -145,8 +144,7 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
                 break;
         }
 
-        yield return PopAnimation.PopIn(this);
-        PopKit.StartBounce(this);
+        yield return PopKit.Enter(this);
         yield return GameWait.Seconds(1);
         // An opened gift can no longer be given up (its video has been watched); every other showing offers it now.
         if (!settled && !opened) btn_Giveup?.Owner.SetActive(true);
@@ -155,8 +153,7 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
     public override IEnumerator OnExit()
     {
         settled = true;
-        yield return PopAnimation.PopOut(this);
-        PopKit.StopBounce(this);
+        yield return PopKit.Exit(this);
         StopRoutine(GiveupRoutine);
         StopRoutine(GiftLightRoutine);
         StopRoutine(CashLightRoutine);
@@ -313,23 +310,7 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
     }
 
     /// <summary>The light behind the cash swells from 1.5 to 1.6, shrinks to 1 and swells again, by 0.5 a second.</summary>
-    public IEnumerator AutoScaleLight()
-    {
-        if (trans_CashLight == null) yield break;
-        trans_CashLight.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
-        bool rising = true;
-        while (true)
-        {
-            var s = trans_CashLight.LocalScale;
-            float d = 0.5f * Time.DeltaTime;
-            float x = rising ? s.X + d : s.X - d;
-            float y = rising ? s.Y + d : s.Y - d;
-            trans_CashLight.LocalScale = new Vector3(x, y, s.Z);
-            if (x >= 1.6f) rising = false;
-            else if (x <= 1f) rising = true;
-            yield return null;
-        }
-    }
+    public IEnumerator AutoScaleLight() => PopKit.Swell(trans_CashLight, 1.5f, 1.6f);
 
     // ---- helpers ------------------------------------------------------------------------------------
 
@@ -363,11 +344,7 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
         btn_Get?.Owner.SetActive(true);
     }
 
-    private void Fly(MG_MenuFlyTarget target, int amount)
-    {
-        Vector3 from = img_RewardIcon != null ? img_RewardIcon.Rect.Position : Rect.Position;
-        UIManager?.FlyEffectTo_MenuTarget(from, target, amount);
-    }
+    private void Fly(MG_MenuFlyTarget target, int amount) => PopKit.Fly(this, img_RewardIcon, target, amount);
 
     private void Close()
     {
