@@ -119,7 +119,12 @@ public sealed class RaylibWindow : IHostBackend
             error = WindowBackend.NoDisplayMessage;
             return null;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try { Raylib.SetTraceLogLevel(TraceLogLevel.Error); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            error = "MiniGame Hub could not load its window library (" + e.GetType().Name + "); run it with --headless.";
+            return null;
+        }
         bool separate = OperatingSystem.IsWindows() || (OperatingSystem.IsLinux() && X11.Announced);
         var audio = settings.OpenAudio ? RaylibAudioDevice.Open(SafeFiles(WaveFiles)) : new NullAudioDevice();
         var window = new RaylibWindow(options, settings, audio, separate);
@@ -134,6 +139,15 @@ public sealed class RaylibWindow : IHostBackend
 
     /// <summary>The window thread's first work: the window, the shader, the fonts.</summary>
     private void Open()
+    {
+        try { OpenWindow(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or InvalidOperationException)
+        {
+            openError = "MiniGame Hub could not open its window (" + e.Message + "); run it with --headless.";
+        }
+    }
+
+    private void OpenWindow()
     {
         textures.GlThread = Environment.CurrentManagedThreadId;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
