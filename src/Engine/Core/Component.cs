@@ -60,6 +60,8 @@ public abstract class Component
     protected internal virtual void OnDestroyed() { }
     /// <summary>The application is about to quit.</summary>
     protected internal virtual void OnQuit() { }
+    /// <summary>The application went to the background (minimised, lost focus) or came back.</summary>
+    protected internal virtual void OnApplicationPaused(bool paused) { }
 
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => Owner.AddComponent<T>();

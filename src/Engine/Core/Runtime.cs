@@ -384,6 +384,21 @@ public sealed class Runtime
         }
     }
 
+    /// <summary>Whether the application is in the background, as the host last reported.</summary>
+    public bool ApplicationPaused { get; private set; }
+
+    /// <summary>Called by the host when the application goes to the background or comes back; tells every component.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == ApplicationPaused) return;
+        ApplicationPaused = paused;
+        foreach (var c in allComponents.ToArray())
+        {
+            if (c.Destroyed) continue;
+            try { c.OnApplicationPaused(paused); } catch (Exception e) { Log.Error("Pause step of " + c + " failed: " + e); }
+        }
+    }
+
     /// <summary>Asks the host to end the run after this frame.</summary>
     public void Quit() => QuitRequested = true;
 

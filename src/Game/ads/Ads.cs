@@ -73,6 +73,8 @@ public sealed class Ads : Component
     /// <summary>Forwards the application's pause state to the SDK.</summary>
     public void OnApplicationPause(bool paused) => AdPlatform.Sdk?.OnApplicationPause(paused);
 
+    protected override void OnApplicationPaused(bool paused) => OnApplicationPause(paused);
+
     // ---- rewarded video ------------------------------------------------------------------------
 
     /// <summary>
