@@ -84,6 +84,7 @@ public sealed class RaylibWindow : IHostBackend
         presentWork = PresentOnThread;
         pollWork = PollOnThread;
         screenshotWork = ScreenshotOnThread;
+        overlapped = separateThread;
         sampleWork = () => WindowThreadAllocatedBytes = GC.GetAllocatedBytesForCurrentThread();
         thread = new WindowThread(separateThread, Open);
     }
@@ -179,11 +180,22 @@ public sealed class RaylibWindow : IHostBackend
         bold ??= semi!;
         semi ??= bold;
         renderer = new UiRenderer(textures, gpu, bold, semi);
+        // While the game is still building its scene: compile the shader variants, then upload decoded images.
+        gpu.WarmUp();
+        if (!overlapped) return;
+        while (!frameWanted && textures.PendingCount > 0)
+            if (textures.UploadSome(2) == 0) Thread.Sleep(1);
     }
+
+    /// <summary>The window opens on its own thread while the game goes on.</summary>
+    private readonly bool overlapped;
+    /// <summary>Set when the game wants its first frame: the window thread stops its start-up uploads.</summary>
+    private volatile bool frameWanted;
 
     /// <summary>Waits for the window; when it could not open after all, says why in one line and ends the process.</summary>
     private void EnsureOpen()
     {
+        frameWanted = true;
         thread.WaitFirst();
         if (openError == null) return;
         Console.Error.WriteLine(openError);

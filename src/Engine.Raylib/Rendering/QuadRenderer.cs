@@ -219,6 +219,28 @@ void main()
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
+    /// <summary>
+    /// Draws one quad of each kind with each blending into a scratch target, so that the driver compiles its shader
+    /// variants now (while the game builds its scene) rather than in the first frame.
+    /// </summary>
+    public void WarmUp()
+    {
+        var rt = Raylib.LoadRenderTexture(8, 8);
+        if (rt.Id == 0) return;
+        var batch = new QuadBatch();
+        batch.SetTexture(WhiteTexture);
+        for (int m = 0; m < 3; m++)
+            batch.Quad(new Vector2(0, 0), new Vector2(0, 8), new Vector2(8, 8), new Vector2(8, 0),
+                new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), 0x80FFFFFFu, (QuadMode)m, 0xFF000000u, 0.1f);
+        var target = new DrawTarget(rt.Id, 0, 0, 8, 8, new RectF(0, 0, 8, 8));
+        Draw(batch, target, BlendKind.Copy);
+        Draw(batch, target, BlendKind.Erase);
+        Draw(batch, target);
+        Draw(batch, target with { Framebuffer = 0 });
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadRenderTexture(rt);
+    }
+
     public void Dispose()
     {
         if (disposed) return;

@@ -70,16 +70,20 @@ public sealed class TextureStore : IDisposable
     }
 
     /// <summary>Uploads decoded images until <paramref name="budgetMilliseconds"/> have passed (main thread, between frames).</summary>
-    public void UploadSome(double budgetMilliseconds)
+    /// <returns>How many were uploaded (images still decoding are skipped).</returns>
+    public int UploadSome(double budgetMilliseconds)
     {
-        if (pending.Count == 0) return;
+        if (pending.Count == 0) return 0;
         long start = Stopwatch.GetTimestamp();
+        int n = 0;
         for (int i = 0; i < pending.Count;)
         {
             if (!pending[i].Decode.IsCompleted) { i++; continue; }
             UploadPending(i);
-            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMilliseconds) return;
+            n++;
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMilliseconds) break;
         }
+        return n;
     }
 
     /// <summary>Uploads everything left (start-up of tools and benchmarks).</summary>
