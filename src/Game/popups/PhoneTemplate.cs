@@ -12,22 +12,15 @@ using Ui = MiniGameHub.Ui.Ui;
 public static class PhoneTemplate
 {
     [Template("MG_Prefabs/MG_PopPanels/MG_PopPanel_Phone")]
-    public static SceneObject Build()
-    {
-        var (root, _, content) = PopLayout.Pop<MG_PopPanel_Phone>("MG_PopPanel_Phone");
+    public static SceneObject Build() =>
+        PopLayout.Prompt<MG_PopPanel_Phone>("MG_PopPanel_Phone", "PHONE TASK", "text_Goal", "Daily goal reached!", 50, card =>
+        {
+            PopLayout.Rays(card, "img_Rays", 520, 0, 90).Owner.AddComponent<PopSpin>();
+            Ui.Image(card, "img_Phone", Ui.Sprite(RandomAtlas, "MG_Sprite_Random_PhoneTask")).Place(0.5f, 0.5f, 300, 300, 0, 90);
+            PopLayout.CardLine(card, "text_Des", "Spin the prize draw and collect\nphone pieces to win a new phone!", -150, 40, 740)
+                .Size(740, 130);
+            PopLayout.MainButton(card, "btn_Go", "GO", -320, width: 520);
+        });
 
-        const float width = 820, height = 900;
-        var card = PopLayout.Card(content, width, height);
-        PopLayout.Ribbon(card, "PHONE TASK", 420, 700);
-        PopLayout.CardLine(card, "text_Goal", "Daily goal reached!", 318, 50);
-
-        PopLayout.Rays(card, "img_Rays", 520, 0, 90).Owner.AddComponent<PopSpin>();
-        Ui.Image(card, "img_Phone", Ui.Sprite("MG_SpriteAltas/MG_PopPanel_Random", "MG_Sprite_Random_PhoneTask")).Place(0.5f, 0.5f, 300, 300, 0, 90);
-        PopLayout.CardLine(card, "text_Des", "Spin the prize draw and collect\nphone pieces to win a new phone!", -150, 40, 740)
-            .Size(740, 130);
-
-        PopLayout.MainButton(card, "btn_Go", "GO", -320, width: 520);
-        PopLayout.CloseButton(card, "btn_Close", width, height);
-        return root;
-    }
+    private const string RandomAtlas = "MG_SpriteAltas/MG_PopPanel_Random";
 }

@@ -148,6 +148,26 @@ public static class PopLayout
         return card;
     }
 
+    /// <summary>Card size of the prompt pops (buy energy, phone task).</summary>
+    public const float PromptWidth = 820, PromptHeight = 900;
+
+    /// <summary>
+    /// A prompt pop: the pop root, a <see cref="PromptWidth"/> × <see cref="PromptHeight"/> card under a ribbon with
+    /// a headline line below it, what <paramref name="body"/> puts on the card, then the round close button
+    /// "btn_Close" at the card's corner.
+    /// </summary>
+    public static SceneObject Prompt<T>(string name, string title, string headlineName, string headline, float headlineSize,
+        Action<SceneObject> body) where T : Component, new()
+    {
+        var (root, _, content) = Pop<T>(name);
+        var card = Card(content, PromptWidth, PromptHeight);
+        Ribbon(card, title, 420, 700);
+        CardLine(card, headlineName, headline, 318, headlineSize);
+        body(card);
+        CloseButton(card, "btn_Close", PromptWidth, PromptHeight);
+        return root;
+    }
+
     /// <summary>The pink ribbon title across the top of a card.</summary>
     public static Text Ribbon(SceneObject card, string title, float y, float width = 740)
     {

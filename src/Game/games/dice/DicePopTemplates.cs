@@ -8,43 +8,25 @@ namespace MiniGameHub.Games.Dice;
 using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
-/// Layouts of the two dice pops. Each is a dimming overlay (child 0) and a content root (child 1) that pops in and
-/// out; coordinates are from the centre of the canvas, y up.
+/// Layouts of the two dice pops, built from the shared pop pieces of <see cref="PopLayout"/>: a dimming overlay
+/// (child 0) and a content root (child 1) that pops in and out; coordinates are from the centre of the canvas, y up.
 /// </summary>
 public static class DicePopTemplates
 {
     public const string RewardAtlas = "MG_SpriteAltas/MG_PopPanel_Reward";
     public const string SlotsAtlas = "MG_SpriteAltas/MG_PopPanel_DiceSlots";
-    private static readonly Color RayTint = new(1f, 0.82f, 0.47f, 0.85f);
-
-    private static SceneObject Content(SceneObject root)
-    {
-        var content = Ui.Node(root, "Content");
-        content.Rect.Place(0.5f, 0.5f, 100, 100);
-        return content;
-    }
-
-    private static Text Ribbon(SceneObject parent, string title, float y)
-    {
-        var ribbon = Ui.Image(parent, "img_Ribbon", Ui.Common("ribbon")).Place(0.5f, 0.5f, 720, 136, 0, y);
-        return Ui.Text(ribbon.Owner, "text_Title", title, 70).Place(0.5f, 0.5f, 600, 100, 0, 6);
-    }
 
     // ---- dice reward -------------------------------------------------------------------------
 
     [Template("MG_Prefabs/MG_PopPanels/MG_PopPanel_DiceReward")]
     public static SceneObject BuildDiceReward()
     {
-        var root = Ui.Root("MG_PopPanel_DiceReward");
-        var panel = root.AddComponent<MG_PopPanel_DiceReward>();
-        Ui.Dim(root);
-        var content = Content(root);
+        var (root, panel, content) = PopLayout.Pop<MG_PopPanel_DiceReward>("MG_PopPanel_DiceReward");
 
-        Ui.Image(content, "img_CardShadow", Ui.Common("shadow"), new Color(1, 1, 1, 0.9f)).Place(0.5f, 0.5f, 900, 1050, 0, 24);
-        Ui.Image(content, "img_Card", Ui.Common("card")).Place(0.5f, 0.5f, 860, 1010, 0, 40);
-        var rays = Ui.Image(content, "img_Rays", Ui.Common("rays"), RayTint).Place(0.5f, 0.5f, 600, 600, 0, 300);
-        rays.Owner.AddComponent<PopSpin>().DegreesPerSecond = -24f;
-        Ribbon(content, "YOU WON!", 545);
+        // The card only carries its own images; the reward, the strip and the buttons stand on the content root.
+        PopLayout.Card(content, 860, 1010, 40);
+        PopLayout.Rays(content, "img_Rays", 600, 0, 300, PopLayout.RayTint.WithAlpha(0.85f)).Owner.AddComponent<PopSpin>().DegreesPerSecond = -24f;
+        PopLayout.Ribbon(content, "YOU WON!", 545, 720);
 
         // Gold layout: a big coin over the rays and the amount.
         var gold = Ui.Node(content, "go_NotCashAll");
@@ -94,9 +76,7 @@ public static class DicePopTemplates
         panel.img_Close = (Image)close.TargetGraphic!;
         panel.btn_Close = close;
 
-        var giveUp = Ui.Button(content, "btn_NormalGiveup", null, "No, thanks", 52);
-        ((Image)giveUp.TargetGraphic!).Color = Color.Clear;
-        giveUp.Place(0.5f, 0.5f, 420, 90, 0, -548);
+        PopLayout.TextButton(content, "btn_NormalGiveup", "No, thanks", -548, 420);
         return root;
     }
 
@@ -105,13 +85,9 @@ public static class DicePopTemplates
     [Template("MG_Prefabs/MG_PopPanels/MG_PopPanel_DiceSlots")]
     public static SceneObject BuildDiceSlots()
     {
-        var root = Ui.Root("MG_PopPanel_DiceSlots");
-        var panel = root.AddComponent<MG_PopPanel_DiceSlots>();
-        Ui.Dim(root);
-        var content = Content(root);
+        var (root, panel, content) = PopLayout.Pop<MG_PopPanel_DiceSlots>("MG_PopPanel_DiceSlots");
 
-        var rays = Ui.Image(content, "img_Rays", Ui.Common("rays"), RayTint.WithAlpha(0.5f)).Place(0.5f, 0.5f, 1100, 1100, 0, 240);
-        rays.Owner.AddComponent<PopSpin>().DegreesPerSecond = 14f;
+        PopLayout.Rays(content, "img_Rays", 1100, 0, 240, PopLayout.RayTint.WithAlpha(0.5f)).Owner.AddComponent<PopSpin>().DegreesPerSecond = 14f;
 
         const float reelY = 230;
         Ui.Image(content, "img_Lever", Ui.Sprite(SlotsAtlas, "MG_Sprite_DiceSlots_Lever")).Place(0.5f, 0.5f, 80, 268, 478, reelY + 40);
@@ -167,12 +143,10 @@ public static class DicePopTemplates
         ad.SetActive(false);
         panel._ButtonAnimation = spin.Owner.AddComponent<MG_Slots_ButtonAnimation>();
 
-        var nothanks = Ui.Text(content, "text_nothanks", "No, thanks", 52).Place(0.5f, 0.5f, 420, 90, 0, -352);
-        nothanks.RaycastTarget = true;
-        nothanks.Color = new Color(1, 1, 1, 0);
-        var nb = nothanks.Owner.AddComponent<Button>();
-        nb.TargetGraphic = nothanks;
-        nb.Interactable = false;
+        // The decline text fades in after a losing spin; the pop makes it clickable then.
+        var nothanks = PopLayout.TextButton(content, "text_nothanks", "No, thanks", -352, 420);
+        ((Text)nothanks.TargetGraphic!).Color = new Color(1, 1, 1, 0);
+        nothanks.Interactable = false;
 
         panel.img_L = reels[0];
         panel.img_M = reels[1];
