@@ -168,7 +168,10 @@ public sealed class MG_PopPanel_Double : MG_UIBase
         Manager?.ShowRV(OnAdCallback, clickTime, "get reward" + rewardType);
     }
 
-    /// <summary>The boosted payout (the video's completion action), then the pop closes.</summary>
+    /// <summary>
+    /// The boosted payout (the video's completion action), then the pop closes. A special reward pays by the count of
+    /// earlier payouts of its kind, and counts this one.
+    /// </summary>
     public void OnAdCallback()
     {
         if (settled) return;
@@ -195,18 +198,14 @@ public sealed class MG_PopPanel_Double : MG_UIBase
             case MG_PopDoublePanel_RewardType.Orange:
             case MG_PopDoublePanel_RewardType.Watermalen:
             {
-                int times = MG_SaveManager.GetFruitsTimes;
-                int n = GetSpecialRewardByTimes(times);
-                MG_SaveManager.GetFruitsTimes = times + 1;
+                int n = GetSpecialRewardByTimes(MG_SaveManager.GetFruitsTimes++);
                 m.Add_Save_Fruits(n);
                 Fly(FruitTarget(rewardType), n);
                 break;
             }
             case MG_PopDoublePanel_RewardType.SSS:
             {
-                int times = MG_SaveManager.Get777Times;
-                int n = GetSpecialRewardByTimes(times);
-                MG_SaveManager.Get777Times = times + 1;
+                int n = GetSpecialRewardByTimes(MG_SaveManager.Get777Times++);
                 m.Add_Save_777(n);
                 Fly(MG_MenuFlyTarget.SSS, n);
                 break;
@@ -221,9 +220,7 @@ public sealed class MG_PopPanel_Double : MG_UIBase
                 break;
             case MG_PopDoublePanel_RewardType.Amazon:
             {
-                int times = MG_SaveManager.GetAmazonTimes;
-                int n = GetSpecialRewardByTimes(times);
-                MG_SaveManager.GetAmazonTimes = times + 1;
+                int n = GetSpecialRewardByTimes(MG_SaveManager.GetAmazonTimes++);
                 m.Add_Save_Amazon(n);
                 Fly(MG_MenuFlyTarget.Amazon, n);
                 break;
