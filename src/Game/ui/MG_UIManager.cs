@@ -123,6 +123,7 @@ public sealed class MG_UIManager : Component
 
     public readonly Queue<PanelTask> Queue_PopPanel = new();
     public Routine? Cor_PopPanelTask;
+    private bool startingQueue;
 
     /// <summary>Stores the three parents under which panels are created.</summary>
     public void Init(SceneObject gamePanelRoot, SceneObject menuPanelRoot, SceneObject popPanelRoot)
@@ -161,14 +162,19 @@ public sealed class MG_UIManager : Component
     private void Enqueue(PanelTask task)
     {
         Queue_PopPanel.Enqueue(task);
-        if (Cor_PopPanelTask != null && !Cor_PopPanelTask.IsDone) return;
+        // The routine's first steps run inside the call that starts it, before its handle is stored: a request made
+        // there (by an entry, a pause or a panel's creation step) joins the queue of that same routine.
+        if (startingQueue || (Cor_PopPanelTask != null && !Cor_PopPanelTask.IsDone)) return;
         if (!IsActiveAndEnabled)
         {
             Log.Warning("MG_UIManager Error : the panel manager is inactive; the request waits.");
             return;
         }
         Cor_PopPanelTask = null;
-        var routine = StartRoutine(ExcuteTask());
+        Routine routine;
+        startingQueue = true;
+        try { routine = StartRoutine(ExcuteTask()); }
+        finally { startingQueue = false; }
         // A queue served without a single wait has ended inside the call above.
         Cor_PopPanelTask = routine.IsDone ? null : routine;
     }

@@ -50,6 +50,56 @@ public class PanelManagerTests
     }
 
     [Fact]
+    public void A_request_made_at_once_by_an_entry_joins_the_queue_and_waits_for_that_entry()
+    {
+        using var game = Scene((Double, "Double"));
+        const string path = "Tests/Probe/Chaining";
+        Assets.RegisterTemplate(path, () =>
+        {
+            var root = SceneObject.CreateDetached("Chaining");
+            root.Rect.Stretch();
+            root.AddComponent<CanvasGroup>();
+            root.AddComponent<ChainingPanel>();
+            new SceneObject("img_Mask", root).Rect.Stretch();
+            new SceneObject("Content", root).Rect.Stretch();
+            return root;
+        });
+        game.UI.Type_Path_Dic[Cashout] = path;
+
+        // The queue is idle, so this request is served inside the call, and the entry asks for the next pop
+        // before its first frame.
+        game.UI.ShowPopPanelAsync(MG_PopPanelType.CashoutPanel);
+        Assert.Equal(new[] { "Chaining:Enter" }, ProbePanel.Journal);
+        Assert.Single(game.UI.Panel_Stack);
+        Assert.NotNull(game.UI.Cor_PopPanelTask);
+
+        game.Frames(30);
+        Assert.Equal(new[] { "Chaining:Enter", "Chaining:Entered", "Chaining:Pause", "Double:Enter", "Double:Entered" }, ProbePanel.Journal);
+        Assert.Equal(new[] { "Double(Clone)", "Chaining(Clone)" }, game.UI.Panel_Stack.Select(p => p.Name));
+        Assert.Null(game.UI.Cor_PopPanelTask);
+    }
+
+    /// <summary>A pop whose entry asks for the double-reward pop straight away, before it yields.</summary>
+    private sealed class ChainingPanel : MG_UIBase
+    {
+        public override System.Collections.IEnumerator OnEnter()
+        {
+            ProbePanel.Journal.Add("Chaining:Enter");
+            MG_UIManager.Instance.ShowPopPanelAsync(MG_PopPanelType.DoublePanel);
+            yield return PopAnimation.PopIn(this);
+            ProbePanel.Journal.Add("Chaining:Entered");
+        }
+
+        public override System.Collections.IEnumerator OnExit()
+        {
+            yield return PopAnimation.PopOut(this);
+        }
+
+        public override void OnPause() => ProbePanel.Journal.Add("Chaining:Pause");
+        public override void OnResume() => ProbePanel.Journal.Add("Chaining:Resume");
+    }
+
+    [Fact]
     public void Closing_a_pop_beneath_another_closes_the_upper_one_first()
     {
         using var game = Scene((Sign, "Sign"), (Setting, "Setting"), (Double, "Double"));
