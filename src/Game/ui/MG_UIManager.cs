@@ -368,7 +368,7 @@ public sealed class MG_UIManager : Component
         if (LoadedSpriteAtlas_Dic.TryGetValue(index, out var cached))
         {
             if (cached != null) return cached;
-            Log.Error("Get MG_SpriteAtlas-" + index + " Error : loadedDic has key , but content is null.");
+            Log.Warning("Get MG_SpriteAtlas-" + index + " Error : loadedDic has key , but content is null.");
             LoadedSpriteAtlas_Dic.Remove(index);
             return null;
         }
@@ -378,7 +378,7 @@ public sealed class MG_UIManager : Component
             LoadedSpriteAtlas_Dic[index] = atlas;
             return atlas;
         }
-        Log.Error("Get MG_SpriteAtlas-" + index + " Error : SAPathDic content is null or empty.");
+        Log.Warning("Get MG_SpriteAtlas-" + index + " Error : SAPathDic content is null or empty.");
         return null;
     }
 

@@ -269,12 +269,12 @@ public class PanelManagerTests
         Assert.Same(game.UI.GetMenuSpriteAtlas(), game.UI.MenuAtlas);
 
         Assert.Null(game.UI.GetSpriteAtlas(2));
-        Assert.Equal(1, game.CountLines("Get MG_SpriteAtlas-2 Error : SAPathDic content is null or empty.", LogLevel.Error));
+        Assert.Equal(1, game.CountLines("Get MG_SpriteAtlas-2 Error : SAPathDic content is null or empty.", LogLevel.Warning));
 
         game.UI.Type_SAPath_Dic[12] = "Tests/NoSuchAtlas";
         Assert.Null(game.UI.GetSpriteAtlas(12));
         Assert.Null(game.UI.GetSpriteAtlas(12));
-        Assert.Equal(1, game.CountLines("Get MG_SpriteAtlas-12 Error : loadedDic has key , but content is null.", LogLevel.Error));
+        Assert.Equal(1, game.CountLines("Get MG_SpriteAtlas-12 Error : loadedDic has key , but content is null.", LogLevel.Warning));
         Assert.False(game.UI.LoadedSpriteAtlas_Dic.ContainsKey(12));
 
         Assert.Null(game.UI.Get_UIPanel(4));
