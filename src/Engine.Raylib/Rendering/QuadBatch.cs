@@ -31,10 +31,11 @@ public struct Vertex
     public const int Size = 32;
 }
 
-/// <summary>A run of quads drawn with one texture and one clip rectangle: one draw call.</summary>
+/// <summary>A run of quads drawn with one texture, one kind of quad and one clip rectangle: one draw call.</summary>
 public struct DrawSegment
 {
     public uint Texture;
+    public QuadMode Mode;
     public int FirstQuad;
     public int QuadCount;
     public bool Clip;
@@ -43,7 +44,8 @@ public struct DrawSegment
 }
 
 /// <summary>
-/// The quads of one frame in drawing order, cut into segments wherever the texture or the clip changes. Built on the
+/// The quads of one frame in drawing order, cut into segments wherever the texture, the kind of quad (each has its
+/// own shader) or the clip changes. Built on the
 /// CPU without allocating once the arrays have grown; the GPU side uploads it in one go and draws a call per segment.
 /// </summary>
 public sealed class QuadBatch
@@ -87,25 +89,25 @@ public sealed class QuadBatch
         stateChanged = true;
     }
 
-    /// <summary>Room for one more quad in the current segment; the caller fills the four vertices.</summary>
-    public Span<Vertex> Next()
+    /// <summary>Room for one more quad of the given kind; the caller fills the four vertices.</summary>
+    public Span<Vertex> Next(QuadMode mode = QuadMode.Sprite)
     {
-        if (stateChanged)
+        if (segmentCount == 0 || stateChanged || segments[segmentCount - 1].Mode != mode)
         {
             stateChanged = false;
             ref var last = ref segmentCount > 0 ? ref segments[segmentCount - 1] : ref segments[0];
-            if (segmentCount > 0 && last.Texture == texture && last.Clip == clip && (!clip || last.ClipRect == clipRect))
+            if (segmentCount > 0 && last.Texture == texture && last.Mode == mode && last.Clip == clip && (!clip || last.ClipRect == clipRect))
             {
                 // Same state as the running segment (a change and its undo): keep going.
             }
             else if (segmentCount > 0 && last.QuadCount == 0)
             {
-                last.Texture = texture; last.Clip = clip; last.ClipRect = clipRect;
+                last.Texture = texture; last.Mode = mode; last.Clip = clip; last.ClipRect = clipRect;
             }
             else
             {
                 if (segmentCount == segments.Length) Array.Resize(ref segments, segments.Length * 2);
-                segments[segmentCount++] = new DrawSegment { Texture = texture, FirstQuad = quadCount, Clip = clip, ClipRect = clipRect };
+                segments[segmentCount++] = new DrawSegment { Texture = texture, Mode = mode, FirstQuad = quadCount, Clip = clip, ClipRect = clipRect };
             }
         }
         if ((quadCount + 1) * 4 > vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
@@ -117,7 +119,7 @@ public sealed class QuadBatch
     public void Quad(in Vector2 p0, in Vector2 p1, in Vector2 p2, in Vector2 p3,
         in Vector2 t0, in Vector2 t1, in Vector2 t2, in Vector2 t3, uint color, QuadMode mode = QuadMode.Sprite, uint outline = 0, float edge = 0)
     {
-        var v = Next();
+        var v = Next(mode);
         float m = (float)mode;
         v[0] = new Vertex { Position = p0, Uv = t0, Color = color, Outline = outline, Mode = m, Edge = edge };
         v[1] = new Vertex { Position = p1, Uv = t1, Color = color, Outline = outline, Mode = m, Edge = edge };

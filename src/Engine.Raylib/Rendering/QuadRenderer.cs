@@ -9,8 +9,9 @@ public readonly record struct DrawTarget(uint Framebuffer, int ViewX, int ViewY,
 public enum BlendKind { Normal, Copy, Erase }
 
 /// <summary>
-/// Draws quad batches with one shader and one vertex array: the whole batch is uploaded at once, then each segment
-/// is one indexed draw call. Sprites, distance-field glyphs (fill and outline in one pass) and brush discs share it.
+/// Draws quad batches through one vertex array: the whole batch is uploaded at once, then each segment is one
+/// indexed draw call with the shader of its kind of quad: sprites, distance-field glyphs (fill and outline in one
+/// pass) or brush discs.
 /// </summary>
 public sealed unsafe class QuadRenderer : IDisposable
 {
@@ -19,7 +20,33 @@ public sealed unsafe class QuadRenderer : IDisposable
     /// <summary>Quads per upload: 16-bit indices reach 65536 vertices.</summary>
     public const int ChunkQuads = 16384;
 
-    private const string VertexShader = @"#version 330
+    // One vertex layout, three shaders: plain sprites, distance-field glyphs, brush discs. Each segment of a batch
+    // has one texture and one kind of quad, so switching shaders costs no extra draw call.
+    private const string SpriteVertex = @"#version 330
+in vec2 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragUv;
+out vec4 fragColor;
+void main()
+{
+    fragUv = vertexTexCoord;
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 0.0, 1.0);
+}";
+
+    private const string SpriteFragment = @"#version 330
+in vec2 fragUv;
+in vec4 fragColor;
+uniform sampler2D texture0;
+out vec4 finalColor;
+void main()
+{
+    finalColor = texture(texture0, fragUv) * fragColor;
+}";
+
+    private const string GlyphVertex = @"#version 330
 in vec2 vertexPosition;
 in vec2 vertexTexCoord;
 in vec4 vertexColor;
@@ -29,84 +56,94 @@ uniform mat4 mvp;
 out vec2 fragUv;
 out vec4 fragColor;
 flat out vec4 fragOutline;
-flat out vec2 fragParams;
+flat out float fragEdge;
 void main()
 {
     fragUv = vertexTexCoord;
     fragColor = vertexColor;
     fragOutline = vertexTangent;
-    fragParams = vertexTexCoord2;
+    fragEdge = vertexTexCoord2.y;
     gl_Position = mvp * vec4(vertexPosition, 0.0, 1.0);
 }";
 
-    private const string FragmentShader = @"#version 330
+    private const string GlyphFragment = @"#version 330
 in vec2 fragUv;
 in vec4 fragColor;
 flat in vec4 fragOutline;
-flat in vec2 fragParams;
+flat in float fragEdge;
 uniform sampler2D texture0;
 out vec4 finalColor;
 void main()
 {
-    if (fragParams.x < 0.5)
-    {
-        finalColor = texture(texture0, fragUv) * fragColor;
-    }
-    else if (fragParams.x < 1.5)
-    {
-        float d = texture(texture0, fragUv).a;
-        float w = max(fwidth(d) * 0.7, 0.002);
-        float fill = smoothstep(0.5 - w, 0.5 + w, d) * fragColor.a;
-        float edge = 0.5 - fragParams.y;
-        float line = fragParams.y > 0.0 ? smoothstep(edge - w, edge + w, d) * fragOutline.a : 0.0;
-        float a = fill + line * (1.0 - fill);
-        vec3 rgb = a > 0.0 ? (fragColor.rgb * fill + fragOutline.rgb * line * (1.0 - fill)) / a : fragColor.rgb;
-        finalColor = vec4(rgb, a);
-    }
-    else
-    {
-        float r = length(fragUv * 2.0 - 1.0);
-        float w = max(fwidth(r), 0.001);
-        finalColor = vec4(fragColor.rgb, fragColor.a * (1.0 - smoothstep(1.0 - w, 1.0, r)));
-    }
+    float d = texture(texture0, fragUv).a;
+    float w = max(fwidth(d) * 0.7, 0.002);
+    float fill = smoothstep(0.5 - w, 0.5 + w, d) * fragColor.a;
+    float line = fragEdge > 0.0 ? smoothstep(0.5 - fragEdge - w, 0.5 - fragEdge + w, d) * fragOutline.a : 0.0;
+    float a = fill + line * (1.0 - fill);
+    vec3 rgb = a > 0.0 ? (fragColor.rgb * fill + fragOutline.rgb * line * (1.0 - fill)) / a : fragColor.rgb;
+    finalColor = vec4(rgb, a);
 }";
 
-    private readonly uint program;
-    private readonly int mvpLocation;
+    private const string DiscFragment = @"#version 330
+in vec2 fragUv;
+in vec4 fragColor;
+out vec4 finalColor;
+void main()
+{
+    float r = length(fragUv * 2.0 - 1.0);
+    float w = max(fwidth(r), 0.001);
+    finalColor = vec4(fragColor.rgb, fragColor.a * (1.0 - smoothstep(1.0 - w, 1.0, r)));
+}";
+
+    private readonly uint[] programs;
+    private readonly int[] mvpLocations;
     private readonly uint vao, vbo, ebo;
     private bool disposed;
 
-    private QuadRenderer(uint program, int mvp, uint vao, uint vbo, uint ebo)
+    private QuadRenderer(uint[] programs, int[] mvp, uint vao, uint vbo, uint ebo)
     {
-        this.program = program; mvpLocation = mvp; this.vao = vao; this.vbo = vbo; this.ebo = ebo;
+        this.programs = programs; mvpLocations = mvp; this.vao = vao; this.vbo = vbo; this.ebo = ebo;
     }
 
     public uint WhiteTexture => Rlgl.GetTextureIdDefault();
 
-    /// <summary>Compiles the shader and makes the buffers; null with one log line when the GPU refuses.</summary>
-    public static QuadRenderer? Create()
+    private static uint Compile(string vertex, string fragment)
     {
-        uint prog;
-        var vs = System.Text.Encoding.UTF8.GetBytes(VertexShader + "\0");
-        var fs = System.Text.Encoding.UTF8.GetBytes(FragmentShader + "\0");
+        var vs = System.Text.Encoding.UTF8.GetBytes(vertex + "\0");
+        var fs = System.Text.Encoding.UTF8.GetBytes(fragment + "\0");
         fixed (byte* v = vs)
         fixed (byte* f = fs)
-            prog = Rlgl.LoadShaderCode((sbyte*)v, (sbyte*)f);
-        if (prog == 0 || prog == Rlgl.GetShaderIdDefault())
+            return Rlgl.LoadShaderCode((sbyte*)v, (sbyte*)f);
+    }
+
+    /// <summary>Compiles the shaders and makes the buffers; null with one log line when the GPU refuses.</summary>
+    public static QuadRenderer? Create()
+    {
+        // Indexed by QuadMode.
+        var progs = new[] { Compile(SpriteVertex, SpriteFragment), Compile(GlyphVertex, GlyphFragment), Compile(SpriteVertex, DiscFragment) };
+        uint fallback = Rlgl.GetShaderIdDefault();
+        if (progs.Any(p => p == 0 || p == fallback))
         {
-            Log.Error("Renderer Error : the quad shader did not compile.");
+            Log.Error("Renderer Error : the quad shaders did not compile.");
+            foreach (var p in progs) if (p != 0 && p != fallback) Rlgl.UnloadShaderProgram(p);
             return null;
         }
-        int mvp = Location(prog, "mvp", uniform: true);
-        int sampler = Location(prog, "texture0", uniform: true);
-        Rlgl.EnableShader(prog);
-        int unit = 0;
-        if (sampler >= 0) Rlgl.SetUniform(sampler, &unit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.DisableShader();
+        var mvp = new int[progs.Length];
+        for (int i = 0; i < progs.Length; i++)
+        {
+            mvp[i] = Location(progs[i], "mvp", uniform: true);
+            int sampler = Location(progs[i], "texture0", uniform: true);
+            Rlgl.EnableShader(progs[i]);
+            int unit = 0;
+            if (sampler >= 0) Rlgl.SetUniform(sampler, &unit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.DisableShader();
+        }
 
         uint vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         uint vbo = Rlgl.LoadVertexBuffer(null, ChunkQuads * 4 * Vertex.Size, true);
+        // The glyph shader reads every attribute; the others share their locations (bound by name when linking).
+        uint prog = progs[(int)QuadMode.Sdf];
         Attribute(prog, "vertexPosition", 2, GlFloat, false, 0);
         Attribute(prog, "vertexTexCoord", 2, GlFloat, false, 8);
         Attribute(prog, "vertexColor", 4, GlUnsignedByte, true, 16);
@@ -122,7 +159,7 @@ void main()
         uint ebo;
         fixed (ushort* ip = indices) ebo = Rlgl.LoadVertexBufferElement(ip, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
-        return new QuadRenderer(prog, mvp, vao, vbo, ebo);
+        return new QuadRenderer(progs, mvp, vao, vbo, ebo);
     }
 
     private static int Location(uint prog, string name, bool uniform)
@@ -149,9 +186,9 @@ void main()
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         SetBlend(blend);
-        Rlgl.EnableShader(program);
         var src = target.Source;
-        Rlgl.SetUniformMatrix(mvpLocation, Raymath.MatrixOrtho(src.X, src.XMax, src.Y, src.YMax, -1, 1));
+        var ortho = Raymath.MatrixOrtho(src.X, src.XMax, src.Y, src.YMax, -1, 1);
+        int shader = -1;
         Rlgl.EnableVertexArray(vao);
         Rlgl.ActiveTextureSlot(0);
         float sx = target.ViewWidth / Math.Max(1e-6f, src.Width), sy = target.ViewHeight / Math.Max(1e-6f, src.Height);
@@ -175,6 +212,13 @@ void main()
                     Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
                 }
                 else if (scissor) { Rlgl.DisableScissorTest(); scissor = false; }
+                int mode = Math.Clamp((int)seg.Mode, 0, programs.Length - 1);
+                if (mode != shader)
+                {
+                    shader = mode;
+                    Rlgl.EnableShader(programs[mode]);
+                    Rlgl.SetUniformMatrix(mvpLocations[mode], ortho);
+                }
                 Rlgl.EnableTexture(seg.Texture);
                 int first = seg.FirstQuad, end = seg.FirstQuad + seg.QuadCount;
                 while (first < end)
@@ -248,6 +292,6 @@ void main()
         Rlgl.UnloadVertexArray(vao);
         Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.UnloadVertexBuffer(ebo);
-        Rlgl.UnloadShaderProgram(program);
+        foreach (var p in programs) Rlgl.UnloadShaderProgram(p);
     }
 }
