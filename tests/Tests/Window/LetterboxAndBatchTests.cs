@@ -70,6 +70,25 @@ public class LetterboxAndBatchTests
     }
 
     [Fact]
+    public void Each_kind_of_quad_gets_its_own_draw_call_because_each_has_its_own_shader()
+    {
+        var b = new QuadBatch();
+        b.SetTexture(7);
+        AddQuad(b);
+        b.Quad(Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, 0xFFFFFFFF, QuadMode.Sdf, 0xFF000000, 0.1f);
+        b.Quad(Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, 0xFFFFFFFF, QuadMode.Sdf);
+        AddQuad(b);
+        var segs = b.Segments.ToArray();
+        Assert.Equal(new[] { QuadMode.Sprite, QuadMode.Sdf, QuadMode.Sprite }, segs.Select(s => s.Mode));
+        Assert.Equal(new[] { 1, 2, 1 }, segs.Select(s => s.QuadCount));
+        Assert.All(segs, s => Assert.Equal(7u, s.Texture));
+        var v = b.Vertices;
+        Assert.Equal((float)QuadMode.Sdf, v[4].Mode);
+        Assert.Equal(0.1f, v[4].Edge);
+        Assert.Equal(0xFF000000u, v[7].Outline);
+    }
+
+    [Fact]
     public void Colours_pack_red_first_and_clamp_with_the_inherited_alpha()
     {
         Assert.Equal(0x800000FFu, QuadBatch.Pack(new Color(1, 0, 0, 1), 0.5f));
