@@ -22,15 +22,7 @@ public static class AdsBoot
     [ModuleInitializer]
     internal static void RegisterOnLoad() => RegisterQaCommands();
 
-    public static void RegisterQaCommands()
-    {
-        lock (GameBoot.QaExtensions)
-        {
-            foreach (var e in GameBoot.QaExtensions)
-                if (e.Name == "ads") return;
-            GameBoot.QaExtensions.Add(new QaExtension("ads", ValidateQa, ExecuteQa));
-        }
-    }
+    public static void RegisterQaCommands() => GameBoot.AddQaExtension(new QaExtension("ads", ValidateQa, ExecuteQa));
 
     /// <summary>Builds the advertising layer with the shipped (or overridden) settings.</summary>
     public static Ads Install() => Install(GameSettings.Get<AdSettings>("Ads"));

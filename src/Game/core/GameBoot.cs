@@ -34,6 +34,17 @@ public static class GameBoot
     /// <summary>Extra QA commands the game offers (the ad SDK's, for one).</summary>
     public static List<QaExtension> QaExtensions { get; } = new() { GiveCommand() };
 
+    /// <summary>Adds a QA command unless one of that name is already known (each part of the game adds its own when loaded).</summary>
+    public static void AddQaExtension(QaExtension extension)
+    {
+        lock (QaExtensions)
+        {
+            foreach (var e in QaExtensions)
+                if (e.Name == extension.Name) return;
+            QaExtensions.Add(extension);
+        }
+    }
+
     private static readonly Dictionary<string, Action<MG_Manager, int>> Holdings = new(StringComparer.Ordinal)
     {
         ["gold"] = (m, n) => m.Add_Save_Gold(n),

@@ -13,15 +13,7 @@ namespace MiniGameHub.Games.Dice;
 public static class DiceQa
 {
     [ModuleInitializer]
-    internal static void RegisterOnLoad()
-    {
-        lock (GameBoot.QaExtensions)
-        {
-            foreach (var e in GameBoot.QaExtensions)
-                if (e.Name == "dice") return;
-            GameBoot.QaExtensions.Add(new QaExtension("dice", Validate, Execute));
-        }
-    }
+    internal static void RegisterOnLoad() => GameBoot.AddQaExtension(new QaExtension("dice", Validate, Execute));
 
     private static string? Validate(string[] w)
     {
