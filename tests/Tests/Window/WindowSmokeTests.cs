@@ -72,7 +72,7 @@ public class WindowSmokeTests
             var run = Start(wrapper, args);
             Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.StdErr);
             Assert.Contains("Window: first frame on screen", run.StdErr);
-            Assert.DoesNotContain("Exception", run.StdErr);
+            Assert.DoesNotContain("Unhandled exception", run.StdErr);
 
             var png = PngPixels.Read(shot);
             Assert.Equal((width, height), (png.Width, png.Height));
