@@ -5,6 +5,8 @@ using MiniGameHub.Engine;
 
 namespace MiniGameHub.Popups;
 
+using Ui = MiniGameHub.Ui.Ui;
+
 /// <summary>
 /// The double reward pop: one reward a mini-game or the sign-in has just won, with a boosted payout behind a
 /// rewarded video. Callers go through <c>Show_PopDoublePanel_Reward</c> of the game manager, which stores the type
@@ -71,11 +73,11 @@ public sealed class MG_PopPanel_Double : MG_UIBase
     /// <summary>The icon of a reward type, from the menu item atlas or the shop atlas.</summary>
     private Sprite? IconOf(MG_PopDoublePanel_RewardType type) => type switch
     {
-        MG_PopDoublePanel_RewardType.Gold => newMnAtlas?.GetSprite("物品通用图标2"),
-        MG_PopDoublePanel_RewardType.Diamond => newMnAtlas?.GetSprite("物品通用图标13"),
-        MG_PopDoublePanel_RewardType.SSS => newMnAtlas?.GetSprite("物品通用图标4"),
-        MG_PopDoublePanel_RewardType.Scratch => newMnAtlas?.GetSprite("物品通用图标11"),
-        _ => shopAtlas?.GetSprite(ShopSpritePrefix + type),
+        MG_PopDoublePanel_RewardType.Gold => Ui.Sprite(newMnAtlas, "物品通用图标2"),
+        MG_PopDoublePanel_RewardType.Diamond => Ui.Sprite(newMnAtlas, "物品通用图标13"),
+        MG_PopDoublePanel_RewardType.SSS => Ui.Sprite(newMnAtlas, "物品通用图标4"),
+        MG_PopDoublePanel_RewardType.Scratch => Ui.Sprite(newMnAtlas, "物品通用图标11"),
+        _ => Ui.Sprite(shopAtlas, ShopSpritePrefix + type),
     };
 
     // ---- entry and exit ---------------------------------------------------------------------------

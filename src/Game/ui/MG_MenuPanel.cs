@@ -166,12 +166,7 @@ public sealed class MG_MenuPanel : MG_UIBase
         RedPointPhone?.SetActive(true);
     }
 
-    private Sprite? MenuSprite(string name)
-    {
-        var s = newMnAtlas?.GetSprite(name);
-        if (s == null && newMnAtlas != null) Log.Error("MG_MenuPanel Error : sprite " + name + " is not in " + NewMenuAtlasPath + ".");
-        return s;
-    }
+    private Sprite? MenuSprite(string name) => Ui.Sprite(newMnAtlas, name);
 
     /// <summary>
     /// Registers the spot on which icons of a kind land. Each kind is registered once; a second registration is

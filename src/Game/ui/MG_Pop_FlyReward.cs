@@ -173,8 +173,9 @@ public sealed class MG_Pop_FlyReward : Component
         if (dic_flytype_sp.TryGetValue(kind, out var cached)) return cached;
         var (name, fromMenu) = SpriteNameOf(kind);
         var atlas = fromMenu ? newMnAtlas : shopSA;
-        var sprite = atlas?.GetSprite(name);
-        if (sprite == null)
+        // A name missing from a loaded atlas is reported by the lookup; an atlas not loaded (before Init) here.
+        var sprite = Ui.Sprite(atlas, name);
+        if (atlas == null)
             Log.Warning("MG_Pop_FlyReward Error : no sprite " + name + " in " + (fromMenu ? NewMenuAtlasPath : ShopAtlasPath) + ".");
         dic_flytype_sp[kind] = sprite;
         return sprite;

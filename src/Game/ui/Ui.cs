@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using MiniGameHub.Engine;
 
 namespace MiniGameHub.Ui;
@@ -30,12 +31,14 @@ public static class Palette
 /// Ui.Image(root, "img_Mask", Ui.Common("white"), Palette.Dim).Stretch();
 /// var text = Ui.Text(root, "text_Tips", "", 56).Place(0.5f, 0.5f, 800, 200);
 /// </code>
-/// Sprites are looked up by atlas path and exact name; a missing sprite logs once and draws as a tinted rectangle.
+/// Sprites are looked up by atlas and exact name, by templates and panels alike; a missing sprite logs one
+/// "Sprite Error" line per atlas and name, and draws as a tinted rectangle.
 /// </summary>
 public static class Ui
 {
     public const string CommonAtlas = "MG_SpriteAltas/MG_Common";
-    private static readonly HashSet<string> reportedMissing = new();
+    /// <summary>Names already reported missing, per loaded atlas (a new run loads its atlases afresh).</summary>
+    private static readonly ConditionalWeakTable<SpriteAtlas, HashSet<string>> reportedMissing = new();
 
     /// <summary>A detached template root that fills its parent and carries a canvas group.</summary>
     public static SceneObject Root(string name, bool canvasGroup = true)
@@ -49,12 +52,18 @@ public static class Ui
     /// <summary>An empty child (a container), centred, 100×100 until placed.</summary>
     public static SceneObject Node(SceneObject parent, string name) => new(name, parent);
 
-    public static Sprite? Sprite(string atlasPath, string name)
+    /// <summary>A sprite of the atlas at <paramref name="atlasPath"/> (loaded once for the run).</summary>
+    public static Sprite? Sprite(string atlasPath, string name) => Sprite(Assets.LoadSpriteAtlas(atlasPath), name);
+
+    /// <summary>
+    /// A sprite of a loaded atlas, or null. A name the atlas lacks is reported once; a null atlas is not (its load
+    /// has said why).
+    /// </summary>
+    public static Sprite? Sprite(SpriteAtlas? atlas, string name)
     {
-        var atlas = Assets.LoadSpriteAtlas(atlasPath);
         var s = atlas?.GetSprite(name);
-        if (s == null && atlas != null && reportedMissing.Add(atlasPath + "/" + name))
-            Log.Error("Sprite Error : " + name + " is not in " + atlasPath + ".");
+        if (s == null && atlas != null && reportedMissing.GetOrCreateValue(atlas).Add(name))
+            Log.Error("Sprite Error : " + name + " is not in " + atlas.Path + ".");
         return s;
     }
 

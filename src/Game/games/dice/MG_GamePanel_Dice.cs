@@ -6,6 +6,8 @@ using MiniGameHub.Ui;
 
 namespace MiniGameHub.Games.Dice;
 
+using Ui = MiniGameHub.Ui.Ui;
+
 /// <summary>
 /// The dice board: 26 bricks around a closed track, the token, the die and the roll button. A roll first decides
 /// which kind of brick the token lands on (weighted by the brick configuration, among the bricks within reach) and
@@ -81,10 +83,10 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
 
         DiceAltas = Assets.LoadSpriteAtlas(DiceAtlasPath);
         shaiziAtlas = Assets.LoadSpriteAtlas(BrickAtlasPath);
-        for (int k = 0; k < 6; k++) sp_DiceResults[k] = DiceAltas?.GetSprite("MG_Sprites_Dice" + k);
+        for (int k = 0; k < 6; k++) sp_DiceResults[k] = Ui.Sprite(DiceAltas, "MG_Sprites_Dice" + k);
         sp_BrickTypes.Clear();
-        foreach (var name in BrickSpriteNames) sp_BrickTypes.Add(shaiziAtlas?.GetSprite(name));
-        sp_oldbrick = shaiziAtlas?.GetSprite(OldBrickSpriteName);
+        foreach (var name in BrickSpriteNames) sp_BrickTypes.Add(Ui.Sprite(shaiziAtlas, name));
+        sp_oldbrick = Ui.Sprite(shaiziAtlas, OldBrickSpriteName);
 
         dic_DiceConfig = Manager.Get_Config_DiceBrick() ?? new Dictionary<int, MG_Dice_BrickConfig>();
 

@@ -6,6 +6,8 @@ using MiniGameHub.Popups;
 
 namespace MiniGameHub.Games.Dice;
 
+using Ui = MiniGameHub.Ui.Ui;
+
 /// <summary>
 /// The dice reward pop: a gold or cash amount already drawn with a multiple. After a rewarded video the strip of
 /// multiples scrolls and stops on the drawn multiple and the product is paid; without the video a gold reward can be
@@ -78,9 +80,9 @@ public sealed class MG_PopPanel_DiceReward : MG_UIBase
         strip = Reward?.GetComponent<Image>();
         if (strip != null) strip.Material.MainTexture ??= Assets.LoadTexture(StripPath);
 
-        sp_gold = Assets.LoadSpriteAtlas("MG_SpriteAltas/menuAtlas")?.GetSprite("物品通用图标2");
-        sp_cash = MG_UIManager.Instance.GetSpriteAtlas(10)?.GetSprite("MG_Sprite_Shop_CashB");
-        var bigCash = MG_UIManager.Instance.GetSpriteAtlas(7)?.GetSprite("MG_Sprite_CashPop_CashIconB");
+        sp_gold = Ui.Sprite("MG_SpriteAltas/menuAtlas", "物品通用图标2");
+        sp_cash = Ui.Sprite(MG_UIManager.Instance.GetSpriteAtlas(10), "MG_Sprite_Shop_CashB");
+        var bigCash = Ui.Sprite(MG_UIManager.Instance.GetSpriteAtlas(7), "MG_Sprite_CashPop_CashIconB");
         if (img_ManyCashIcon != null && bigCash != null)
         {
             img_ManyCashIcon.Sprite = bigCash;

@@ -8,6 +8,8 @@ using MiniGameHub.Widgets;
 
 namespace MiniGameHub.Games.Dice;
 
+using Ui = MiniGameHub.Ui.Ui;
+
 /// <summary>
 /// The extra reward pop. For the dice board's daily gifts (gold or cash) it shows a closed gift that a rewarded
 /// video opens; collecting it pays and uses up one of the day's gifts. For the daily sign-in (gold or cash with a
@@ -67,8 +69,8 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
         btn_Get?.OnClick.AddListener(OnGetButtonClick);
         btn_Giveup?.OnClick.AddListener(OnGiveupButtonClick);
 
-        sp_gold = Assets.LoadSpriteAtlas(MenuItemAtlasPath)?.GetSprite("物品通用图标2");
-        sp_manyCash = UIManager?.GetSpriteAtlas((int)MG_PopPanelType.DiceRewardPanel)?.GetSprite("MG_Sprite_CashPop_CashIconB");
+        sp_gold = Ui.Sprite(MenuItemAtlasPath, "物品通用图标2");
+        sp_manyCash = Ui.Sprite(UIManager?.GetSpriteAtlas((int)MG_PopPanelType.DiceRewardPanel), "MG_Sprite_CashPop_CashIconB");
         if (img_ManyCashIcon != null && sp_manyCash != null)
         {
             img_ManyCashIcon.Sprite = sp_manyCash;
