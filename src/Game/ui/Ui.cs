@@ -13,14 +13,8 @@ public static class Palette
     public static readonly Color GoldDeep = Color.Hex("#EB9614");
     public static readonly Color Cash = Color.Hex("#50DC78");
     public static readonly Color Orange = Color.Hex("#FFA050");
-    public static readonly Color Purple = Color.Hex("#C878FF");
-    public static readonly Color Blue = Color.Hex("#64BEFF");
-    public static readonly Color Alert = Color.Hex("#FF3B5C");
     public static readonly Color CardText = Color.Hex("#7A3E12");
-    public static readonly Color CardRim = Color.Hex("#FFBE5A");
     public static readonly Color Dim = new(0.03f, 0.0f, 0.08f, 0.7f);
-    /// <summary>Labels of unselected hub buttons.</summary>
-    public static readonly Color Unselected = Color.FromBytes(150, 177, 179);
 }
 
 /// <summary>
@@ -37,6 +31,8 @@ public static class Palette
 public static class Ui
 {
     public const string CommonAtlas = "MG_SpriteAltas/MG_Common";
+    /// <summary>The atlas of item and game icons (coins, notes, tokens, tickets, the game buttons).</summary>
+    public const string MenuItemAtlas = "MG_SpriteAltas/menuAtlas";
     /// <summary>Names already reported missing, per loaded atlas (a new run loads its atlases afresh).</summary>
     private static readonly ConditionalWeakTable<SpriteAtlas, HashSet<string>> reportedMissing = new();
 
@@ -192,18 +188,6 @@ public static class Ui
     public static T Size<T>(this T c, float width, float height) where T : Component
     {
         c.Rect.SizeDelta = new Vector2(width, height);
-        return c;
-    }
-
-    public static T At<T>(this T c, float x, float y) where T : Component
-    {
-        c.Rect.AnchoredPosition = new Vector2(x, y);
-        return c;
-    }
-
-    public static T Hidden<T>(this T c) where T : Component
-    {
-        c.Owner.SetActive(false);
         return c;
     }
 
