@@ -16,7 +16,7 @@ using Ui = MiniGameHub.Ui.Ui;
 public sealed class MG_PopPanel_Double : MG_UIBase
 {
     public const string LightRoutine = "AutoRotateLight";
-    public const string MenuItemAtlasPath = "MG_SpriteAltas/menuAtlas";
+    public const string MenuItemAtlasPath = Ui.MenuItemAtlas;
     public const string ShopSpritePrefix = "MG_Sprite_Shop_";
     /// <summary>Degrees per second the rays behind the icon turn (clockwise).</summary>
     public const float LightSpeed = -4f;

@@ -120,6 +120,10 @@ public static class PopKit
 /// </summary>
 public static class PopLayout
 {
+    /// <summary>The atlases of the reward pops' own art: gifts, energy and the phone; coins, notes, lights and the strip frame.</summary>
+    public const string RandomAtlas = "MG_SpriteAltas/MG_PopPanel_Random";
+    public const string RewardAtlas = "MG_SpriteAltas/MG_PopPanel_Reward";
+
     public static readonly Color RayTint = new(1f, 0.82f, 0.47f, 0.9f);
     public static readonly Color SoftText = Color.Hex("#9A5A2A");
     public static readonly Color Secondary = Color.Hex("#F4E8FF");

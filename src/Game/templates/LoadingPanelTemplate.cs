@@ -12,7 +12,7 @@ public static class LoadingPanelTemplate
 {
     /// <summary>Over the game's panels and the prize draw, under the widgets and the ad overlays.</summary>
     public const int SortingOrder = 800;
-    private const string Icons = "MG_SpriteAltas/menuAtlas";
+    private const string Icons = Ui.Ui.MenuItemAtlas;
 
     [Template(MG_LoadingPanel.TemplatePath)]
     public static SceneObject Build()

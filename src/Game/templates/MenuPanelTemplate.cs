@@ -15,7 +15,7 @@ namespace MiniGameHub.Templates;
 public static class MenuPanelTemplate
 {
     public const string MenuPanelAtlas = "MG_SpriteAltas/MG_MenuPanel";
-    public const string MenuIconAtlas = "MG_SpriteAltas/menuAtlas";
+    public const string MenuIconAtlas = Ui.Ui.MenuItemAtlas;
 
     public const float TopBarHeight = 330f;
     public const float CounterY = -100f;

@@ -12,7 +12,7 @@ namespace MiniGameHub.Ui;
 /// </summary>
 public sealed class MG_MenuPanel : MG_UIBase
 {
-    public const string NewMenuAtlasPath = "MG_SpriteAltas/menuAtlas";
+    public const string NewMenuAtlasPath = Ui.MenuItemAtlas;
     public const string ExpandRoutineName = "ExpandTarget";
     public const float TallTopBarY = -87f;
 

@@ -15,7 +15,7 @@ public sealed class MG_Pop_FlyReward : Component
 {
     public const int maxFlyNum = 8;
     public const string ShopAtlasPath = "MG_SpriteAltas/MG_PopPanel_Shop";
-    public const string NewMenuAtlasPath = "MG_SpriteAltas/menuAtlas";
+    public const string NewMenuAtlasPath = Ui.MenuItemAtlas;
     public const string FlyRoutineName = "StartMove";
 
     private const float SpreadTime = 0.2f;

@@ -13,7 +13,7 @@ using Ui = MiniGameHub.Ui.Ui;
 /// </summary>
 public static class DicePopTemplates
 {
-    public const string RewardAtlas = "MG_SpriteAltas/MG_PopPanel_Reward";
+    public const string RewardAtlas = PopLayout.RewardAtlas;
     public const string SlotsAtlas = "MG_SpriteAltas/MG_PopPanel_DiceSlots";
 
     // ---- dice reward -------------------------------------------------------------------------

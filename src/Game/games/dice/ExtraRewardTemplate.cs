@@ -14,8 +14,8 @@ using Ui = MiniGameHub.Ui.Ui;
 /// </summary>
 public static class ExtraRewardTemplate
 {
-    public const string RandomAtlas = "MG_SpriteAltas/MG_PopPanel_Random";
-    public const string RewardAtlas = "MG_SpriteAltas/MG_PopPanel_Reward";
+    public const string RandomAtlas = PopLayout.RandomAtlas;
+    public const string RewardAtlas = PopLayout.RewardAtlas;
 
     [Template("MG_Prefabs/MG_PopPanels/MG_PopPanel_ExtraReward")]
     public static SceneObject Build()
@@ -37,7 +37,7 @@ public static class ExtraRewardTemplate
         Ui.Text(card, "go_Title", "YOU WON!", 64, Palette.Orange).Place(0.5f, 0.5f, 600, 90, 0, 300).Owner.SetActive(false);
         var gold = Ui.Node(card, "go_Card");
         gold.Rect.Stretch();
-        Ui.Image(gold, "img_RewardIcon", Ui.Sprite("MG_SpriteAltas/menuAtlas", "物品通用图标2")).Place(0.5f, 0.5f, 160, 160, 0, rewardY);
+        Ui.Image(gold, "img_RewardIcon", Ui.Sprite(Ui.MenuItemAtlas, "物品通用图标2")).Place(0.5f, 0.5f, 160, 160, 0, rewardY);
         PopLayout.Amount(gold, "text_rewardNum", "0", -60);
         Ui.Text(gold, "text_rewardMutiple", "x1", 78, Palette.Orange).Place(0.5f, 0.5f, 220, 110, 300, -50).Owner.SetActive(false);
         gold.SetActive(false);

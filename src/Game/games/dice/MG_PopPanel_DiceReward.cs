@@ -80,7 +80,7 @@ public sealed class MG_PopPanel_DiceReward : MG_UIBase
         strip = Reward?.GetComponent<Image>();
         if (strip != null) strip.Material.MainTexture ??= Assets.LoadTexture(StripPath);
 
-        sp_gold = Ui.Sprite("MG_SpriteAltas/menuAtlas", "物品通用图标2");
+        sp_gold = Ui.Sprite(Ui.MenuItemAtlas, "物品通用图标2");
         sp_cash = Ui.Sprite(MG_UIManager.Instance.GetSpriteAtlas(10), "MG_Sprite_Shop_CashB");
         var bigCash = Ui.Sprite(MG_UIManager.Instance.GetSpriteAtlas(7), "MG_Sprite_CashPop_CashIconB");
         if (img_ManyCashIcon != null && bigCash != null)

@@ -22,7 +22,7 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
     public const string GiftLightRoutine = "AutoRotateGiftLight";
     public const string CashLightRoutine = "AutoScaleLight";
     public const string RemainingPrefix = "Remaining:";
-    public const string MenuItemAtlasPath = "MG_SpriteAltas/menuAtlas";
+    public const string MenuItemAtlasPath = Ui.MenuItemAtlas;
 
     public SceneObject go_Gift;
     public RectTransform trans_GiftLight;
