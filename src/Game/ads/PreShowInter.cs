@@ -1,6 +1,6 @@
 using System.Collections;
-using System.Globalization;
 using MiniGameHub.Engine;
+using MiniGameHub.Ui;
 
 namespace MiniGameHub.Advertising;
 
@@ -60,13 +60,10 @@ public sealed class PreShowInter : Component
         if (preShowPanel != null) preShowPanel.SetActive(false);
     }
 
-    private static readonly string[] Digits = { "0", "1", "2", "3" };
-
     /// <summary>The seconds left rounded to the nearest whole number, without decimals.</summary>
     public static string Format(float seconds)
     {
         int n = (int)MathF.Round(seconds, MidpointRounding.AwayFromZero);
-        if (n == 0) return "0"; // never "-0"
-        return n >= 0 && n < Digits.Length ? Digits[n] : n.ToString(CultureInfo.InvariantCulture);
+        return NumberTexts.Of(n);
     }
 }

@@ -85,20 +85,6 @@ public sealed class MG_MenuPanel : MG_UIBase
     // The value each counter shows, so that redrawing an unchanged counter makes no new text.
     private int shownGold = int.MinValue, shownCash = int.MinValue, shownTickets = int.MinValue, shownToken = int.MinValue;
 
-    /// <summary>Number texts for the badges and counters, so that redrawing them every frame allocates nothing.</summary>
-    private static readonly string[] NumberTexts = MakeNumberTexts(1000);
-
-    private static string[] MakeNumberTexts(int count)
-    {
-        var a = new string[count];
-        for (int i = 0; i < count; i++) a[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return a;
-    }
-
-    /// <summary>The decimal text of a number, from the cache when it is small.</summary>
-    public static string NumberText(int value) =>
-        value >= 0 && value < NumberTexts.Length ? NumberTexts[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
     private static MG_Manager? Manager => MG_Manager.Instance;
     private static MG_UIManager? UIManager => MG_UIManager.Instance;
 
@@ -193,10 +179,10 @@ public sealed class MG_MenuPanel : MG_UIBase
     {
         var m = Manager;
         if (m == null) return;
-        if (diceNum != null) diceNum.Value = NumberText(m.Get_Save_DiceLife());
-        if (scratchNum != null) scratchNum.Value = NumberText(ScratchBadgeNumber(m.Get_Save_ScratchTicket()));
-        if (slotNum != null) slotNum.Value = NumberText(SlotsBadgeNumber(m.Get_Save_Gold()));
-        if (wheelNum != null) wheelNum.Value = NumberText(WheelBadgeNumber(m.Get_Save_WheelTickets()));
+        if (diceNum != null) diceNum.Value = NumberTexts.Of(m.Get_Save_DiceLife());
+        if (scratchNum != null) scratchNum.Value = NumberTexts.Of(ScratchBadgeNumber(m.Get_Save_ScratchTicket()));
+        if (slotNum != null) slotNum.Value = NumberTexts.Of(SlotsBadgeNumber(m.Get_Save_Gold()));
+        if (wheelNum != null) wheelNum.Value = NumberTexts.Of(WheelBadgeNumber(m.Get_Save_WheelTickets()));
     }
 
     public static int ScratchBadgeNumber(int tickets) => tickets > 99 ? 99 : tickets;
@@ -272,7 +258,7 @@ public sealed class MG_MenuPanel : MG_UIBase
     {
         if (value == shown && text.Value.Length > 0) return;
         shown = value;
-        text.Value = NumberText(value);
+        text.Value = NumberTexts.Of(value);
     }
 
     /// <summary>Places the marker and the special-token counter for the game stored as current.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using MiniGameHub.Engine;
@@ -15,6 +16,26 @@ public static class Palette
     public static readonly Color Orange = Color.Hex("#FFA050");
     public static readonly Color CardText = Color.Hex("#7A3E12");
     public static readonly Color Dim = new(0.03f, 0.0f, 0.08f, 0.7f);
+}
+
+/// <summary>
+/// Decimal texts of small numbers, made once: counters and badges redrawn every frame take them from here and so
+/// allocate nothing.
+/// </summary>
+public static class NumberTexts
+{
+    private static readonly string[] Cached = Make(1000);
+
+    private static string[] Make(int count)
+    {
+        var a = new string[count];
+        for (int i = 0; i < count; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
+        return a;
+    }
+
+    /// <summary>The decimal text of a number (culture-free), from the cache from 0 to 999.</summary>
+    public static string Of(int value) =>
+        value >= 0 && value < Cached.Length ? Cached[value] : value.ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>
