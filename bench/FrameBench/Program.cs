@@ -9,9 +9,11 @@ using RlColor = Raylib_cs.Color;
 namespace MiniGameHub.Bench;
 
 /// <summary>
-/// Frame benchmark: the busy scene through the whole engine frame and the window renderer, against a bare Raylib
-/// loop drawing as many textured quads and glyphs, in alternating blocks of one run, vsync and pacing off.
-/// Prints the median frame times, then exactly "frame cost ratio: R" and "allocated bytes per frame: B".
+/// Frame benchmark: the game's busiest moment (the hub over the dice board, the double reward pop open, eight reward
+/// icons always flying) through the whole engine frame and the window renderer, against a bare Raylib loop drawing as
+/// many textured quads and glyphs, in alternating blocks of one run, vsync and pacing off. <c>--placeholder</c> runs
+/// the synthetic busy scene instead. Prints the median frame times, then exactly "frame cost ratio: R" and
+/// "allocated bytes per frame: B".
 /// </summary>
 public static unsafe class Program
 {
@@ -19,7 +21,7 @@ public static unsafe class Program
     {
         int frames = 300, blocks = 6, warmup = 400;
         string? shot = null;
-        bool profile = false;
+        bool profile = false, placeholder = false;
         AllocationWatch? watch = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -30,9 +32,10 @@ public static unsafe class Program
                 case "--assets" when i + 1 < args.Length: Assets.Root = Path.GetFullPath(args[++i]); break;
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
                 case "--profile": profile = true; break;
+                case "--placeholder": placeholder = true; break;
                 case "--allocations": watch = new AllocationWatch(); break;
                 default:
-                    Console.Error.WriteLine("usage: FrameBench [--frames N] [--blocks N] [--assets DIR] [--screenshot FILE] [--profile] [--allocations]");
+                    Console.Error.WriteLine("usage: FrameBench [--frames N] [--blocks N] [--assets DIR] [--placeholder] [--screenshot FILE] [--profile] [--allocations]");
                     return 2;
             }
         }
@@ -45,7 +48,12 @@ public static unsafe class Program
             return 3;
         }
         using var host = new GameHost(options, window, openDataFolder: false);
-        BusyScene.Build();
+        if (placeholder) BusyScene.Build();
+        else if (!GameScene.Start(host, out var why))
+        {
+            Console.Error.WriteLine("FrameBench: " + why + ".");
+            return 1;
+        }
         window.Invoke(window.Textures.UploadAll);
         for (int i = 0; i < warmup; i++) host.Frame();
         if (shot != null) window.SaveScreenshot(shot);
@@ -208,8 +216,10 @@ internal sealed unsafe class BareLoop : IDisposable
         font = ownFont ? Raylib.LoadFontEx(fontFile, 64, null, 0) : Raylib.GetFontDefault();
         var textCalls = new List<TextCall>();
         int glyphs = 0;
-        foreach (var root in runtime.Roots)
-            foreach (var t in root.GetComponentsInChildren<Text>())
+        // The texts the renderer drew: shown (on active objects, under a visible alpha), enabled and not empty.
+        var shown = new ShownTexts();
+        runtime.Events.Walk(shown);
+        foreach (var t in shown.Texts)
             {
                 var r = t.Rect.LocalRect;
                 var topLeft = t.Rect.LocalToWorld(new Vector2(r.X, r.YMax));
@@ -254,5 +264,20 @@ internal sealed unsafe class BareLoop : IDisposable
     public void Dispose()
     {
         if (ownFont) Raylib.UnloadFont(font);
+    }
+}
+
+/// <summary>Collects the enabled texts the UI walk reaches under a visible alpha, in drawing order.</summary>
+internal sealed class ShownTexts : IUiVisitor
+{
+    public readonly List<Text> Texts = new();
+
+    public bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip)
+    {
+        if (alpha <= 0f) return true;
+        if (hasClip && (clip.Width <= 0 || clip.Height <= 0)) return false;
+        foreach (var c in obj.Components)
+            if (c is Text { Enabled: true } t && t.Color.A > 0 && t.PlainText.Length > 0) Texts.Add(t);
+        return true;
     }
 }

@@ -20,6 +20,14 @@ public static class FontLoader
     public const int BaseSize = 64;
     public const int Padding = 12;
 
+    /// <summary>Whether any pixel of an atlas area has coverage.</summary>
+    private static bool Inked(byte[] coverage, int stride, int x0, int y0, int x1, int y1)
+    {
+        for (int y = y0; y < y1; y++)
+            if (coverage.AsSpan(y * stride + x0, x1 - x0).IndexOfAnyExcept((byte)0) >= 0) return true;
+        return false;
+    }
+
     /// <summary>Reads and rasterises a font file (any thread); null with one log line when it cannot.</summary>
     public static unsafe PendingFace? Rasterise(string file, string name)
     {
@@ -63,7 +71,8 @@ public static class FontLoader
                 // The glyph's cell with its padding, clipped to the atlas.
                 int x0 = Math.Max(0, (int)r.X - Padding), y0 = Math.Max(0, (int)r.Y - Padding);
                 int x1 = Math.Min(w, (int)(r.X + r.Width) + Padding), y1 = Math.Min(h, (int)(r.Y + r.Height) + Padding);
-                bool visible = r.Width > 0 && r.Height > 0;
+                // Blanks (the space comes packed as an empty cell of its advance) only advance: no quad.
+                bool visible = r.Width > 0 && r.Height > 0 && Inked(coverage, w, (int)r.X, (int)r.Y, Math.Min(w, (int)(r.X + r.Width)), Math.Min(h, (int)(r.Y + r.Height)));
                 if (visible) DistanceField.Build(coverage, w, x0, y0, x1 - x0, y1 - y0, Padding, field, w);
                 face.Add(cps[i], new Glyph
                 {

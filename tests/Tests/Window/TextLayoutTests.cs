@@ -91,6 +91,20 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void The_shipped_font_lays_spaces_out_as_advances_only()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "Fredoka-Bold.ttf");
+        var face = FontLoader.Rasterise(file, "Fredoka Bold")!.Face;
+        Assert.False(face.Get(' ').Visible);
+        Assert.True(face.Get(' ').Advance > 0);
+        Assert.True(face.Get('W').Visible);
+        var t = new Text { Value = "Claim  Reward!" };
+        var layout = new TextLayout();
+        layout.Build(face, t.PlainText, t.Runs, new TextStyle(40, TextAnchor.MiddleLeft, false, 1), new RectF(0, 0, 800, 60));
+        Assert.Equal(12, layout.Count);
+    }
+
+    [Fact]
     public void A_glyph_the_face_lacks_draws_as_a_question_mark()
     {
         var l = Lay("A\u4E2D", TextAnchor.MiddleLeft, new RectF(0, 0, 500, 50));
