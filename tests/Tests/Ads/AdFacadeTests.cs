@@ -169,9 +169,7 @@ public class LoadingWaitTests
     [Fact]
     public void First_press_without_a_video_grows_the_dots_for_six_seconds_then_hides_the_notice_silently()
     {
-        var settings = AdScene.Fast();
-        settings.RewardedAvailable = false;
-        using var s = new AdScene(settings).Started();
+        using var s = AdScene.StartedWithoutVideo();
         var action = new Counter();
 
         Assert.False(s.Facade.ShowRewardVideo(action.Run, 1, "open extra reward"));
@@ -190,9 +188,7 @@ public class LoadingWaitTests
     [Fact]
     public void Second_press_without_a_video_shows_the_no_video_message_for_two_seconds()
     {
-        var settings = AdScene.Fast();
-        settings.RewardedAvailable = false;
-        using var s = new AdScene(settings).Started();
+        using var s = AdScene.StartedWithoutVideo();
 
         Assert.False(s.Facade.ShowRewardVideo(() => { }, 2, "dice slots extra spin"));
         var texts = SampleNotice(s, 9);
@@ -208,9 +204,7 @@ public class LoadingWaitTests
     [InlineData(2)]
     public void The_wait_is_game_time_held_while_the_game_is_paused_and_going_on_when_it_runs_again(int clickAdTime)
     {
-        var settings = AdScene.Fast();
-        settings.RewardedAvailable = false;
-        using var s = new AdScene(settings).Started();
+        using var s = AdScene.StartedWithoutVideo();
 
         s.Facade.ShowRewardVideo(() => { }, clickAdTime, "open extra reward");
         s.Seconds(1.5);
@@ -240,9 +234,7 @@ public class LoadingWaitTests
     [Fact]
     public void A_video_that_becomes_available_during_the_wait_is_shown_at_the_next_check()
     {
-        var settings = AdScene.Fast();
-        settings.RewardedAvailable = false;
-        using var s = new AdScene(settings).Started();
+        using var s = AdScene.StartedWithoutVideo();
         var action = new Counter();
 
         s.Facade.ShowRewardVideo(action.Run, 1, "test");

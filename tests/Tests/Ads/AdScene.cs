@@ -44,6 +44,14 @@ public sealed class AdScene : IDisposable
         return this;
     }
 
+    /// <summary>A started scene whose SDK has no rewarded video to show (the loading wait's case).</summary>
+    public static AdScene StartedWithoutVideo()
+    {
+        var settings = Fast();
+        settings.RewardedAvailable = false;
+        return new AdScene(settings).Started();
+    }
+
     public string? NoticeText => Host.Find("noticeText")?.GetComponent<Text>()?.Value;
     public bool NoticeShown => Host.IsShown("notice");
 

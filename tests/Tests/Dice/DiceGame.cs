@@ -1,16 +1,15 @@
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Games.Dice;
-using MiniGameHub.Platform;
 using MiniGameHub.Tests.TestSupport;
 
 namespace MiniGameHub.Tests.Dice;
 
 /// <summary>
-/// The whole game, headless, started and left on the dice board once the loading screen has handed over to the hub.
-/// Helpers set up a board, roll with a scripted step draw and wait for the move to settle.
+/// The game on the dice board (see <see cref="GameFixture"/>). Helpers set up a board, roll with a scripted step draw
+/// and wait for the move to settle.
 /// </summary>
-public sealed class DiceGame : IDisposable
+public sealed class DiceGame : GameFixture
 {
     /// <summary>Weights and caps used by the board tests, so that they do not depend on the shipped tuning.</summary>
     public static readonly (MG_Dice_BrickType Type, int Weight, int Cap)[] TestBricks =
@@ -23,11 +22,7 @@ public sealed class DiceGame : IDisposable
         (MG_Dice_BrickType.Empty, 20, 0),
     };
 
-    private DiceGame(TestHost host) { Host = host; }
-
-    public TestHost Host { get; }
-    public MG_Manager Manager => MG_Manager.Instance;
-    public MG_UIManager UI => MG_UIManager.Instance;
+    private DiceGame(TestHost host) : base(host) { }
 
     public MG_GamePanel_Dice Board =>
         (MG_GamePanel_Dice)UI.LoadedPanel_Dic[(int)MG_GamePanelType.DicePanel]!;
@@ -35,31 +30,8 @@ public sealed class DiceGame : IDisposable
     /// <param name="beforeBoot">Runs on the open store before the scene is built (values the board reads when it is created).</param>
     /// <param name="quietPrompts">Marks the phone-task prompts as shown, so that empty landings open nothing.</param>
     public static DiceGame Start(Action? beforeBoot = null, int seed = 1, DateTime? clock = null, bool quietPrompts = true,
-        IEnumerable<KeyValuePair<string, string>>? settings = null, string? dataDir = null)
-    {
-        var host = new TestHost(seed: seed, clock: clock, dataDir: dataDir, qaExtensions: GameBoot.QaExtensions);
-        try
-        {
-            beforeBoot?.Invoke();
-            GameSettings.Load(host.DataDir, settings ?? Array.Empty<KeyValuePair<string, string>>());
-            GameBoot.BuildScene(host.Host);
-            var game = new DiceGame(host);
-            host.FramesUntil(() => MG_UIManager.Instance?.MenuPanel != null
-                && MG_UIManager.Instance.LoadedPanel_Dic.ContainsKey((int)MG_GamePanelType.DicePanel), 1200);
-            host.Frames(3);
-            if (quietPrompts)
-            {
-                Prefs.SetInt(MG_Manager.Key_PhoneTaskSign, 1);
-                Prefs.SetInt(MG_Manager.Key_PhoneTaskSign2, 1);
-            }
-            return game;
-        }
-        catch
-        {
-            host.Dispose();
-            throw;
-        }
-    }
+        IEnumerable<KeyValuePair<string, string>>? settings = null, string? dataDir = null) =>
+        new(StartAtHub(beforeBoot, seed, clock, quietPrompts, settings, dataDir, host => host.Frames(3)));
 
     /// <summary>Replaces the board's brick tuning by <see cref="TestBricks"/>.</summary>
     public void UseTestBricks()
@@ -103,30 +75,6 @@ public sealed class DiceGame : IDisposable
         Settle();
     }
 
-    /// <summary>Runs frames until no roll is in progress.</summary>
-    public void Settle() => Host.FramesUntil(() => Manager.canChangeGame, 1200);
-
-    /// <summary>Runs frames until the pop-up queue is idle.</summary>
-    public void QueueIdle() => Host.FramesUntil(() => UI.Cor_PopPanelTask == null && UI.Queue_PopPanel.Count == 0, 1200);
-
-    /// <summary>The pop-up in front, or null.</summary>
-    public MG_UIBase? TopPop => UI.Panel_Stack.Count > 0 ? UI.Panel_Stack.Peek() : null;
-
-    /// <summary>The key of the pop-up in front, or -1.</summary>
-    public int TopPopKey
-    {
-        get
-        {
-            var top = TopPop;
-            if (top == null) return -1;
-            foreach (var pair in UI.LoadedPanel_Dic)
-                if (pair.Value == top) return pair.Key;
-            return -1;
-        }
-    }
-
-    public T Pop<T>(MG_PopPanelType type) where T : MG_UIBase => (T)UI.LoadedPanel_Dic[(int)type]!;
-
     /// <summary>Opens a pop as the game does and waits until it has entered.</summary>
     public void Open(MG_PopPanelType type)
     {
@@ -134,14 +82,7 @@ public sealed class DiceGame : IDisposable
         QueueIdle();
     }
 
-    /// <summary>A QA script line (or several) played on this game; fails the test when a line fails.</summary>
-    public void Script(string text) => Host.Script(text);
-
-    public void Tap(string name) => Host.Tap(name);
-
     public List<string> Errors() => Host.LogLines(LogLevel.Error);
-
-    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>

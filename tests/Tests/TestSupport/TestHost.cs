@@ -51,12 +51,14 @@ public sealed class TestHost : IDisposable
     }
 
     /// <summary>A host with the game's scene built on it, as the executable builds it (settings from the data folder).</summary>
+    /// <param name="beforeBoot">Runs on the open store before the settings are read and the scene is built.</param>
     public static TestHost StartGame(int seed = 1, DateTime? clock = null, float frameTime = 1f / 60f, int width = 1080, int height = 1920,
-        string? dataDir = null, IEnumerable<KeyValuePair<string, string>>? settings = null)
+        string? dataDir = null, IEnumerable<KeyValuePair<string, string>>? settings = null, Action? beforeBoot = null)
     {
         var t = new TestHost(seed, clock, frameTime, width, height, dataDir, MiniGameHub.Core.GameBoot.QaExtensions);
         try
         {
+            beforeBoot?.Invoke();
             MiniGameHub.Platform.GameSettings.Load(t.DataDir, settings ?? Array.Empty<KeyValuePair<string, string>>());
             MiniGameHub.Core.GameBoot.BuildScene(t.Host);
         }
