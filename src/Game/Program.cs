@@ -68,6 +68,11 @@ public static class Program
                 return PrefsCommand.Run(args[1..], Console.Out, Console.Error);
             case "validate-config":
                 return ConfigValidator.RunCommand(args[1..], Console.Out, Console.Error);
+            case "assets":
+                if (args.Length == 2 && args[1] == "list") return AssetListing.Run(Assets.Root, Console.Out);
+                Console.Error.WriteLine("error: assets needs list");
+                Console.Error.WriteLine(HostOptions.Usage);
+                return ExitBadUsage;
         }
         Console.Error.WriteLine("error: unknown command " + args[0]);
         Console.Error.WriteLine(HostOptions.Usage);

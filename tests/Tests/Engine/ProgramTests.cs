@@ -42,6 +42,36 @@ public class ProgramTests : IDisposable
         Assert.Equal(2, Play("frames 1", args));
     }
 
+    [Theory]
+    [InlineData(0, "assets", "list")]
+    [InlineData(2, "assets")]
+    [InlineData(2, "assets", "dump")]
+    public void The_assets_command_lists_the_shipped_sprites_and_clips(int exit, params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var (stdout, stderr) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(error);
+        try { Assert.Equal(exit, MiniGameHub.Program.Main(args)); }
+        finally
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+        }
+        if (exit == 0)
+        {
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Contains("MG_SpriteAltas/menuAtlas\t物品通用图标2", lines);
+            Assert.Contains("MG_AudioClips/MG_AC_Button", lines);
+        }
+        else
+        {
+            Assert.Equal("", output.ToString());
+            Assert.StartsWith("error: assets needs list", error.ToString());
+        }
+    }
+
     [Fact]
     public void A_missing_script_file_exits_2()
     {
