@@ -8,24 +8,7 @@ namespace MiniGameHub.Tests.Advertising;
 /// <summary>The whole game, headless, waited on until the hub and the dice board are up.</summary>
 internal static class AdGame
 {
-    public static TestHost Start(IEnumerable<KeyValuePair<string, string>>? settings = null)
-    {
-        var game = TestHost.StartGame(settings: settings);
-        try
-        {
-            game.FramesUntil(() => MG_UIManager.Instance?.MenuPanel != null
-                && MG_UIManager.Instance.LoadedPanel_Dic.ContainsKey((int)MG_GamePanelType.DicePanel), 1200);
-            game.Frames(3);
-            Prefs.SetInt(MG_Manager.Key_PhoneTaskSign, 1);
-            Prefs.SetInt(MG_Manager.Key_PhoneTaskSign2, 1);
-            return game;
-        }
-        catch
-        {
-            game.Dispose();
-            throw;
-        }
-    }
+    public static TestHost Start(IEnumerable<KeyValuePair<string, string>>? settings = null) => GameFixture.StartAtHub(settings: settings);
 
     /// <summary>Opens the dice reward pop with a gold reward of 200 and a multiple of 2.</summary>
     public static void OpenGoldReward(TestHost game)

@@ -31,7 +31,7 @@ public sealed class DiceGame : GameFixture
     /// <param name="quietPrompts">Marks the phone-task prompts as shown, so that empty landings open nothing.</param>
     public static DiceGame Start(Action? beforeBoot = null, int seed = 1, DateTime? clock = null, bool quietPrompts = true,
         IEnumerable<KeyValuePair<string, string>>? settings = null, string? dataDir = null) =>
-        new(StartAtHub(beforeBoot, seed, clock, quietPrompts, settings, dataDir, host => host.Frames(3)));
+        new(StartAtHub(beforeBoot, seed, clock, quietPrompts, settings, dataDir));
 
     /// <summary>Replaces the board's brick tuning by <see cref="TestBricks"/>.</summary>
     public void UseTestBricks()

@@ -17,7 +17,7 @@ public sealed class PopGame : GameFixture
     /// <param name="quietPrompts">Marks the first-roll prompts as shown, so that dice landings open no phone-task pop.</param>
     public static PopGame Start(Action? beforeBoot = null, bool quietPrompts = true, int seed = 1) =>
         // The first video becomes available two seconds after start-up.
-        new(StartAtHub(beforeBoot, seed, clock: null, quietPrompts, settings: null, dataDir: null, host => host.Seconds(1)));
+        new(StartAtHub(beforeBoot, seed, quietPrompts: quietPrompts, settle: host => host.Seconds(1)));
 
     /// <summary>Plays QA script lines; the exit code (0 when every line held).</summary>
     public int TryScript(string text) => Host.Script(text, out _);

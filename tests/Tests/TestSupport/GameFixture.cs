@@ -23,16 +23,17 @@ public abstract class GameFixture : IDisposable
     /// </summary>
     /// <param name="beforeBoot">Runs on the open store before the scene is built (values the creation steps read).</param>
     /// <param name="quietPrompts">Marks the day's first-roll prompts as shown, so that dice landings open no phone-task pop.</param>
-    /// <param name="settle">Runs on the started game before the prompts are quietened (the fixture's own extra frames).</param>
-    protected static TestHost StartAtHub(Action? beforeBoot, int seed, DateTime? clock, bool quietPrompts,
-        IEnumerable<KeyValuePair<string, string>>? settings, string? dataDir, Action<TestHost> settle)
+    /// <param name="settle">Runs once the hub is up, before the prompts are quietened (default: three frames).</param>
+    public static TestHost StartAtHub(Action? beforeBoot = null, int seed = 1, DateTime? clock = null, bool quietPrompts = true,
+        IEnumerable<KeyValuePair<string, string>>? settings = null, string? dataDir = null, Action<TestHost>? settle = null)
     {
         var host = TestHost.StartGame(seed: seed, clock: clock, dataDir: dataDir, settings: settings, beforeBoot: beforeBoot);
         try
         {
             host.FramesUntil(() => MG_UIManager.Instance?.MenuPanel != null
                 && MG_UIManager.Instance.LoadedPanel_Dic.ContainsKey((int)MG_GamePanelType.DicePanel), 1200);
-            settle(host);
+            if (settle != null) settle(host);
+            else host.Frames(3);
             if (quietPrompts)
             {
                 Prefs.SetInt(MG_Manager.Key_PhoneTaskSign, 1);
