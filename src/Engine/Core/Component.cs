@@ -75,6 +75,15 @@ public abstract class Component
     /// <summary>Starts a routine that can be stopped by its name on this component.</summary>
     public Routine StartRoutine(string name, IEnumerator body) => Runtime.Current.Scheduler.Start(this, body, name);
 
+    /// <summary>
+    /// Starts a named routine on the handle of a finished one of this component, so that an effect started again and
+    /// again allocates no new handle; with no such handle (null, still running, another name or owner, or finished
+    /// in this very routines pass) it starts a fresh routine like <see cref="StartRoutine(string, IEnumerator)"/>.
+    /// Whoever kept the old handle sees the new run.
+    /// </summary>
+    public Routine RestartRoutine(Routine? finished, string name, IEnumerator body) =>
+        Runtime.Current.Scheduler.Restart(this, finished, body, name);
+
     /// <summary>Starts the routine returned by the parameterless method of that name on this component.</summary>
     public Routine? StartRoutine(string methodName)
     {

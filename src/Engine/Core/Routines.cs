@@ -60,6 +60,8 @@ public sealed class Routine
     internal Routine? WaitingOn;
     internal List<Routine>? Waiters;
     internal Routine? NestedChild;
+    /// <summary>In the scheduler's list (a finished routine stays there until the end of the routines pass).</summary>
+    internal bool Scheduled;
 
     /// <summary>True once the routine has run to its end or was stopped.</summary>
     public bool IsDone { get; internal set; }
@@ -102,6 +104,36 @@ public sealed class Scheduler
         }
         owner.Routines.Add(r);
         active.Add(r);
+        r.Scheduled = true;
+        Step(r);
+        return r;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="body"/> as a new run of the finished routine <paramref name="finished"/>, on its handle;
+    /// a fresh routine, as <see cref="Start"/> makes, when there is no such handle to take over.
+    /// </summary>
+    internal Routine Restart(Component owner, Routine? finished, IEnumerator body, string? name)
+    {
+        var r = finished;
+        if (r == null || !r.IsDone || r.Scheduled || r.Owner != owner || r.Name != name
+            || owner.Destroyed || !owner.Owner.ActiveInHierarchy)
+            return Start(owner, body, name);
+        r.Body = body;
+        r.Kind = WaitKind.None;
+        r.ReadyFrame = 0;
+        r.ReadyFixedStep = 0;
+        r.WaitStart = 0;
+        r.WaitDuration = 0;
+        r.Condition = null;
+        r.WaitingOn = null;
+        r.Waiters = null;
+        r.NestedChild = null;
+        r.IsDone = false;
+        r.Stopped = false;
+        owner.Routines.Add(r);
+        active.Add(r);
+        r.Scheduled = true;
         Step(r);
         return r;
     }
@@ -251,6 +283,7 @@ public sealed class Scheduler
         {
             var r = active[i];
             if (!r.IsDone) active[w++] = r;
+            else r.Scheduled = false;
         }
         if (w < active.Count) active.RemoveRange(w, active.Count - w);
     }

@@ -11,11 +11,25 @@ namespace MiniGameHub.Core;
 public static class GameWait
 {
     public static object Seconds(float seconds) =>
-        Time.TimeScale > 0 ? new WaitSeconds(Time.TimeScale * seconds) : Paused(seconds);
+        Time.TimeScale > 0 ? Scaled(Time.TimeScale * seconds) : Paused(seconds);
+
+    private const int SharedLimit = 64;
+    private static readonly Dictionary<float, WaitSeconds> Shared = new();
+
+    /// <summary>
+    /// A wait of exactly that many scaled seconds. A wait holds nothing but its length, so one is kept per length and
+    /// shared: the once-a-second clocks and the effects started again and again allocate none.
+    /// </summary>
+    public static WaitSeconds Scaled(float seconds)
+    {
+        if (Shared.TryGetValue(seconds, out var wait)) return wait;
+        if (Shared.Count >= SharedLimit) Shared.Clear();
+        return Shared[seconds] = new WaitSeconds(seconds);
+    }
 
     private static IEnumerator Paused(float seconds)
     {
         yield return new WaitWhile(() => Time.TimeScale <= 0);
-        yield return new WaitSeconds(Time.TimeScale * seconds);
+        yield return Scaled(Time.TimeScale * seconds);
     }
 }

@@ -449,12 +449,13 @@ public sealed class MG_MenuPanel : MG_UIBase
             return;
         }
         // Stops the running pulse and starts it again for this kind. A burst of landings reuses the running
-        // routine and its body, so that it allocates nothing per icon.
+        // routine and its body, and the next burst the same body on the finished routine's handle, so that it
+        // allocates nothing per icon or per burst.
         if (pulse != null && pulseRoutine is { IsDone: false } && pulse.Restart(target)) return;
         StopRoutine(ExpandRoutineName);
         pulse ??= new Pulse(this);
         pulse.Reset(target);
-        pulseRoutine = StartRoutine(ExpandRoutineName, pulse);
+        pulseRoutine = RestartRoutine(pulseRoutine, ExpandRoutineName, pulse);
     }
 
     /// <summary>The landing pulse: the spot grows to 1.3 (where the counter is redrawn) and shrinks back to exactly 1.</summary>

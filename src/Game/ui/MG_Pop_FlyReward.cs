@@ -91,8 +91,15 @@ public sealed class MG_Pop_FlyReward : Component
         if (cor_fly != null) StopRoutine(cor_fly);
         StopRoutine(FlyRoutineName);
         ArrivedCount = 0;
-        cor_fly = StartRoutine(FlyRoutineName, StartMove(flyType, callback));
+        // One body and one routine handle serve flight after flight; a flight asked for from an arrival of the
+        // running one (its body is mid-step) gets a body of its own.
+        if (flight == null || flight.Stepping) flight = new Flight(this);
+        flight.Begin(flyType, callback);
+        cor_fly = flightRoutine = RestartRoutine(flightRoutine, FlyRoutineName, flight);
     }
+
+    private Flight? flight;
+    private Routine? flightRoutine;
 
     /// <summary>Prepares the icons of the current flight: pool size, scale, sprite and a shuffled spread.</summary>
     public void RandomSpawnPos()
@@ -214,76 +221,147 @@ public sealed class MG_Pop_FlyReward : Component
     /// <summary>The flight: burst with a hop, a second hop, a pause, then the icons leave 0.06 s apart.</summary>
     public IEnumerator StartMove(MG_MenuFlyTarget kind, Action<MG_MenuFlyTarget>? callback)
     {
-        int generation = ++flightGeneration;
-        MG_Manager.Instance?.Play_CaiDaiSound();
-        int count = flyNum;
-        for (int i = 0; i < arrived.Length; i++) arrived[i] = false;
-        float t = 0f;
-        const float h = 50f;
+        var body = new Flight(this);
+        body.Begin(kind, callback);
+        return body;
+    }
 
-        while (t <= SpreadTime)
+    /// <summary>
+    /// The flight's steps, one per frame: the sound, then the icons spread from the start with a hop of 50 until
+    /// 0.2 s have passed, sit at their spots for a frame, hop 20 high until 0.3 s, wait (time scale × 0.5) scaled
+    /// seconds, then fly at 5 per second to the target, each 0.3 behind the previous one; each landing hides its
+    /// icon, reports the kind and plays the landing sound. Once all have landed the layer hides. An arrival that
+    /// asked for a new flight (which replaced this one) ends this one at once.
+    /// </summary>
+    private sealed class Flight : IEnumerator
+    {
+        private enum Phase { Start, Spread, Hop, Pause, Fly, Done }
+
+        private const float SpreadLift = 50f;
+
+        private readonly MG_Pop_FlyReward layer;
+        private MG_MenuFlyTarget kind;
+        private Action<MG_MenuFlyTarget>? callback;
+        private Phase phase = Phase.Done;
+        private int generation, count, landed;
+        private float t, f;
+
+        public Flight(MG_Pop_FlyReward layer) { this.layer = layer; }
+
+        /// <summary>True while a step runs (an arrival's report may ask for the next flight from inside it).</summary>
+        public bool Stepping { get; private set; }
+        public object? Current { get; private set; }
+
+        public void Begin(MG_MenuFlyTarget kind, Action<MG_MenuFlyTarget>? callback)
         {
-            t += Time.DeltaTime;
-            float blend = Math.Min(1f, FlySpeed * t);
-            float d = t - 0.1f;
-            float lift = h - 100f * h * d * d;
-            for (int i = 0; i < count; i++)
-            {
-                var p = Vector3.Lerp(StartPos, list_allEndPos[i], blend);
-                p.Y += lift;
-                list_allFly[i].Position = p;
-            }
-            yield return null;
+            this.kind = kind;
+            this.callback = callback;
+            phase = Phase.Start;
+            Current = null;
         }
 
-        for (int i = 0; i < count; i++) list_allFly[i].Position = list_allEndPos[i];
-        yield return null;
+        public void Reset() => throw new NotSupportedException();
 
-        while (t <= HopEnd)
+        public bool MoveNext()
         {
-            t += Time.DeltaTime;
-            float d = t - 0.25f;
-            float lift = 20f - 8000f * d * d;
-            for (int i = 0; i < count; i++)
-            {
-                var p = list_allEndPos[i];
-                p.Y += lift;
-                list_allFly[i].Position = p;
-            }
-            yield return null;
+            Stepping = true;
+            try { return Step(); }
+            finally { Stepping = false; }
         }
 
-        yield return new WaitSeconds(Time.TimeScale * PauseSeconds);
-
-        float f = 0f;
-        int landed = 0;
-        while (landed < count)
+        private bool Step()
         {
-            f += FlySpeed * Time.DeltaTime;
-            for (int i = 0; i < count; i++)
+            var icons = layer.list_allFly;
+            var ends = layer.list_allEndPos;
+            Current = null;
+            switch (phase)
             {
-                if (arrived[i]) continue;
-                float progress = f - StaggerPerIcon * i;
-                if (progress < 1f)
-                {
-                    list_allFly[i].Position = Vector3.Lerp(list_allEndPos[i], TargetPos, Math.Max(0f, progress));
-                    continue;
-                }
-                arrived[i] = true;
-                landed++;
-                ArrivedCount = landed;
-                list_allFly[i].Position = TargetPos;
-                list_allFlyImage[i].Color = Color.Clear;
-                try { callback?.Invoke(kind); }
-                catch (Exception e) { Log.Error("MG_Pop_FlyReward Error : arrival callback failed: " + e); }
-                MG_Manager.Instance?.Play_FlyOver();
-                // An arrival may have asked for a new flight, which replaced this one.
-                if (generation != flightGeneration) yield break;
-            }
-            if (landed < count) yield return null;
-        }
+                case Phase.Start:
+                    generation = ++layer.flightGeneration;
+                    MG_Manager.Instance?.Play_CaiDaiSound();
+                    count = layer.flyNum;
+                    Array.Clear(layer.arrived);
+                    t = 0f;
+                    phase = Phase.Spread;
+                    goto case Phase.Spread;
 
-        SetLayerVisible(false);
-        cor_fly = null;
+                case Phase.Spread:
+                    if (t <= SpreadTime)
+                    {
+                        t += Time.DeltaTime;
+                        float blend = Math.Min(1f, FlySpeed * t);
+                        float d = t - 0.1f;
+                        float lift = SpreadLift - 100f * SpreadLift * d * d;
+                        for (int i = 0; i < count; i++)
+                        {
+                            var p = Vector3.Lerp(layer.StartPos, ends[i], blend);
+                            p.Y += lift;
+                            icons[i].Position = p;
+                        }
+                        return true;
+                    }
+                    for (int i = 0; i < count; i++) icons[i].Position = ends[i];
+                    phase = Phase.Hop;
+                    return true;
+
+                case Phase.Hop:
+                    if (t <= HopEnd)
+                    {
+                        t += Time.DeltaTime;
+                        float d = t - 0.25f;
+                        float lift = 20f - 8000f * d * d;
+                        for (int i = 0; i < count; i++)
+                        {
+                            var p = ends[i];
+                            p.Y += lift;
+                            icons[i].Position = p;
+                        }
+                        return true;
+                    }
+                    phase = Phase.Pause;
+                    Current = GameWait.Scaled(Time.TimeScale * PauseSeconds);
+                    return true;
+
+                case Phase.Pause:
+                    f = 0f;
+                    landed = 0;
+                    phase = Phase.Fly;
+                    goto case Phase.Fly;
+
+                case Phase.Fly:
+                    if (landed < count)
+                    {
+                        f += FlySpeed * Time.DeltaTime;
+                        for (int i = 0; i < count; i++)
+                        {
+                            if (layer.arrived[i]) continue;
+                            float progress = f - StaggerPerIcon * i;
+                            if (progress < 1f)
+                            {
+                                icons[i].Position = Vector3.Lerp(ends[i], layer.TargetPos, Math.Max(0f, progress));
+                                continue;
+                            }
+                            layer.arrived[i] = true;
+                            landed++;
+                            layer.ArrivedCount = landed;
+                            icons[i].Position = layer.TargetPos;
+                            layer.list_allFlyImage[i].Color = Color.Clear;
+                            try { callback?.Invoke(kind); }
+                            catch (Exception e) { Log.Error("MG_Pop_FlyReward Error : arrival callback failed: " + e); }
+                            MG_Manager.Instance?.Play_FlyOver();
+                            // Replaced by a new flight: end here, leaving the layer to it.
+                            if (generation != layer.flightGeneration) return false;
+                        }
+                        if (landed < count) return true;
+                    }
+                    layer.SetLayerVisible(false);
+                    layer.cor_fly = null;
+                    phase = Phase.Done;
+                    return false;
+
+                default:
+                    return false;
+            }
+        }
     }
 }
