@@ -62,6 +62,9 @@ public sealed class RaylibWindow : IHostBackend
     private bool closeRequested;
     private PointerSample pointer;
     private bool havePointer;
+    // The window's flags as of the last processed events (written on the window thread, read on the game's).
+    private bool minimised, focused;
+    private readonly WindowFocus focus = new();
 
     // Work handed to the window thread, kept as delegates so that frames allocate nothing.
     private readonly Action renderWork, presentWork, pollWork;
@@ -253,7 +256,11 @@ public sealed class RaylibWindow : IHostBackend
 
     // ---- frames ---------------------------------------------------------------------------------
 
-    /// <summary>The pointer as of the last processed window events (taken on the window thread after each frame).</summary>
+    /// <summary>
+    /// The pointer as of the last processed window events (taken on the window thread after each frame). On the
+    /// game's thread, before its frame: when the window was minimised or lost the focus, or came back, the runtime
+    /// is told (<see cref="Runtime.SetApplicationPaused"/>).
+    /// </summary>
     public PointerSample Poll()
     {
         if (!havePointer)
@@ -261,8 +268,12 @@ public sealed class RaylibWindow : IHostBackend
             EnsureOpen();
             thread.Invoke(pollWork);
         }
+        if (focus.Update(minimised, focused) && Runtime.HasCurrent) Runtime.Current.SetApplicationPaused(focus.InBackground);
         return pointer;
     }
+
+    /// <summary>Whether the window is minimised or has lost the focus, as last reported to the game.</summary>
+    public bool InBackground => focus.InBackground;
 
     private void PollOnThread()
     {
@@ -274,6 +285,8 @@ public sealed class RaylibWindow : IHostBackend
         };
         havePointer = true;
         closeRequested = Raylib.WindowShouldClose();
+        minimised = Raylib.IsWindowMinimized();
+        focused = Raylib.IsWindowFocused();
     }
 
     public bool CloseRequested => closeRequested;
