@@ -327,14 +327,7 @@ public sealed class MG_PopPanel_Double : MG_UIBase
     // ---- light --------------------------------------------------------------------------------------
 
     /// <summary>Turns the rays behind the icon by 4 degrees a second, clockwise, from the frame after it starts.</summary>
-    public IEnumerator AutoRotateLight()
-    {
-        while (true)
-        {
-            yield return null;
-            if (trans_Light != null) PopKit.Turn(trans_Light, LightSpeed * Time.DeltaTime);
-        }
-    }
+    public IEnumerator AutoRotateLight() => PopKit.Spin(trans_Light, LightSpeed);
 
     // ---- helpers ------------------------------------------------------------------------------------
 

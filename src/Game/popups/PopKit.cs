@@ -97,6 +97,19 @@ public static class PopKit
         }
     }
 
+    /// <summary>
+    /// Turns a light by <paramref name="degreesPerSecond"/> (clockwise when negative) every frame, from the frame after
+    /// it starts. Runs until stopped.
+    /// </summary>
+    public static IEnumerator Spin(RectTransform? light, float degreesPerSecond)
+    {
+        while (true)
+        {
+            yield return null;
+            if (light != null) Turn(light, degreesPerSecond * Time.DeltaTime);
+        }
+    }
+
     /// <summary>Sends a paid reward flying from the pop's reward icon (or the pop itself) to the hub's counter of its kind.</summary>
     public static void Fly(Component pop, Image? from, MG_MenuFlyTarget target, int amount)
     {

@@ -302,14 +302,7 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
     }
 
     /// <summary>Turns the light behind the closed gift by 4 degrees a second, clockwise.</summary>
-    public IEnumerator AutoRotateGiftLight()
-    {
-        while (true)
-        {
-            yield return null;
-            if (trans_GiftLight != null) PopKit.Turn(trans_GiftLight, -4f * Time.DeltaTime);
-        }
-    }
+    public IEnumerator AutoRotateGiftLight() => PopKit.Spin(trans_GiftLight, -4f);
 
     /// <summary>The light behind the cash swells from 1.5 to 1.6, shrinks to 1 and swells again, by 0.5 a second.</summary>
     public IEnumerator AutoScaleLight() => PopKit.Swell(trans_CashLight, 1.5f, 1.6f);
