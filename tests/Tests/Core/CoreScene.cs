@@ -103,7 +103,11 @@ public sealed class ProbePanel : MG_UIBase
     public override void OnResume() => Journal.Add(Label + ":Resume");
 
     /// <summary>Registers a probe template under "Tests/Probe/NAME" and points panel key <paramref name="key"/> at it.</summary>
-    public static string Use(MG_UIManager ui, int key, string name)
+    public static string Use(MG_UIManager ui, int key, string name) => Use<ProbePanel>(ui, key, name);
+
+    /// <summary>Registers a pop-up template of panel type <typeparamref name="TPanel"/> under "Tests/Probe/NAME" (mask,
+    /// content and canvas group as the game's pops have) and points panel key <paramref name="key"/> at it.</summary>
+    public static string Use<TPanel>(MG_UIManager ui, int key, string name) where TPanel : MG_UIBase, new()
     {
         string path = "Tests/Probe/" + name;
         Assets.RegisterTemplate(path, () =>
@@ -111,7 +115,7 @@ public sealed class ProbePanel : MG_UIBase
             var root = SceneObject.CreateDetached(name);
             root.Rect.Stretch();
             root.AddComponent<CanvasGroup>();
-            root.AddComponent<ProbePanel>();
+            root.AddComponent<TPanel>();
             new SceneObject("img_Mask", root).Rect.Stretch();
             new SceneObject("Content", root).Rect.Stretch();
             return root;

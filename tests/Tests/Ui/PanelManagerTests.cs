@@ -53,18 +53,7 @@ public class PanelManagerTests
     public void A_request_made_at_once_by_an_entry_joins_the_queue_and_waits_for_that_entry()
     {
         using var game = Scene((Double, "Double"));
-        const string path = "Tests/Probe/Chaining";
-        Assets.RegisterTemplate(path, () =>
-        {
-            var root = SceneObject.CreateDetached("Chaining");
-            root.Rect.Stretch();
-            root.AddComponent<CanvasGroup>();
-            root.AddComponent<ChainingPanel>();
-            new SceneObject("img_Mask", root).Rect.Stretch();
-            new SceneObject("Content", root).Rect.Stretch();
-            return root;
-        });
-        game.UI.Type_Path_Dic[Cashout] = path;
+        ProbePanel.Use<ChainingPanel>(game.UI, Cashout, "Chaining");
 
         // The queue is idle, so this request is served inside the call, and the entry asks for the next pop
         // before its first frame.
