@@ -109,12 +109,17 @@ public sealed class EventSystem
             if (!BlocksRaycasts(obj)) return false;
             if (hasClip && !clip.Contains(Point)) return true;
             var comps = obj.Components;
+            bool inside = false, tested = false;
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not Graphic g || !g.Enabled || !g.RaycastTarget) continue;
-                if (!Matrix3x2.Invert(world, out var inv)) continue;
-                var local = Vector2.Transform(Point, inv);
-                if (obj.Rect.LocalRect.Contains(local)) hits.Add(new RaycastHit(g, Index));
+                if (!tested)
+                {
+                    // Every graphic of the object shares its rectangle: invert the matrix once per object.
+                    tested = true;
+                    inside = Matrix3x2.Invert(world, out var inv) && obj.Rect.LocalRect.Contains(Vector2.Transform(Point, inv));
+                }
+                if (inside) hits.Add(new RaycastHit(g, Index));
             }
             return true;
         }
