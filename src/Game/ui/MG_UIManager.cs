@@ -277,11 +277,14 @@ public sealed class MG_UIManager : Component
     }
 
     /// <summary>Instantiates a panel template under a parent; null (with an error line) when it has no panel component.</summary>
-    private static MG_UIBase? CreatePanel(Template template, SceneObject parent)
+    private static MG_UIBase? CreatePanel(Template template, SceneObject parent) => CreatePanel<MG_UIBase>(template, parent);
+
+    /// <summary>Instantiates a panel template under a parent; null (with an error line) when it has no <typeparamref name="T"/>.</summary>
+    private static T? CreatePanel<T>(Template template, SceneObject parent) where T : MG_UIBase
     {
         var root = Assets.Instantiate(template, parent);
         if (root == null) return null;
-        var panel = root.GetComponent<MG_UIBase>();
+        var panel = root.GetComponent<T>();
         if (panel == null)
         {
             Log.Error("Load MG_Panel Error : " + template.Path + " has no panel component.");
@@ -343,13 +346,7 @@ public sealed class MG_UIManager : Component
         var template = Assets.LoadTemplate(MenuPanelPath);
         if (template != null)
         {
-            var root = Assets.Instantiate(template, MenuPanelRoot);
-            MenuPanel = root?.GetComponent<MG_MenuPanel>();
-            if (root != null && MenuPanel == null)
-            {
-                Log.Error("Load MG_Panel Error : " + MenuPanelPath + " has no panel component.");
-                SceneObject.Destroy(root);
-            }
+            MenuPanel = CreatePanel<MG_MenuPanel>(template, MenuPanelRoot);
             if (MenuPanel != null)
             {
                 RunOn(MenuPanel, MenuPanel.OnEnter());
