@@ -262,14 +262,17 @@ public sealed class MG_MenuPanel : MG_UIBase
     }
 
     /// <summary>Places the marker and the special-token counter for the game stored as current.</summary>
-    public void UpdateSpecialTokenText()
+    public void UpdateSpecialTokenText() => MarkGame((MG_GamePanelType)MG_SaveManager.Current_GamePanel);
+
+    /// <summary>Places the marker under a game's button and shows that game's special token; other keys change nothing.</summary>
+    private void MarkGame(MG_GamePanelType game)
     {
-        switch (MG_SaveManager.Current_GamePanel)
+        switch (game)
         {
-            case 0: PlaceMarker(scratchX); SetSpecialToken(MG_SpecialTokenType.ScratchToken); break;
-            case 1: PlaceMarker(diceX); SetSpecialToken(MG_SpecialTokenType.DiceToken); break;
-            case 2: PlaceMarker(slotsX); SetSpecialToken(MG_SpecialTokenType.SlotsToken); break;
-            case 3: PlaceMarker(wheelX); SetSpecialToken(MG_SpecialTokenType.DiceToken); break;
+            case MG_GamePanelType.ScratchPanel: PlaceMarker(scratchX); SetSpecialToken(MG_SpecialTokenType.ScratchToken); break;
+            case MG_GamePanelType.DicePanel: PlaceMarker(diceX); SetSpecialToken(MG_SpecialTokenType.DiceToken); break;
+            case MG_GamePanelType.SlotsPanel: PlaceMarker(slotsX); SetSpecialToken(MG_SpecialTokenType.SlotsToken); break;
+            case MG_GamePanelType.WheelPanel: PlaceMarker(wheelX); SetSpecialToken(MG_SpecialTokenType.DiceToken); break;
         }
     }
 
@@ -341,12 +344,12 @@ public sealed class MG_MenuPanel : MG_UIBase
 
     // ---- buttons -------------------------------------------------------------------------------------
 
-    public void OnScratchButtonClick() => SwitchGame(MG_GamePanelType.ScratchPanel, MG_SpecialTokenType.ScratchToken, scratchX, text_Scratch);
-    public void OnDiceButtonClick() => SwitchGame(MG_GamePanelType.DicePanel, MG_SpecialTokenType.DiceToken, diceX, text_Dice);
-    public void OnSlotsButtonClick() => SwitchGame(MG_GamePanelType.SlotsPanel, MG_SpecialTokenType.SlotsToken, slotsX, text_Slots);
-    public void OnWheelButtonClick() => SwitchGame(MG_GamePanelType.WheelPanel, MG_SpecialTokenType.DiceToken, wheelX, text_Wheel);
+    public void OnScratchButtonClick() => SwitchGame(MG_GamePanelType.ScratchPanel, text_Scratch);
+    public void OnDiceButtonClick() => SwitchGame(MG_GamePanelType.DicePanel, text_Dice);
+    public void OnSlotsButtonClick() => SwitchGame(MG_GamePanelType.SlotsPanel, text_Slots);
+    public void OnWheelButtonClick() => SwitchGame(MG_GamePanelType.WheelPanel, text_Wheel);
 
-    private void SwitchGame(MG_GamePanelType type, MG_SpecialTokenType token, float markerX, Text? label)
+    private void SwitchGame(MG_GamePanelType type, Text? label)
     {
         var m = Manager;
         m?.Play_ButtonClick();
@@ -354,8 +357,7 @@ public sealed class MG_MenuPanel : MG_UIBase
         if (type == MG_GamePanelType.ScratchPanel && go_scratchRP != null && go_scratchRP.ActiveSelf) go_scratchRP.SetActive(false);
         UIManager?.ShowGamePanel(type);
         UpdateBottomButtonState(type);
-        SetSpecialToken(token);
-        PlaceMarker(markerX);
+        MarkGame(type);
         SetLabelColour(text_Scratch, label);
         SetLabelColour(text_Dice, label);
         SetLabelColour(text_Slots, label);
