@@ -21,6 +21,7 @@ public sealed class Runtime
     private readonly List<SceneObject> roots = new();
     private readonly List<SceneObject> drawOrder = new();
     private bool drawOrderDirty = true;
+    private int drawOrderCanvasVersion;
     private readonly List<Component> updatables = new();
     private readonly List<Component> fixedUpdatables = new();
     private readonly List<Component> pendingStart = new();
@@ -81,9 +82,10 @@ public sealed class Runtime
 
     internal List<SceneObject> RootsInDrawOrder()
     {
-        // Sorting orders may change at any time; re-check cheaply every call.
+        // Sorting orders may change at any time; re-check cheaply whenever one has (or a canvas came or went).
         if (!drawOrderDirty)
         {
+            if (drawOrderCanvasVersion == Canvas.OrderVersion) return drawOrder;
             int last = int.MinValue;
             foreach (var o in drawOrder) { int s = SortingOf(o); if (s < last) { drawOrderDirty = true; break; } last = s; }
         }
@@ -101,6 +103,7 @@ public sealed class Runtime
             }
             drawOrderDirty = false;
         }
+        drawOrderCanvasVersion = Canvas.OrderVersion;
         return drawOrder;
     }
 
@@ -273,6 +276,7 @@ public sealed class Runtime
             try { c.OnDestroyed(); } catch (Exception e) { Log.Error("OnDestroyed of " + c + " failed: " + e); }
         }
         c.Destroyed = true;
+        if (c is Canvas) Canvas.OrderVersion++;
         c.Owner.RemoveComponent(c);
         componentsRemoved = true;
     }

@@ -257,7 +257,18 @@ public sealed class CanvasGroup : Component
 /// <summary>Marks a scene root as a canvas and orders it: higher sorting orders draw over lower ones.</summary>
 public sealed class Canvas : Component
 {
-    public int SortingOrder { get; set; }
+    private int sortingOrder;
+
+    /// <summary>Rises whenever a canvas is added or removed or a sorting order changes; the runtime re-checks its drawing order only then.</summary>
+    internal static int OrderVersion;
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set { if (sortingOrder == value) return; sortingOrder = value; OrderVersion++; }
+    }
+
+    protected internal override void OnAttached() => OrderVersion++;
 }
 
 /// <summary>Clips the drawing of everything below to this object's rectangle (axis-aligned, in world space).</summary>
