@@ -5,21 +5,11 @@ namespace MiniGameHub.Tests.Dice;
 /// <summary>The shipped dice QA script plays to the end on a new player's game.</summary>
 public sealed class DiceQaScriptTests
 {
-    private static string ScriptPath()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var file = Path.Combine(dir.FullName, "tests", "qa", "dice-roll.qa");
-            if (File.Exists(file)) return file;
-        }
-        throw new FileNotFoundException("tests/qa/dice-roll.qa not found above " + AppContext.BaseDirectory);
-    }
-
     [Fact]
     public void The_dice_roll_script_passes()
     {
         using var game = TestHost.StartGame(seed: 5);
-        int code = game.Script(File.ReadAllText(ScriptPath()), out var output);
+        int code = game.Script(QaFiles.Read("dice-roll.qa"), out var output);
         Assert.True(code == 0, output);
     }
 

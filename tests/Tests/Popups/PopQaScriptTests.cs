@@ -5,16 +5,6 @@ namespace MiniGameHub.Tests.Popups;
 /// <summary>The shipped QA scripts of the reward pops play to the end on a new player's game.</summary>
 public sealed class PopQaScriptTests
 {
-    private static string ScriptPath(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var file = Path.Combine(dir.FullName, "tests", "qa", name);
-            if (File.Exists(file)) return file;
-        }
-        throw new FileNotFoundException("tests/qa/" + name + " not found above " + AppContext.BaseDirectory);
-    }
-
     [Theory]
     [InlineData("double-reward.qa", 1)]
     [InlineData("double-reward.qa", 9)]
@@ -23,7 +13,7 @@ public sealed class PopQaScriptTests
     public void The_script_passes(string name, int seed)
     {
         using var game = TestHost.StartGame(seed: seed);
-        int code = game.Script(File.ReadAllText(ScriptPath(name)), out var output);
+        int code = game.Script(QaFiles.Read(name), out var output);
         Assert.True(code == 0, output);
     }
 }
