@@ -81,8 +81,8 @@ public sealed class MG_PopPanel_DiceReward : MG_UIBase
         if (strip != null) strip.Material.MainTexture ??= Assets.LoadTexture(StripPath);
 
         sp_gold = Ui.Sprite(Ui.MenuItemAtlas, "物品通用图标2");
-        sp_cash = Ui.Sprite(MG_UIManager.Instance.GetSpriteAtlas(10), "MG_Sprite_Shop_CashB");
-        var bigCash = Ui.Sprite(MG_UIManager.Instance.GetSpriteAtlas(7), "MG_Sprite_CashPop_CashIconB");
+        sp_cash = Ui.Sprite(MG_UIManager.Instance.GetSpriteAtlas((int)MG_PopPanelType.ShopPanel), "MG_Sprite_Shop_CashB");
+        var bigCash = Ui.Sprite(MG_UIManager.Instance.GetSpriteAtlas((int)MG_PopPanelType.DiceRewardPanel), "MG_Sprite_CashPop_CashIconB");
         if (img_ManyCashIcon != null && bigCash != null)
         {
             img_ManyCashIcon.Sprite = bigCash;
