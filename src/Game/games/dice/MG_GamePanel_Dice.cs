@@ -397,7 +397,7 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
             MG_SaveManager.DiceNextGiftTime = Manager.Get_Config_NextGiftStep();
             Manager.hasGift = true;
         }
-        if (text_RollNum != null) text_RollNum.Value = Manager.Get_Save_DiceLife() + "/" + MG_SaveManager.DiceMaxLife;
+        ShowLife(Manager.Get_Save_DiceLife());
         if (MG_SaveManager.TodayExtraRewardTimes <= 0)
         {
             noGift = true;
@@ -420,11 +420,17 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
             {
                 int life = Manager.AddEnergyNatural(1);
                 nextEnergyTime = MG_SaveManager.RevertDiceLifeTimePer;
-                if (text_RollNum != null) text_RollNum.Value = life + "/" + MG_SaveManager.DiceMaxLife;
+                ShowLife(life);
             }
             else nextEnergyTime -= 1;
             if (noGift && text_GiftNum != null) text_GiftNum.Value = "After " + GetStringTime();
         }
+    }
+
+    /// <summary>The dice life counter, as "life/max".</summary>
+    private void ShowLife(int life)
+    {
+        if (text_RollNum != null) text_RollNum.Value = life + "/" + MG_SaveManager.DiceMaxLife;
     }
 
     /// <summary>Time left until midnight, as HH:MM:SS.</summary>
