@@ -453,8 +453,7 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
         overlay.Rect.Stretch();
         overlay.AddComponent<CanvasGroup>();
 
-        Ui.Image(overlay, "img_AdBackground", Ui.Common("white"), Color.FromBytes(0x0B, 0x03, 0x20, 248), raycast: true)
-            .Stretch(-200, -200, -200, -200);
+        Ui.Dim(overlay, "img_AdBackground", Color.FromBytes(0x0B, 0x03, 0x20, 248));
         Ui.Image(overlay, "img_AdGlow", Ui.Common("glow"), Color.FromBytes(0x7B, 0x2F, 0xBF, 150)).Place(0.5f, 0.55f, 1100, 1100);
 
         text_AdKind = Ui.Text(overlay, "text_AdKind", "", 64, Palette.Gold).Place(0.5f, 1f, 900, 100, 0, -240);
