@@ -161,12 +161,8 @@ public static class LD_Save
 
     private static DateTime Date(JsonElement v, string name)
     {
-        if (v.ValueKind == JsonValueKind.String)
-        {
-            string s = v.GetString()!;
-            if (DateTime.TryParseExact(s, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)) return d;
-            if (MG_DateText.TryParse(s, out d)) return d;
-        }
+        // The store's date reading accepts the record's own month-first form along with the store's.
+        if (v.ValueKind == JsonValueKind.String && MG_DateText.TryParse(v.GetString(), out var d)) return d;
         throw new FormatException(name + " is not a date");
     }
 
