@@ -118,6 +118,19 @@ public static class Assets
         lock (Gate) cache[key] = value;
     }
 
+    /// <summary>The asset cached under kind and path, loaded and cached on first ask; a missing one logs its error line every time.</summary>
+    private static T? Cached<T>(string kind, string path, Func<string, T?> load) where T : class
+    {
+        string key = kind + path;
+        if (!TryCached<T>(key, out var value))
+        {
+            value = load(path);
+            Store(key, value);
+        }
+        if (value == null) Missing(path);
+        return value;
+    }
+
     private static void Missing(string path) => Log.Error("Load asset Error : " + path + " not found.");
 
     private static Texture? LoadTextureFile(string assetPath, string file)
@@ -171,60 +184,35 @@ public static class Assets
     }
 
     /// <summary>A stand-alone sprite ("PATH.png"), the whole image, named after the file.</summary>
-    public static Sprite? LoadSprite(string path)
+    public static Sprite? LoadSprite(string path) => Cached("sprite:", path, static path =>
     {
-        string key = "sprite:" + path;
-        if (TryCached<Sprite>(key, out var hit)) { if (hit == null) Missing(path); return hit; }
-        Sprite? sprite = null;
-        var file = FileFor(path, ".png");
-        if (File.Exists(file))
-        {
-            var tex = LoadTexture(path);
-            if (tex != null) sprite = new Sprite(path[(path.LastIndexOf('/') + 1)..], tex, 0, 0, tex.Width, tex.Height);
-        }
-        Store(key, sprite);
-        if (sprite == null) Missing(path);
-        return sprite;
-    }
+        if (!File.Exists(FileFor(path, ".png"))) return null;
+        var tex = LoadTexture(path);
+        return tex == null ? null : new Sprite(path[(path.LastIndexOf('/') + 1)..], tex, 0, 0, tex.Width, tex.Height);
+    });
 
     /// <summary>A texture used whole (strips scrolled by offset, backgrounds).</summary>
-    public static Texture? LoadTexture(string path)
+    public static Texture? LoadTexture(string path) => Cached("tex:", path, static path =>
     {
-        string key = "tex:" + path;
-        if (TryCached<Texture>(key, out var hit)) { if (hit == null) Missing(path); return hit; }
         var file = FileFor(path, ".png");
-        var tex = File.Exists(file) ? LoadTextureFile(path, file) : null;
-        Store(key, tex);
-        if (tex == null) Missing(path);
-        return tex;
-    }
+        return File.Exists(file) ? LoadTextureFile(path, file) : null;
+    });
 
     /// <summary>An audio clip ("PATH.wav").</summary>
-    public static AudioClip? LoadAudioClip(string path)
+    public static AudioClip? LoadAudioClip(string path) => Cached("audio:", path, static path =>
     {
-        string key = "audio:" + path;
-        if (TryCached<AudioClip>(key, out var hit)) { if (hit == null) Missing(path); return hit; }
-        AudioClip? clip = null;
         var file = FileFor(path, ".wav");
-        if (File.Exists(file)) clip = AudioClip.FromWavFile(path, file);
-        Store(key, clip);
-        if (clip == null) Missing(path);
-        return clip;
-    }
+        return File.Exists(file) ? AudioClip.FromWavFile(path, file) : null;
+    });
 
     /// <summary>The text of a JSON record ("PATH.json").</summary>
-    public static string? LoadText(string path)
+    public static string? LoadText(string path) => Cached("text:", path, static path =>
     {
-        string key = "text:" + path;
-        if (TryCached<string>(key, out var hit)) { if (hit == null) Missing(path); return hit; }
         var file = FileFor(path, ".json");
-        string? text = null;
-        try { if (File.Exists(file)) text = File.ReadAllText(file); }
+        try { if (File.Exists(file)) return File.ReadAllText(file); }
         catch (IOException e) { Log.Error("Load asset Error : " + path + " is unreadable: " + e.Message); }
-        Store(key, text);
-        if (text == null) Missing(path);
-        return text;
-    }
+        return null;
+    });
 
     /// <summary>The path of a file in the assets folder (fonts and the like), or null with an error line.</summary>
     public static string? FilePath(string relative)
