@@ -62,19 +62,6 @@ public sealed class CoreScene : IDisposable
     public void Dispose() => Host.Dispose();
 }
 
-/// <summary>A data folder that outlives several hosts (a player's device across restarts).</summary>
-public sealed class Device : IDisposable
-{
-    public string Dir { get; } = Directory.CreateTempSubdirectory("mgh-core-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Dir, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
-}
-
 /// <summary>
 /// A pop-up for the panel manager's tests: its entry and exit are the shared pop-in and pop-out (a few frames each),
 /// and everything that happens to it is written to <see cref="Journal"/> as "name:Event".

@@ -1,5 +1,6 @@
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.Tests.TestSupport;
 
 namespace MiniGameHub.Tests.Core;
 
@@ -33,8 +34,8 @@ public class GameManagerTests
     [InlineData(49, 0, true)]
     public void The_daily_reset_is_tied_to_24_hours_since_the_last_one(int hoursLater, int ticketsBefore, bool resets)
     {
-        using var device = new Device();
-        using (var first = CoreScene.Start(dataDir: device.Dir))
+        using var device = new TempDir();
+        using (var first = CoreScene.Start(dataDir: device.Path))
         {
             MG_SaveManager.ScratchTickets = ticketsBefore;
             Prefs.SetInt(MG_Manager.Key_RefreshTask, 0);
@@ -46,7 +47,7 @@ public class GameManagerTests
             LD_Save.Save_LD_Data(d);
         }
 
-        using var second = CoreScene.Start(clock: CoreScene.T0.AddHours(hoursLater), dataDir: device.Dir);
+        using var second = CoreScene.Start(clock: CoreScene.T0.AddHours(hoursLater), dataDir: device.Path);
         var record = LD_Save.Get_LD_Data();
         int expectedTickets = resets && ticketsBefore <= 4 ? ticketsBefore + 5 : ticketsBefore;
         Assert.Equal(expectedTickets, MG_SaveManager.ScratchTickets);

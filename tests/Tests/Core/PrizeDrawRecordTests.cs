@@ -1,5 +1,6 @@
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.Tests.TestSupport;
 
 namespace MiniGameHub.Tests.Core;
 
@@ -26,9 +27,9 @@ public class PrizeDrawRecordTests
     [Fact]
     public void A_record_reads_back_equal_after_a_restart_dates_included()
     {
-        using var device = new Device();
+        using var device = new TempDir();
         string saved;
-        using (var game = CoreScene.Start(clock: Now, dataDir: device.Dir, firstFrame: false))
+        using (var game = CoreScene.Start(clock: Now, dataDir: device.Path, firstFrame: false))
         {
             var d = LD_Save.Get_LD_Data();
             d.Ticket = 3;
@@ -39,7 +40,7 @@ public class PrizeDrawRecordTests
             Assert.Contains("\"MoreTimesTask\":[{\"_TaskHasGetReward\":true,\"_TaskType\":4,\"_TaskNeedNum\":10,\"_TaskHasNotice\":false}]", saved);
             Assert.Contains("\"LastPlayDate\":\"12/31/2025 23:59:58\"", saved);
         }
-        using var again = CoreScene.Start(clock: Now.AddDays(2), dataDir: device.Dir, firstFrame: false);
+        using var again = CoreScene.Start(clock: Now.AddDays(2), dataDir: device.Path, firstFrame: false);
         var back = LD_Save.Get_LD_Data();
         Assert.Equal(saved, LD_Save.ToJson(back));
         Assert.Equal(new DateTime(2025, 12, 31, 23, 59, 58), back.LastPlayDate);

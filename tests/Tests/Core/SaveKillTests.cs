@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.Tests.TestSupport;
 
 namespace MiniGameHub.Tests.Core;
 
@@ -34,12 +35,12 @@ public class SaveKillTests
         {
             Parallel.For(0, lanes, lane =>
             {
-                using var device = new Device();
+                using var device = new TempDir();
                 var rng = new Random(1000 + lane);
                 var floor = new Dictionary<string, int>();
                 for (int trial = 0; trial < perLane; trial++)
                 {
-                    string? problem = KillOnce(game, script, device.Dir, rng, floor, ref killedDuringBurst);
+                    string? problem = KillOnce(game, script, device.Path, rng, floor, ref killedDuringBurst);
                     if (problem != null) failures.Enqueue($"lane {lane}, trial {trial}: {problem}");
                 }
             });

@@ -1,5 +1,6 @@
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.Tests.TestSupport;
 
 namespace MiniGameHub.Tests.Core;
 
@@ -235,8 +236,8 @@ public class SaveStoreTests
     [Fact]
     public void Holdings_survive_a_restart()
     {
-        using var device = new Device();
-        using (var first = CoreScene.Start(dataDir: device.Dir))
+        using var device = new TempDir();
+        using (var first = CoreScene.Start(dataDir: device.Path))
         {
             first.Manager.Add_Save_Gold(250);
             first.Manager.Add_Save_Cash(1234);
@@ -246,7 +247,7 @@ public class SaveStoreTests
             MG_SaveManager.ScratchRewardCashAsTimeIndex = 5;   // not saved by itself: reaches the disk on quit
             first.Frames(1);
         }
-        using var second = CoreScene.Start(clock: CoreScene.T0.AddMinutes(1), dataDir: device.Dir, firstFrame: false);
+        using var second = CoreScene.Start(clock: CoreScene.T0.AddMinutes(1), dataDir: device.Path, firstFrame: false);
         Assert.Equal(10250, MG_SaveManager.Gold);
         Assert.Equal(1234, MG_SaveManager.Cash);
         Assert.Equal(27, MG_SaveManager.DiceLife);

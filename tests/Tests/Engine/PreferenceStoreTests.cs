@@ -3,22 +3,9 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using MiniGameHub.Engine;
+using MiniGameHub.Tests.TestSupport;
 
 namespace MiniGameHub.Tests.Engine;
-
-/// <summary>A fresh folder under the temp directory, removed afterwards.</summary>
-public sealed class TempDir : IDisposable
-{
-    public string Path { get; } = Directory.CreateTempSubdirectory("mgh-prefs-").FullName;
-    public string File(string name) => System.IO.Path.Combine(Path, name);
-    public string Prefs => File(PreferenceStore.FileName);
-    /// <summary>Files moved aside as damaged: the store's own and its backup's.</summary>
-    public string[] Corrupt() => Directory.GetFiles(Path, PreferenceStore.FileName + "*.corrupt-*");
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-}
 
 public class PreferenceStoreTests
 {

@@ -1,4 +1,5 @@
 using MiniGameHub.Engine;
+using MiniGameHub.Tests.TestSupport;
 
 namespace MiniGameHub.Tests.Engine;
 
@@ -11,7 +12,7 @@ public class ProgramTests : IDisposable
     {
         Prefs.Store = PreferenceStore.InMemory();
         Clock.Provider = TimeProvider.System;
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TempDir.Delete(dir);
     }
 
     private int Play(string script, params string[] extra)

@@ -160,12 +160,7 @@ public sealed class TestHost : IDisposable
             Prefs.Store = PreferenceStore.InMemory();
             MiniGameHub.Engine.Clock.Provider = TimeProvider.System;
             Log.ConsoleEnabled = consoleWas;
-            if (OwnsDataDir)
-            {
-                try { Directory.Delete(DataDir, recursive: true); }
-                catch (IOException) { }
-                catch (UnauthorizedAccessException) { }
-            }
+            if (OwnsDataDir) TempDir.Delete(DataDir);
         }
     }
 }
