@@ -288,12 +288,7 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
 
     private void LandOnEmpty()
     {
-        if (MG_SaveManager.TodayExtraRewardTimes > 0 && Manager.hasGift)
-        {
-            Manager.hasGift = false;
-            Manager.Random_DiceOrExtraReward(MG_PopRewardPanel_RewardType.Extra);
-            return;
-        }
+        if (MG_SaveManager.TodayExtraRewardTimes > 0 && OpenDueGift(Manager)) return;
         int played = LD_Save.Get_LD_Data().todayPlayDiceTime;
         if (Prefs.GetInt("PhoneTaskSign", 0) == 0 && played == 1)
         {
@@ -305,6 +300,15 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
             Prefs.SetInt("PhoneTaskSign2", 1);
             MG_UIManager.Instance.ShowPopPanelAsync(MG_PopPanelType.PhonePanel);
         }
+    }
+
+    /// <summary>Opens the gift the roll count has made due, if one is: true when it did.</summary>
+    public static bool OpenDueGift(MG_Manager manager)
+    {
+        if (!manager.hasGift) return false;
+        manager.hasGift = false;
+        manager.Random_DiceOrExtraReward(MG_PopRewardPanel_RewardType.Extra);
+        return true;
     }
 
     // ---- board -------------------------------------------------------------------------------

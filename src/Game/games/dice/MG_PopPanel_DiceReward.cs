@@ -150,11 +150,7 @@ public sealed class MG_PopPanel_DiceReward : MG_UIBase
         yield return PopAnimation.PopOut(this);
         StopRoutine("AutoScaleCardLight");
         StopRoutine("AutoShineSelect");
-        if (Manager.hasGift)
-        {
-            Manager.hasGift = false;
-            Manager.Random_DiceOrExtraReward(MG_PopRewardPanel_RewardType.Extra);
-        }
+        MG_GamePanel_Dice.OpenDueGift(Manager);
         Manager.ShowPhonePanel();
     }
 

@@ -119,12 +119,7 @@ public sealed class MG_PopPanel_DiceSlots : MG_UIBase
     public override IEnumerator OnExit()
     {
         yield return PopAnimation.PopOut(this);
-        if (Manager.hasGift && !isSpining)
-        {
-            Manager.hasGift = false;
-            Manager.Random_DiceOrExtraReward(MG_PopRewardPanel_RewardType.Extra);
-        }
-        else Manager.canChangeGame = true;
+        if (isSpining || !MG_GamePanel_Dice.OpenDueGift(Manager)) Manager.canChangeGame = true;
     }
 
     public override void OnPause() { }

@@ -162,11 +162,7 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
         var m = Manager;
         if (m != null)
         {
-            if (m.hasGift)
-            {
-                m.hasGift = false;
-                m.Random_DiceOrExtraReward(MG_PopRewardPanel_RewardType.Extra);
-            }
+            MG_GamePanel_Dice.OpenDueGift(m);
             m.ShowPhonePanel();
         }
         btn_Giveup?.Owner.SetActive(false);
