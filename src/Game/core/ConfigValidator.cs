@@ -265,15 +265,9 @@ public static class ConfigValidator
         foreach (MG_Slots_RewardType t in Enum.GetValues<MG_Slots_RewardType>())
             if (!seen.ContainsKey(t)) v.Add($"{name} has no entry for slot reward type {t} ({(int)t}).");
 
-        // The forced lists are read in a fixed order; a play listed twice is decided by the earlier one.
-        MG_Slots_RewardType[] order =
-        {
-            MG_Slots_RewardType.Gold, MG_Slots_RewardType.Cash, MG_Slots_RewardType.Diamond, MG_Slots_RewardType.Gift,
-            MG_Slots_RewardType.Cherry, MG_Slots_RewardType.Orange, MG_Slots_RewardType.Watermalen, MG_Slots_RewardType.SSS,
-            MG_Slots_RewardType.SS_Other, MG_Slots_RewardType.Null,
-        };
+        // The forced lists are read in the slot draw's fixed order; a play listed twice is decided by the earlier one.
         var forcedBy = new Dictionary<int, MG_Slots_RewardType>();
-        foreach (var t in order)
+        foreach (var t in MG_Manager.SlotsForcedOrder)
         {
             if (!seen.TryGetValue(t, out int i) || list[i].rewardThisWhereIndex == null) continue;
             foreach (int n in list[i].rewardThisWhereIndex)

@@ -15,8 +15,8 @@ public partial class MG_Manager
     public const int ScratchKindGold = -1;
     public const int ScratchKind777 = -3;
 
-    /// <summary>Order in which the slot machine's forced-play lists are read.</summary>
-    private static readonly MG_Slots_RewardType[] SlotsForcedOrder =
+    /// <summary>Order in which the slot machine's forced-play lists are read (by the draw and by the configuration check).</summary>
+    internal static readonly MG_Slots_RewardType[] SlotsForcedOrder =
     {
         MG_Slots_RewardType.Gold, MG_Slots_RewardType.Cash, MG_Slots_RewardType.Diamond, MG_Slots_RewardType.Gift,
         MG_Slots_RewardType.Cherry, MG_Slots_RewardType.Orange, MG_Slots_RewardType.Watermalen, MG_Slots_RewardType.SSS,
