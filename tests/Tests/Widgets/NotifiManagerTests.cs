@@ -17,11 +17,18 @@ public sealed class NotifiManagerTests : IDisposable
         consoleWas = Log.ConsoleEnabled;
         Log.ConsoleEnabled = false;
         Log.Clear();
-        runtime = new Runtime();
-        MiniGameHub.Engine.Assets.RegisterTemplate(NotifiTemplate.Path, NotifiTemplate.Build);
+        runtime = NewRun();
     }
 
     public void Dispose() => Log.ConsoleEnabled = consoleWas;
+
+    /// <summary>A fresh runtime with the banner's template registered (a new run of the game).</summary>
+    private static Runtime NewRun()
+    {
+        var run = new Runtime();
+        MiniGameHub.Engine.Assets.RegisterTemplate(NotifiTemplate.Path, NotifiTemplate.Build);
+        return run;
+    }
 
     private void Frames(int n, PointerSample pointer = default)
     {
@@ -155,8 +162,7 @@ public sealed class NotifiManagerTests : IDisposable
     public void A_new_run_keeps_its_own_banner()
     {
         Install();
-        runtime = new Runtime();
-        MiniGameHub.Engine.Assets.RegisterTemplate(NotifiTemplate.Path, NotifiTemplate.Build);
+        runtime = NewRun();
         Assert.False(NotifiManager.setup);
         var again = NetBoot.InstallNoticeBanner()!;
         Frames(1);
