@@ -102,11 +102,7 @@ public sealed class Scheduler
             r.Stopped = true;
             return r;
         }
-        owner.Routines.Add(r);
-        active.Add(r);
-        r.Scheduled = true;
-        Step(r);
-        return r;
+        return Schedule(r);
     }
 
     /// <summary>
@@ -131,7 +127,13 @@ public sealed class Scheduler
         r.NestedChild = null;
         r.IsDone = false;
         r.Stopped = false;
-        owner.Routines.Add(r);
+        return Schedule(r);
+    }
+
+    /// <summary>Puts a routine in its owner's list and the scheduler's, and runs it to its first wait.</summary>
+    private Routine Schedule(Routine r)
+    {
+        r.Owner.Routines.Add(r);
         active.Add(r);
         r.Scheduled = true;
         Step(r);
