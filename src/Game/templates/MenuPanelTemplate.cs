@@ -14,7 +14,7 @@ namespace MiniGameHub.Templates;
 /// </summary>
 public static class MenuPanelTemplate
 {
-    public const string MenuPanelAtlas = "MG_SpriteAltas/MG_MenuPanel";
+    public const string MenuPanelAtlas = MG_UIManager.MenuAtlasPath;
     public const string MenuIconAtlas = Ui.Ui.MenuItemAtlas;
 
     public const float TopBarHeight = 330f;
@@ -124,7 +124,7 @@ public static class MenuPanelTemplate
         var text = Ui.Ui.Text(b.Owner, labelName, label, 50, selected ? MG_MenuPanel.SelectedLabelColor : MG_MenuPanel.UnselectedLabelColor);
         text.Place(0.5f, 0.5f, 250, 66, 0, -88);
 
-        if (redPoint != null) Ui.Ui.Image(b.Owner, redPoint, Ui.Ui.Common("red_point")).Place(0.5f, 0.5f, 40, 40, -60, 58);
+        if (redPoint != null) RedPoint(b.Owner, redPoint, -60, 58);
 
         var badge = Ui.Ui.Image(b.Owner, badgeName, Ui.Ui.Common("badge"));
         badge.Place(0.5f, 0.5f, 76, 76, 64, 62);
