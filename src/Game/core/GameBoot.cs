@@ -28,8 +28,8 @@ public static class GameBoot
     public const string MenuPanelRootName = "MG_MenuPanelRoot";
     public const string PopPanelRootName = "MG_PopPanelRoot";
     public const string EffectRootName = "MG_EffectRoot";
-    public const string FlyRewardPath = "MG_Prefabs/MG_Pop_FlyReward";
-    public const string LoadingPanelPath = "MG_Prefabs/MG_LoadingPanel";
+    public const string FlyRewardPath = Templates.FlyRewardTemplate.Path;
+    public const string LoadingPanelPath = MG_LoadingPanel.TemplatePath;
 
     /// <summary>Extra QA commands the game offers (the ad SDK's, for one).</summary>
     public static List<QaExtension> QaExtensions { get; } = new() { GiveCommand() };
