@@ -45,7 +45,6 @@ public sealed class RectTransform
     public RectTransform? Parent => Owner.Parent?.Rect;
 
     private Vector2 ParentSize => Parent?.Size ?? Screen.Size;
-    private Vector2 ParentMin => Parent is { } p ? -p.Pivot * p.Size : Vector2.Zero;
 
     /// <summary>The rectangle's size.</summary>
     public Vector2 Size
@@ -68,9 +67,11 @@ public sealed class RectTransform
     {
         get
         {
+            // The parent's size is worked out up the whole chain of parents: once here, not once per use.
             var ps = ParentSize;
-            var min = ParentMin + ps * AnchorMin;
-            var max = ParentMin + ps * AnchorMax;
+            var parentMin = Parent is { } p ? -p.Pivot * ps : Vector2.Zero;
+            var min = parentMin + ps * AnchorMin;
+            var max = parentMin + ps * AnchorMax;
             return min + (max - min) * Pivot;
         }
     }
