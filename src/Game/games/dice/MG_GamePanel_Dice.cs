@@ -243,7 +243,7 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
                 if (progress < 1f) yield return null;
                 else break;
             }
-            if (cur + i + 1 <= last && cur + i + 1 < img_Bricks.Length) img_Bricks[cur + i + 1].Sprite = sp_oldbrick;
+            if (cur + i + 1 <= last) img_Bricks[cur + i + 1].Sprite = sp_oldbrick;
         }
 
         if (cur + nextStep == length)
