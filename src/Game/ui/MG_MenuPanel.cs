@@ -195,12 +195,7 @@ public sealed class MG_MenuPanel : MG_UIBase
     public override IEnumerator OnEnter()
     {
         if (text_Dice != null) text_Dice.Color = SelectedLabelColor;
-        if (canvasGroup != null)
-        {
-            canvasGroup.Alpha = 1f;
-            canvasGroup.Interactable = true;
-            canvasGroup.BlocksRaycasts = true;
-        }
+        canvasGroup?.SetShown(true);
         UpdateAllContent();
         yield return null;
     }
@@ -211,12 +206,7 @@ public sealed class MG_MenuPanel : MG_UIBase
 
     public override IEnumerator OnExit()
     {
-        if (canvasGroup != null)
-        {
-            canvasGroup.Alpha = 0f;
-            canvasGroup.Interactable = false;
-            canvasGroup.BlocksRaycasts = false;
-        }
+        canvasGroup?.SetShown(false);
         yield return null;
     }
 

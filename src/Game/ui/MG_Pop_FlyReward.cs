@@ -210,13 +210,7 @@ public sealed class MG_Pop_FlyReward : Component
         list_allFlyImage.Add(img);
     }
 
-    private void SetLayerVisible(bool visible)
-    {
-        if (canvasGroup == null) return;
-        canvasGroup.Alpha = visible ? 1f : 0f;
-        canvasGroup.Interactable = visible;
-        canvasGroup.BlocksRaycasts = visible;
-    }
+    private void SetLayerVisible(bool visible) => canvasGroup?.SetShown(visible);
 
     /// <summary>The flight: burst with a hop, a second hop, a pause, then the icons leave 0.06 s apart.</summary>
     public IEnumerator StartMove(MG_MenuFlyTarget kind, Action<MG_MenuFlyTarget>? callback)

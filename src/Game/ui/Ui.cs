@@ -212,6 +212,14 @@ public static class Ui
         return c;
     }
 
+    /// <summary>Shows a group fully (alpha 1, interactive, taking taps) or hides it (alpha 0, no input).</summary>
+    public static void SetShown(this CanvasGroup group, bool shown)
+    {
+        group.Alpha = shown ? 1f : 0f;
+        group.Interactable = shown;
+        group.BlocksRaycasts = shown;
+    }
+
     /// <summary>Fits the image inside its rectangle, keeping the sprite's aspect.</summary>
     public static Engine.Image Fit(this Engine.Image img)
     {
