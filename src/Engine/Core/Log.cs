@@ -23,8 +23,6 @@ public static class Log
     private static StreamWriter? file;
     private static volatile bool console = true;
     private static Thread? writer;
-    private static long queued;
-    private static long written;
     private const int HistoryLimit = 200_000;
 
     /// <summary>Raised for every line, on the thread that logged it.</summary>
@@ -48,7 +46,6 @@ public static class Log
         {
             EnsureWriter();
             pending.Enqueue((entry, DateTime.Now));
-            Interlocked.Increment(ref queued);
             wake.Release();
         }
         Logged?.Invoke(entry);
@@ -93,7 +90,6 @@ public static class Log
                     try { file.WriteLine(at.ToString("yyyy-MM-dd HH:mm:ss.fff ") + Prefix(entry.Level) + entry.Message); wroteFile = true; }
                     catch (IOException) { file = null; }
                 }
-                Interlocked.Increment(ref written);
             }
             if (wroteFile)
             {
