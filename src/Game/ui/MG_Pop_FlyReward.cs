@@ -88,8 +88,7 @@ public sealed class MG_Pop_FlyReward : Component
         flyNum = num;
         RandomSpawnPos();
         SetLayerVisible(true);
-        if (cor_fly != null) StopRoutine(cor_fly);
-        StopRoutine(FlyRoutineName);
+        StopRoutine(FlyRoutineName); // the running flight, cor_fly, carries that name
         ArrivedCount = 0;
         // One body and one routine handle serve flight after flight; a flight asked for from an arrival of the
         // running one (its body is mid-step) gets a body of its own.
