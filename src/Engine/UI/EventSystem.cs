@@ -99,7 +99,6 @@ public sealed class EventSystem
         private readonly List<RaycastHit> hits;
         public Vector2 Point;
         public int Index;
-        private readonly Stack<(SceneObject, bool)> blockStack = new();
 
         public RaycastCollector(List<RaycastHit> hits) { this.hits = hits; }
 
