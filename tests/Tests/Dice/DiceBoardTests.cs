@@ -308,6 +308,7 @@ public sealed class DiceBoardTests
                 Assert.Same(again.Board.sp_oldbrick, again.Board.img_Bricks[3].Sprite);
             }
         }
-        finally { Directory.Delete(dir, recursive: true); }
+        // The shared delete: the identifier file may still be being written off the main thread as the game ends.
+        finally { TestSupport.TempDir.Delete(dir); }
     }
 }
