@@ -31,20 +31,15 @@ public static class ConfigValidator
 
     /// <summary>
     /// The <c>validate-config FILE</c> subcommand: prints each violation on its own line and returns 1 when there is
-    /// one, 0 when the file is sound, 2 for a usage error.
+    /// one, 0 when the file is sound.
     /// </summary>
-    public static int RunCommand(string[] args, TextWriter output, TextWriter error)
+    public static int RunCommand(string file, TextWriter output, TextWriter error)
     {
-        if (args.Length != 1)
-        {
-            error.WriteLine("usage: MiniGameHub validate-config FILE");
-            return 2;
-        }
         string text;
-        try { text = File.ReadAllText(args[0]); }
+        try { text = File.ReadAllText(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            output.WriteLine("The file " + args[0] + " cannot be read: " + e.Message);
+            output.WriteLine("The file " + file + " cannot be read: " + e.Message);
             return 1;
         }
         var violations = ValidateText(text, out _);

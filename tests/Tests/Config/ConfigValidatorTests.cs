@@ -1,3 +1,4 @@
+using MiniGameHub;
 using System.Text.Json;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
@@ -110,19 +111,20 @@ public class ConfigValidatorTests
 
             var output = new StringWriter();
             var error = new StringWriter();
-            Assert.Equal(0, ConfigValidator.RunCommand(new[] { good }, output, error));
+            Assert.Equal(0, ConfigValidator.RunCommand(good, output, error));
             Assert.Equal("", output.ToString());
 
             output = new StringWriter();
-            Assert.Equal(1, ConfigValidator.RunCommand(new[] { bad }, output, error));
+            Assert.Equal(1, ConfigValidator.RunCommand(bad, output, error));
             var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
             Assert.Equal(ConfigValidator.Validate(broken), lines);
             Assert.Equal(2, lines.Count);
 
             output = new StringWriter();
-            Assert.Equal(1, ConfigValidator.RunCommand(new[] { Path.Combine(dir, "absent.json") }, output, error));
+            Assert.Equal(1, ConfigValidator.RunCommand(Path.Combine(dir, "absent.json"), output, error));
             Assert.Contains("cannot be read", output.ToString(), StringComparison.Ordinal);
-            Assert.Equal(2, ConfigValidator.RunCommand(Array.Empty<string>(), new StringWriter(), error));
+            Assert.Equal(2, GameCommandLine.Run(new[] { "validate-config" }, new StringWriter(), error, _ => 0));
+            Assert.Equal(2, GameCommandLine.Run(new[] { "validate-config", good, bad }, new StringWriter(), error, _ => 0));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
