@@ -249,6 +249,12 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Completed writes of the file by this store (each one whole and flushed to the disk).</summary>
     public long WritesCompleted => Interlocked.Read(ref writesCompleted);
 
+    /// <summary>
+    /// True when a value changed after the newest snapshot and no save has been asked for since: a change that only a
+    /// later save, or the quit, would bring to the disk.
+    /// </summary>
+    public bool HasUnsavedChanges => version != snapshotVersion && !saveRequested;
+
     /// <summary>Snapshots handed to the writer (by <see cref="EndFrame"/> or <see cref="Flush"/>).</summary>
     public long SnapshotsTaken => snapshotsTaken;
 

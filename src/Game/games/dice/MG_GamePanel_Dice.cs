@@ -293,11 +293,13 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
         if (Prefs.GetInt("PhoneTaskSign", 0) == 0 && played == 1)
         {
             Prefs.SetInt("PhoneTaskSign", 1);
+            Prefs.Save();
             MG_UIManager.Instance.ShowPopPanelAsync(MG_PopPanelType.PhonePanel);
         }
         if (Prefs.GetInt("PhoneTaskSign2", 0) == 0 && played == 10)
         {
             Prefs.SetInt("PhoneTaskSign2", 1);
+            Prefs.Save();
             MG_UIManager.Instance.ShowPopPanelAsync(MG_PopPanelType.PhonePanel);
         }
     }
