@@ -130,6 +130,22 @@ public sealed class DiceBoardTests
     }
 
     [Fact]
+    public void The_day_s_roll_and_lap_counters_hold_at_the_32_bit_limit()
+    {
+        using var game = DiceGame.Start();
+        var record = LD_Save.Get_LD_Data();
+        record.todayPlayDiceTime = int.MaxValue;
+        record.todayPlayDiceCircle = int.MaxValue;
+        LD_Save.Save_LD_Data(record);
+        game.SetBoard("1111111111111111111111111", tokenAt: 24);
+
+        game.Roll(0, 0);     // brick 24 to the start: a roll and a lap
+        var after = LD_Save.Get_LD_Data();
+        Assert.Equal((int.MaxValue, int.MaxValue), (after.todayPlayDiceTime, after.todayPlayDiceCircle));
+        Assert.Equal(0, MG_SaveManager.DiceCurrentStep);
+    }
+
+    [Fact]
     public void The_first_empty_landing_of_the_day_prompts_the_phone_task_once()
     {
         using var game = DiceGame.Start(quietPrompts: false);

@@ -217,7 +217,7 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
     public IEnumerator WaitMoveStep()
     {
         var ld = LD_Save.Get_LD_Data();
-        ld.todayPlayDiceTime += 1;
+        LD_Data.Count(ref ld.todayPlayDiceTime);
         Log.Info("dice" + ld.todayPlayDiceTime);
         LD_Save.Save_LD_Data(ld);
 
@@ -251,7 +251,7 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
             MG_SaveManager.DiceCurrentStep = 0;
             MG_SaveManager.CurrentBgIndex = MG_SaveManager.CurrentBgIndex + 1;
             var lap = LD_Save.Get_LD_Data();
-            lap.todayPlayDiceCircle += 1;
+            LD_Data.Count(ref lap.todayPlayDiceCircle);
             LD_Save.Save_LD_Data(lap);
             RandomBrickReward();
             SetBrickSprite();
