@@ -7,9 +7,11 @@ namespace MiniGameHub.Tests.Engine;
 public class ProgramTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("mgh-program-").FullName;
+    private readonly TestPlatform platform = TestPlatform.Install();
 
     public void Dispose()
     {
+        platform.Dispose();
         Prefs.Store = PreferenceStore.InMemory();
         Clock.Provider = TimeProvider.System;
         TempDir.Delete(dir);
