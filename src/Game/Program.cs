@@ -62,7 +62,11 @@ public static class Program
             saveProblem = ReportSaveProblem(host, "at quit");
         }
         // A QA run cannot pass on saves that never reached the disk.
-        if (script != null && code == 0 && saveProblem != null) code = ExitQaFailed;
+        if (script != null && code == 0 && saveProblem != null)
+        {
+            Console.Out.WriteLine("QA FAILED: the game's saves did not reach the disk (" + saveProblem + ").");
+            code = ExitQaFailed;
+        }
         return code;
     }
 

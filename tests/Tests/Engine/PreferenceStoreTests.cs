@@ -260,6 +260,76 @@ public class PreferenceStoreTests
         Assert.Equal(content, File.ReadAllBytes(aside));
     }
 
+    private static void SetMode(string file, UnixFileMode mode)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file, mode);
+    }
+
+    /// <summary>Takes every permission from a file; false when that does not stop reads (as for root).</summary>
+    internal static bool MakeUnreadable(string file)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        File.SetUnixFileMode(file, UnixFileMode.None);
+        try { File.ReadAllBytes(file); return false; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
+    [SkippableFact]
+    public void A_file_that_cannot_be_read_for_lack_of_permission_is_reported_and_never_written_over()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.Prefs, "{\"version\":1,\"ints\":{\"MG_Gold\":54321}}");
+        try
+        {
+            Skip.IfNot(MakeUnreadable(dir.Prefs), "permissions do not stop reads here (run as root)");
+            using (var store = PreferenceStore.Open(dir.Prefs))
+            {
+                Assert.NotNull(store.WriteProblem);
+                Assert.Contains("permission", store.WriteProblem);
+                store.SetInt("MG_Gold", 10000);
+                store.Save();
+                store.EndFrame();
+                store.Flush();
+                Assert.Equal(0, store.WritesCompleted);
+            }
+            Assert.Empty(dir.Corrupt());                      // not taken for damaged
+            SetMode(dir.Prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Assert.Contains("54321", File.ReadAllText(dir.Prefs));
+        }
+        finally
+        {
+            SetMode(dir.Prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_backup_never_blocks_the_file()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.Prefs + ".bak");
+        using var s = PreferenceStore.Open(dir.Prefs);
+        s.SetInt("gold", 1);
+        s.Flush();
+        s.SetInt("gold", 1000);
+        s.Flush();
+        Assert.Equal(2, s.WritesCompleted);
+        Assert.Null(s.WriteProblem);
+        using var back = PreferenceStore.Open(dir.Prefs);
+        Assert.Equal(1000, back.GetInt("gold"));
+        Assert.True(Log.Contains("backup", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_a_write_problem_from_the_start()
+    {
+        using var dir = new TempDir();
+        string notAFolder = dir.File("plain-file");
+        File.WriteAllText(notAFolder, "x");
+        using var s = PreferenceStore.Open(System.IO.Path.Combine(notAFolder, PreferenceStore.FileName));
+        Assert.NotNull(s.WriteProblem);
+        Assert.Contains("cannot be written", s.WriteProblem);
+    }
+
     [Fact]
     public void With_file_and_backup_damaged_the_store_starts_empty_and_keeps_both()
     {
