@@ -2,12 +2,11 @@ using System.Runtime.CompilerServices;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Platform;
-using MiniGameHub.Ui;
 using MiniGameHub.Popups;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Advertising;
 
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// Puts the advertising layer into a fresh scene: the simulated SDK with its overlay, the facade object carrying

@@ -1,11 +1,9 @@
 using System.Collections;
 using MiniGameHub.Engine;
 using MiniGameHub.Platform;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Widgets;
-
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// The desktop review card: five stars and "Not now", in the lower part of the screen over the hub. It dims nothing

@@ -1,10 +1,8 @@
 using MiniGameHub.Engine;
 using MiniGameHub.Popups;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Widgets;
-
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// The stand-alone widgets beside the notice banner on the widget canvas: the stamina meter and its out-of-stamina
