@@ -31,6 +31,7 @@ public sealed class ADMgr : Component
 
     /// <summary>The SDK application key (8 hexadecimal characters), from the settings. Never logged.</summary>
     private string appKey = "";
+    private bool appKeyGiven;
     public Action? todoAction;
     public int interCD;
     public int lastInterSecond;
@@ -45,12 +46,19 @@ public sealed class ADMgr : Component
     private Action? pendingInterstitialAction;
 
     /// <summary>The key used on the first frame; set before the manager comes to life (tests), else read from the settings.</summary>
-    internal string AppKey { set => appKey = value ?? ""; }
+    internal string AppKey
+    {
+        set
+        {
+            appKey = value ?? "";
+            appKeyGiven = true;
+        }
+    }
 
     protected override void OnCreate()
     {
         instance = this;
-        if (appKey.Length == 0) appKey = GameSettings.Get<AdSettings>("Ads").ADMgrAppKey ?? "";
+        if (!appKeyGiven) appKey = GameSettings.Get<AdSettings>("Ads").ADMgrAppKey ?? "";
         showInterstitialNow = () => AdPlatform.Sdk?.ShowInterstitial(new AdPlacement(Gateway, PlacementName));
         showInterstitialWithAction = () =>
         {

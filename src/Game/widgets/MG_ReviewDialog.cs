@@ -44,7 +44,7 @@ public sealed class MG_ReviewDialog : Component, IReviewCard
         if (closed || Rating > 0) return;
         Rating = stars;
         for (int i = 0; i < Stars; i++)
-            if (img_StarFills[i] != null) img_StarFills[i].Color = i < stars ? Palette.Gold : StarOff;
+            if (img_StarFills[i] != null) img_StarFills[i].Color = i < stars ? Color.White : StarOff;
         if (text_Title != null) text_Title.Value = ThanksText;
         if (btn_NotNow != null) btn_NotNow.Owner.SetActive(false);
         Log.Info("Review: the player gave " + stars + " stars.");
@@ -67,7 +67,8 @@ public sealed class MG_ReviewDialog : Component, IReviewCard
         SceneObject.Destroy(Owner);
     }
 
-    public static readonly Color StarOff = Color.Hex("#E3D2BE");
+    /// <summary>An unlit star: the gold star darkened to a soft grey-brown.</summary>
+    public static readonly Color StarOff = new(0.62f, 0.55f, 0.52f, 0.55f);
 
     [Template(DesktopReviewService.DialogPath)]
     public static SceneObject Build()
@@ -77,18 +78,18 @@ public sealed class MG_ReviewDialog : Component, IReviewCard
         var dialog = root.AddComponent<MG_ReviewDialog>();
 
         var card = Ui.Node(root, "Card");
-        card.Rect.Place(0.5f, 0.24f, 860, 420);
+        card.Rect.Place(0.5f, 1f, 860, 380, 0, -570);
         Ui.Image(card, "img_CardShadow", Ui.Common("shadow"), new Color(1, 1, 1, 0.9f)).Stretch(-22, -34, -22, -6);
         Ui.Image(card, "img_Card", Ui.Common("card"), raycast: true).Stretch();
 
-        Ui.Text(card, "text_Title", "Enjoying the games?", 58, Palette.CardText, outline: false).Place(0.5f, 1f, 760, 80, 0, -70);
+        Ui.Text(card, "text_Title", "Enjoying the games?", 58, Palette.CardText, outline: false).Place(0.5f, 1f, 760, 80, 0, -62);
         Ui.Text(card, "text_Line", "Tap a star to rate us.", 40, Color.Hex("#9A5A2A"), outline: false, weight: FontWeight.SemiBold)
-            .Place(0.5f, 1f, 760, 60, 0, -140);
+            .Place(0.5f, 1f, 760, 60, 0, -124);
 
         for (int i = 0; i < Stars; i++)
         {
             var star = Ui.Button(card, "btn_Star" + (i + 1), Ui.Common("star"));
-            star.Place(0.5f, 0.5f, 118, 118, (i - 2) * 138, -36);
+            star.Place(0.5f, 0.5f, 110, 110, (i - 2) * 132, -24);
             var img = star.Owner.GetComponent<Image>()!;
             img.Color = StarOff;
             dialog.btn_Stars[i] = star;
@@ -96,7 +97,7 @@ public sealed class MG_ReviewDialog : Component, IReviewCard
         }
 
         var notNow = Ui.Text(card, "btn_NotNow", "Not now", 46, Color.Hex("#9A5A2A"), weight: FontWeight.SemiBold, outline: false)
-            .Place(0.5f, 0f, 320, 80, 0, 56);
+            .Place(0.5f, 0f, 320, 70, 0, 46);
         notNow.RaycastTarget = true;
         var nb = notNow.Owner.AddComponent<Button>();
         nb.TargetGraphic = notNow;

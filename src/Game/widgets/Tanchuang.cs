@@ -22,6 +22,8 @@ public sealed class Tanchuang : Component
     public Button collect;
     public Button nothank;
     public SceneObject tc;
+    /// <summary>The dimming behind the card, shown and hidden with it (it does not grow).</summary>
+    public SceneObject img_TcMask;
 
     protected override void OnStart()
     {
@@ -46,6 +48,7 @@ public sealed class Tanchuang : Component
     {
         if (tc == null) yield break;
         tc.Rect.LocalScale = HiddenScale;
+        if (img_TcMask != null) img_TcMask.SetActive(true);
         tc.SetActive(true);
         while (tc.Rect.LocalScale.X < 1f)
         {
@@ -57,6 +60,7 @@ public sealed class Tanchuang : Component
     public void HideTC()
     {
         StopRoutine(nameof(ShowTCRoutine));
+        if (img_TcMask != null) img_TcMask.SetActive(false);
         if (tc == null) return;
         tc.SetActive(false);
         tc.Rect.LocalScale = HiddenScale;

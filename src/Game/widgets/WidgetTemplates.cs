@@ -29,7 +29,7 @@ public static class WidgetTemplates
     private static void BuildMeter(SceneObject root, TiliManager tili)
     {
         var meter = Ui.Node(root, "tiliSlider");
-        meter.Rect.Place(0.5f, 1f, 640, 120, 0, -360);
+        meter.Rect.Place(0.5f, 1f, 640, 112, 0, -500);
         Ui.Image(meter, "img_MeterPlate", Ui.Common("plate_dark"), Palette.DarkPlate).Stretch().Type = ImageType.Sliced;
         Ui.Image(meter, "img_MeterIcon", Ui.Common("spark"), Palette.Gold).Place(0f, 0.5f, 96, 96, 62, 0);
         Ui.Image(meter, "img_MeterTrack", Ui.Common("bar_bg")).Place(0f, 0.5f, 280, 44, 130 + 140, 0).Type = ImageType.Sliced;
@@ -72,6 +72,9 @@ public static class WidgetTemplates
         var holder = Ui.Node(root, "Tanchuang");
         holder.Rect.Stretch();
         var tanchuang = holder.AddComponent<Tanchuang>();
+        var mask = Ui.Dim(holder, "img_TcMask");
+        tanchuang.img_TcMask = mask.Owner;
+        mask.Owner.SetActive(false);
         var tc = Ui.Node(holder, "tc");
         tc.Rect.Place(0.5f, 0.5f, 780, 820);
         Ui.Image(tc, "img_CardShadow", Ui.Common("shadow"), new Color(1, 1, 1, 0.9f)).Stretch(-22, -34, -22, -6);
