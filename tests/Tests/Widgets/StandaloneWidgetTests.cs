@@ -141,3 +141,18 @@ public sealed class StandaloneWidgetTests
         finally { ReviewPlatform.Reset(); }
     }
 }
+
+public sealed class StaminaQaScriptTests
+{
+    [Fact]
+    public void The_shipped_stamina_script_passes_on_a_nearly_full_meter()
+    {
+        using var game = TestHost.StartGame(beforeBoot: () =>
+        {
+            Prefs.SetInt(TiliManager.TiliKey, 99);
+            Prefs.SetFloat(TiliManager.TempTimeKey, 1799.5f);
+        });
+        int code = game.Script(QaFiles.Read("stamina.qa"), out var output);
+        Assert.True(code == 0, output);
+    }
+}
