@@ -43,7 +43,7 @@ public sealed class DiceBoardTests
         Assert.Equal(1, MG_SaveManager.DiceTotalPlayTimes);
 
         // The die tumbles for its animation, then the token needs four hops of a quarter second.
-        game.Host.FramesUntil(() => !board.ac_Dice.Enabled, 120);
+        game.Host.FramesUntil(() => !board.ac_Dice!.Enabled, 120);
         Assert.Same(board.sp_DiceResults[3], board.img_Dice.Sprite);
         Assert.Equal(0, MG_SaveManager.DiceCurrentStep);
         game.Settle();

@@ -29,16 +29,16 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
 
     // Widgets (the template sets the brick list; the rest are bound by name).
     public Image[] img_Bricks = Array.Empty<Image>();
-    public RectTransform trans_CurrentStep;
-    public Button btn_Roll;
-    public Text text_RollNum;
-    public Text text_GiftNum;
-    public Image img_Dice;
+    public RectTransform trans_CurrentStep = null!;
+    public Button btn_Roll = null!;
+    public Text text_RollNum = null!;
+    public Text text_GiftNum = null!;
+    public Image img_Dice = null!;
     /// <summary>The board background, one per lap.</summary>
-    public Image img_Bg;
+    public Image img_Bg = null!;
     /// <summary>The previous lap's background, fading out over the new one.</summary>
-    public Image img_BgOld;
-    public Animator ac_Dice;
+    public Image img_BgOld = null!;
+    public Animator? ac_Dice;
 
     public Sprite?[] sp_DiceResults = new Sprite?[6];
     public List<Sprite?> sp_BrickTypes = new();
