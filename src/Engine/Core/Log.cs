@@ -21,7 +21,7 @@ public static class Log
     private static readonly SemaphoreSlim wake = new(0);
     private static readonly object WriterGate = new();
     private static StreamWriter? file;
-    private static string? filePath;
+    private static volatile string? filePath;   // set while a log file is open, even while it is being rotated
     private static long fileBytes;
     private static volatile bool console = true;
     private static Thread? writer;
@@ -50,7 +50,7 @@ public static class Log
             if (history.Count >= HistoryLimit) history.RemoveRange(0, HistoryLimit / 2);
             history.Add(entry);
         }
-        if (console || file != null)
+        if (console || filePath != null)
         {
             EnsureWriter();
             pending.Enqueue((entry, DateTime.Now));
@@ -139,6 +139,7 @@ public static class Log
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 file = null;
+                filePath = null;
                 if (console) Console.Error.WriteLine("[warning] log file " + path + " cannot be opened: " + e.Message);
             }
         }
