@@ -210,9 +210,24 @@ public static class PopLayout
             badge.Rect.Place(0, 0.5f, 104, 88, 92, 2);
             Ui.Image(badge, "img_VideoPlate", Ui.Common("plate_dark"), Palette.DarkPlate).Stretch();
             Ui.Image(badge, "img_Video", Ui.Common("video")).Place(0.5f, 0.5f, 78, 62);
-            b.Owner.Find(labelName)!.Rect.Stretch(150, 8, 30, 8);
+            LayOutLabel(b.Owner.Find(labelName)!.Rect, badge: true);
         }
         return b;
+    }
+
+    /// <summary>Label insets of a main button: clear of the video badge at its left end, or centred without it.</summary>
+    private const float LabelInset = 30, BadgeInset = 150;
+
+    private static void LayOutLabel(RectTransform label, bool badge) => label.Stretch(badge ? BadgeInset : LabelInset, 8, LabelInset, 8);
+
+    /// <summary>
+    /// Shows or hides a main button's video badge and moves its label with it: right of the badge while it shows,
+    /// centred on the button when it is hidden.
+    /// </summary>
+    public static void SetBadge(SceneObject? badge, Text? label, bool shown)
+    {
+        badge?.SetActive(shown);
+        if (label != null) LayOutLabel(label.Rect, shown);
     }
 
     /// <summary>A secondary action drawn as plain light text: the text itself takes the taps.</summary>
