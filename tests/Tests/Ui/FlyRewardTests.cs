@@ -165,6 +165,11 @@ public class FlyRewardTests
         {
             Assert.Equal(sprite, Fly.list_allFlyImage[i].Sprite?.Name);
             Assert.Equal(new Vector3(scaleX, scaleY, scaleY), Fly.list_allFly[i].LocalScale);
+            // Drawn with the sprite's own proportions (a coin stays round), whatever the kind's scale.
+            var s = Fly.list_allFlyImage[i].Sprite!.Size;
+            var drawn = Fly.list_allFly[i].SizeDelta * new Vector2(scaleX, scaleY);
+            Assert.False(Fly.list_allFlyImage[i].PreserveAspect);
+            Assert.Equal(s.X / s.Y, drawn.X / drawn.Y, 0.01f);
         }
         Assert.DoesNotContain(game.LogLines(LogLevel.Warning), l => l.Contains("MG_Pop_FlyReward"));
     }
