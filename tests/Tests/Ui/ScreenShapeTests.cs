@@ -1,3 +1,4 @@
+using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Tests.Dice;
@@ -43,5 +44,39 @@ public sealed class ScreenShapeTests
         float scale = Of(game, "img_Brick1").Right - Of(game, "img_Brick1").Left;
         if (height >= 1920) Assert.Equal(118f, scale, 0.5f);
         else Assert.InRange(scale, 70f, 118f);
+    }
+    [Theory]
+    [InlineData("btn_Scratch", "text_Scratch")]
+    [InlineData("btn_Dice", "text_Dice")]
+    [InlineData("btn_Slots", "text_Slots")]
+    [InlineData("btn_Wheel", "text_Wheel")]
+    public void The_selected_games_label_sits_inside_its_tab_clear_of_the_rim(string button, string label)
+    {
+        using var game = MenuTestGame.StartAtHub();
+        game.Tap(button);
+        var tab = Bounds(game.Find("trans_SelectGame")!);
+        var text = Bounds(game.Find(label)!);
+        const float rim = 12;
+        Assert.True(text.Bottom >= tab.Bottom + rim && text.Top <= tab.Top - rim, label + " " + text + " is not inside the tab " + tab);
+        Assert.InRange(text.CenterX - tab.CenterX, -1f, 1f);
+    }
+
+    [Theory]
+    [InlineData("btn_Scratch", "go_scratchRP", "badge_Scratch")]
+    [InlineData("btn_Wheel", "go_wheelRP", "badge_Wheel")]
+    [InlineData("rect_LD", "RedPointPhone", null)]
+    [InlineData("btn_Sign", "go_signRP", null)]
+    public void Red_points_sit_at_the_upper_right_clear_of_the_badges(string button, string redPoint, string? badge)
+    {
+        using var game = MenuTestGame.StartAtHub();
+        var b = game.Find(button)!.Rect;
+        var centre = b.LocalToWorld(b.LocalRect.Center);
+        var point = Bounds(game.Find(redPoint)!);
+        Assert.True(point.CenterX > centre.X && point.CenterY > centre.Y, redPoint + " " + point + " is not at the upper right of " + button);
+        if (badge == null) return;
+        // Both are discs: their centres stand further apart than their radii.
+        var disc = Bounds(game.Find(badge)!);
+        float apart = Vector2.Distance(new Vector2(point.CenterX, point.CenterY), new Vector2(disc.CenterX, disc.CenterY));
+        Assert.True(apart >= (point.Right - point.Left + disc.Right - disc.Left) / 2, redPoint + " touches " + badge);
     }
 }
