@@ -15,6 +15,9 @@ public sealed class WindowSettings
     /// <summary>Pace frames to <see cref="Time.TargetFrameRate"/>; off, frames run as fast as they can.</summary>
     public bool PaceFrames { get; set; } = true;
     public bool OpenAudio { get; set; } = true;
+    /// <summary>The window icon: a sprite of a shipped atlas (by asset path and sprite name); null keeps the default.</summary>
+    public string? IconAtlas { get; set; } = "MG_SpriteAltas/menuAtlas";
+    public string? IconSprite { get; set; } = "功能图标-骰子1";
 }
 
 /// <summary>Opens the desktop window backend.</summary>
@@ -170,6 +173,7 @@ public sealed class RaylibWindow : IHostBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
         FitToMonitor(options);
+        WindowIcon.Apply(settings.IconAtlas, settings.IconSprite);
         AttachPointer();
         gpu = QuadRenderer.Create();
         if (gpu == null)
