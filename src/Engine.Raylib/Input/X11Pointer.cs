@@ -41,11 +41,23 @@ internal sealed unsafe class X11Pointer : IDisposable
     /// <summary>The game's window as the X server knows it (0 when gone).</summary>
     public nuint Window => display == IntPtr.Zero ? 0 : parent;
 
-    /// <summary>Attaches to this process's top-level window; null with a reason when X11 cannot serve the pointer.</summary>
-    public static X11Pointer? TryAttach(out string reason)
+    /// <summary>The input-only window laid over the game's.</summary>
+    internal nuint Child => child;
+
+    /// <summary>Waits until the server has handled every request so far, so that events it sent are here to read.</summary>
+    internal void Sync()
+    {
+        if (display != IntPtr.Zero) XSync(display, 0);
+    }
+
+    /// <summary>
+    /// Attaches to this process's top-level window on <paramref name="displayName"/> (null: the DISPLAY variable);
+    /// null with a reason when X11 cannot serve the pointer.
+    /// </summary>
+    public static X11Pointer? TryAttach(out string reason, string? displayName = null)
     {
         reason = "";
-        try { return Attach(out reason); }
+        try { return Attach(out reason, displayName); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             reason = "libX11 cannot be used (" + e.GetType().Name + ")";
@@ -53,10 +65,10 @@ internal sealed unsafe class X11Pointer : IDisposable
         }
     }
 
-    private static X11Pointer? Attach(out string reason)
+    private static X11Pointer? Attach(out string reason, string? displayName)
     {
         InstallErrorHandler();
-        var d = XOpenDisplay(IntPtr.Zero);
+        var d = XOpenDisplay(displayName);
         if (d == IntPtr.Zero) { reason = "no X display answers"; return null; }
         var pidAtom = XInternAtom(d, "_NET_WM_PID", 1);
         var window = pidAtom == 0 ? 0 : FindByPid(d, XDefaultRootWindow(d), pidAtom, (ulong)Environment.ProcessId, 0);
@@ -191,7 +203,7 @@ internal sealed unsafe class X11Pointer : IDisposable
 
     // ---- libX11 ---------------------------------------------------------------------------------
 
-    [DllImport(Lib)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(Lib)] private static extern IntPtr XOpenDisplay(string? name);
     [DllImport(Lib)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(Lib)] private static extern nuint XDefaultRootWindow(IntPtr display);
     [DllImport(Lib)] private static extern nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
