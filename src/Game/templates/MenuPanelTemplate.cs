@@ -126,7 +126,7 @@ public static class MenuPanelTemplate
         text.Place(0.5f, 0.5f, 250, 66, 0, -88);
 
         // The red point at the upper right, beyond the badge's corner so that the two never touch.
-        if (redPoint != null) RedPoint(b.Owner, redPoint, 112, 104);
+        if (redPoint != null) RedPoint(b.Owner, redPoint, 104, 108);
 
         var badge = Ui.Image(b.Owner, badgeName, Ui.Common("badge"));
         badge.Place(0.5f, 0.5f, 76, 76, 64, 62);
