@@ -127,8 +127,10 @@ public static class PopKit
 
 /// <summary>
 /// Building blocks of the reward pop layouts: a dimming overlay (child 0), a content root (child 1) holding a
-/// cream card with a ribbon title, light rays, green main buttons with a dark video badge and light secondary text
-/// buttons. Coordinates are from the centre of the canvas, y up.
+/// cream card with a ribbon title, light rays, green main buttons with a dark video badge and secondary actions on
+/// dark plates of their own. Every button stands on the card (secondary actions in its footer band, the close
+/// button inside its corner), so a pop never puts a button over the game's controls beneath the dim, whatever the
+/// canvas's shape. Coordinates are from the centre of the canvas, y up.
 /// </summary>
 public static class PopLayout
 {
