@@ -290,7 +290,7 @@ public static class PopLayout
     public static Button CloseButton(SceneObject card, string name, float width, float height)
     {
         var b = Ui.Button(card, name, Ui.Common("close"));
-        b.Place(0.5f, 0.5f, 96, 96, width / 2 - 56, height / 2 - 150);
+        b.Place(0.5f, 0.5f, 96, 96, width / 2 - 56, height / 2 - 170);
         return b;
     }
 
