@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.IO.Compression;
-using Xunit.Abstractions;
 
 namespace MiniGameHub.Tests.Window;
 
@@ -10,9 +9,6 @@ namespace MiniGameHub.Tests.Window;
 /// </summary>
 public class WindowSmokeTests
 {
-    private readonly ITestOutputHelper output;
-    public WindowSmokeTests(ITestOutputHelper output) { this.output = output; }
-
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "MiniGameHub.dll");
 
     private static string? FindOnPath(string name)
@@ -53,16 +49,16 @@ public class WindowSmokeTests
         why = "";
         if (wrapper != null) return true;
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        why = "skipped: there is neither a DISPLAY nor xvfb-run on this machine";
+        why = "there is neither a DISPLAY nor xvfb-run on this machine";
         return false;
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(null, 1080, 1920)]
     [InlineData("1080x2340", 1080, 2340)]
     public void The_window_starts_draws_the_game_and_writes_a_screenshot_of_the_canvas(string? resolution, int width, int height)
     {
-        if (!TryDisplay(out var wrapper, out var why)) { output.WriteLine(why); return; }
+        Skip.IfNot(TryDisplay(out var wrapper, out var why), why);
         var dir = Directory.CreateTempSubdirectory("mgh-window-");
         try
         {
@@ -84,10 +80,10 @@ public class WindowSmokeTests
         finally { dir.Delete(recursive: true); }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_display_the_game_says_so_in_one_line_and_exits_3()
     {
-        if (!OperatingSystem.IsLinux()) { output.WriteLine("skipped: display detection is for X11 and Wayland systems"); return; }
+        Skip.IfNot(OperatingSystem.IsLinux(), "display detection is for X11 and Wayland systems");
         var dir = Directory.CreateTempSubdirectory("mgh-nodisplay-");
         try
         {
