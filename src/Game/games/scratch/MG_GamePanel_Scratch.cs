@@ -244,6 +244,25 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
         MG_SaveManager.ScratchCardIndexs = cardsIndex;
     }
 
+    /// <summary>
+    /// Gives the card on show another reward of kind -1, -2 or -3 with its amount, in place of the drawn one (or of
+    /// the first picture when there is none), and saves it as a drawn reward is saved. For QA scripts and tests.
+    /// </summary>
+    public void SetReward(int kind, int amount)
+    {
+        if (img_Cards.Length < CardCount) return;
+        int at = Array.FindIndex(cardsIndex, v => v < 0);
+        if (at < 0) at = 0;
+        rewardType = kind;
+        rewardNum = amount;
+        MG_SaveManager.ScratchCardRewardType = kind;
+        MG_SaveManager.ScratchCardRewardNum = amount;
+        go_SpecialRewardCard?.SetActive(false);
+        cardsIndex[at] = kind;
+        ShowPosition(at, kind);
+        MG_SaveManager.ScratchCardIndexs = cardsIndex;
+    }
+
     /// <summary>The big prizes a new card can show.</summary>
     public static readonly int[] BigPrizes = { 500, 1000, 100000, 200000 };
 
