@@ -17,7 +17,7 @@ public sealed class ScratchGame : GameFixture
     public static ScratchGame Start(Action? beforeBoot = null, int seed = 1, DateTime? clock = null, bool interstitials = false,
         string? dataDir = null, int width = 1080, int height = 1920)
     {
-        var host = StartAtHub(beforeBoot, seed, clock, dataDir: dataDir, settle: h => h.Seconds(1));
+        var host = StartAtHub(beforeBoot, seed, clock, dataDir: dataDir, settle: h => h.Seconds(1), width: width, height: height);
         var game = new ScratchGame(host);
         try
         {
@@ -50,6 +50,14 @@ public sealed class ScratchGame : GameFixture
     public void Press(Vector2 p) => Script("press " + Px(p));
 
     public void Release(Vector2 p) => Script("release " + Px(p));
+
+    /// <summary>Holds the pointer (or lets it go) at an exact canvas point for one frame; then the host polls again.</summary>
+    public void Pointer(Vector2 p, bool held)
+    {
+        Host.Host.ScriptedPointer = new PointerSample { Held = held, Position = p };
+        Host.Frames(1);
+        if (!held) Host.Host.ScriptedPointer = null;
+    }
 
     public int Covered => Panel.trans_UnShow.Count;
 
