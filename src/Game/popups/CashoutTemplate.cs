@@ -1,9 +1,8 @@
 using MiniGameHub.Engine;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Popups;
 
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// The cash-out pop: a cream card under a "CASH OUT" ribbon, a heap of notes over a pulsing green light, the dollars

@@ -6,7 +6,7 @@ using MiniGameHub.Engine;
 
 namespace MiniGameHub.Popups;
 
-using Ui = MiniGameHub.Ui.Ui;
+using MiniGameHub.UI;
 
 /// <summary>
 /// The cash-out pop: a cash amount won in a mini-game (hundredths of a dollar, shown as "$1.50"), saved into the

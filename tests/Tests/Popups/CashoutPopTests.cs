@@ -1,5 +1,6 @@
 using MiniGameHub.Advertising;
 using MiniGameHub.Core;
+using MiniGameHub.UI;
 using MiniGameHub.Popups;
 
 namespace MiniGameHub.Tests.Popups;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MiniGameHub.Core;
+using MiniGameHub.UI;
 using MiniGameHub.Engine;
 
 namespace MiniGameHub.Tests.Scratch;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MiniGameHub.Advertising;
 using MiniGameHub.Core;
+using MiniGameHub.UI;
 using MiniGameHub.Engine;
 using MiniGameHub.Games.Scratch;
 
@@ -317,7 +318,7 @@ public sealed class ScratchCardTests
         Finish(game);
         Assert.Equal(tickets - 1, MG_SaveManager.ScratchTickets);
         Assert.Equal((tickets - 1).ToString(), game.TextOf("text_TicketNumber"));
-        Assert.Equal(1, MiniGameHub.Core.LD_Save.Get_LD_Data().scratchCount);
+        Assert.Equal(1, MiniGameHub.PrizeDraw.LD_Save.Get_LD_Data().scratchCount);
         Assert.True(game.IsShown(Double));
         TakeDouble(game, video: isGold);
         if (isGold) Assert.Equal(gold + 2 * firstAmount, MG_SaveManager.Gold);
@@ -339,7 +340,7 @@ public sealed class ScratchCardTests
         Assert.Equal(cash, MG_SaveManager.Cash);
         Assert.Equal(29, MG_SaveManager.TodayExtraRewardTimes);
         Assert.Equal(tickets - 2, MG_SaveManager.ScratchTickets);
-        Assert.Equal(2, MiniGameHub.Core.LD_Save.Get_LD_Data().scratchCount);
+        Assert.Equal(2, MiniGameHub.PrizeDraw.LD_Save.Get_LD_Data().scratchCount);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MiniGameHub.Core;
+using MiniGameHub.UI;
 using MiniGameHub.Engine;
 using MiniGameHub.Games.Scratch;
 using MiniGameHub.Tests.TestSupport;

@@ -1,4 +1,5 @@
 using MiniGameHub.Core;
+using MiniGameHub.UI;
 using MiniGameHub.Engine;
 using MiniGameHub.Games.Scratch;
 using MiniGameHub.Tests.TestSupport;
@@ -38,7 +39,7 @@ public sealed class ScratchTemplateAndQaTests
 
         // Everything from the banner to the ticket row lies between the hub's top and bottom bars.
         float top = Screen.Height - MiniGameHub.Templates.MenuPanelTemplate.TopBarHeight;
-        if (Screen.Height / (float)Screen.Width >= 2) top += MiniGameHub.Ui.MG_MenuPanel.TallTopBarY;
+        if (Screen.Height / (float)Screen.Width >= 2) top += MiniGameHub.UI.MG_MenuPanel.TallTopBarY;
         float bottom = MiniGameHub.Templates.MenuPanelTemplate.BottomBarHeight;
         Assert.InRange(Top(p.go_BigPrize.Rect), bottom, top);
         Assert.InRange(Bottom(p.text_TicketNumber.Owner.Parent!.Rect), bottom, top);

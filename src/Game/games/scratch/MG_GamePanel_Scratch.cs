@@ -3,10 +3,11 @@ using System.Globalization;
 using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.PrizeDraw;
 
 namespace MiniGameHub.Games.Scratch;
 
-using Ui = MiniGameHub.Ui.Ui;
+using MiniGameHub.UI;
 
 /// <summary>
 /// The scratch card: nine small pictures under a silver layer, a target picture above them and a big-prize banner.

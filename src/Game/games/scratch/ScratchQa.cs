@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Games.Scratch;
 

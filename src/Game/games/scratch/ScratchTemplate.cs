@@ -2,11 +2,10 @@ using System.Numerics;
 using MiniGameHub.Engine;
 using MiniGameHub.Popups;
 using MiniGameHub.Templates;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Games.Scratch;
 
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// Layout of the scratch card: the big-prize banner on top; a blue card holding the target picture in its gold frame
