@@ -359,6 +359,27 @@ public sealed class ScratchCardTests
     }
 
     [Fact]
+    public void A_card_dealt_without_a_reward_clears_without_paying_or_spending_a_ticket_and_a_new_card_follows()
+    {
+        using var game = ScratchGame.Start();
+        // A configuration without scratch rows: the next card's draw finds no reward kind.
+        game.Manager.MG_Config!.MG_Scratch_Configs!.Clear();
+        game.Script("scratch reward gold 10");
+        Finish(game);
+        TakeDouble(game, video: true);
+        Assert.DoesNotContain(game.Panel.cardsIndex, v => v < 0);
+        int tickets = MG_SaveManager.ScratchTickets, gold = MG_SaveManager.Gold, finished = MG_SaveManager.ScratchTotalPlayTimes;
+        Finish(game);
+        Assert.False(game.Panel.isClearing);
+        Assert.Null(game.TopPop);
+        Assert.Equal((tickets, gold, finished), (MG_SaveManager.ScratchTickets, MG_SaveManager.Gold, MG_SaveManager.ScratchTotalPlayTimes));
+        Assert.Contains(game.Host.LogLines(LogLevel.Warning), l => l.Contains("Scratch card Error : the card holds no reward"));
+        // The next card is whole again and can be scratched.
+        Assert.Equal(9, game.Covered);
+        Assert.Empty(game.Panel.img_Mask.Strokes);
+    }
+
+    [Fact]
     public void The_guide_hand_sweeps_until_the_card_is_touched_and_comes_back_with_the_next_card()
     {
         using var game = ScratchGame.Start();
