@@ -3,10 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Popups;
-
-using MiniGameHub.UI;
 
 /// <summary>
 /// The cash-out pop: a cash amount won in a mini-game (hundredths of a dollar, shown as "$1.50"), saved into the

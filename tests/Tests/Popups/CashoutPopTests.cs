@@ -2,6 +2,7 @@ using MiniGameHub.Advertising;
 using MiniGameHub.Core;
 using MiniGameHub.UI;
 using MiniGameHub.Popups;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Tests.Popups;
 
