@@ -2,7 +2,6 @@ using MiniGameHub.Advertising;
 using MiniGameHub.Core;
 using MiniGameHub.UI;
 using MiniGameHub.Popups;
-using MiniGameHub.UI;
 
 namespace MiniGameHub.Tests.Popups;
 

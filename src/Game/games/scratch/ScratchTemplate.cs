@@ -32,17 +32,38 @@ public static class ScratchTemplate
     /// <summary>The centre of picture <paramref name="i"/> (row by row from the upper left) in the layout.</summary>
     public static Vector2 PictureCentre(int i) => new((i % 3 - 1) * Pitch, GridCentreY + (1 - i / 3) * Pitch);
 
-    /// <summary>
-    /// The play area between the hub's top and bottom bars on the current canvas (centre-based, y up), and the scale
-    /// that fits the layout into it (never above 1).
-    /// </summary>
-    public static (float CentreY, float Scale) Fit()
+    /// <summary>Where the layout reaches above its centre, and below it with and without the ticket row under the card.</summary>
+    public const float LayoutTop = 615, LayoutBottom = -595, CompactBottom = -480;
+
+    /// <summary>The play area between the hub's top and bottom bars on the current canvas (centre-based, y up).</summary>
+    public static (float Top, float Bottom) PlayArea()
     {
         float h = Screen.Height, w = Screen.Width;
         float top = h / 2 - MenuPanelTemplate.TopBarHeight - (h / w >= 2 ? -MG_MenuPanel.TallTopBarY : 0);
         float bottom = -h / 2 + MenuPanelTemplate.BottomBarHeight;
-        float scale = Math.Min(1f, Math.Min((top - bottom) / DesignHeight, w / DesignWidth));
-        return ((top + bottom) / 2, scale);
+        return (top, bottom);
+    }
+
+    /// <summary>
+    /// How the layout fits the play area: its centre's height and its scale (never above 1). Where the whole layout
+    /// would have to shrink below 0.9, the ticket row moves up beside the banner (compact), so that the card stays as
+    /// large as it can: its pictures must stay further apart than the uncover reach.
+    /// </summary>
+    public static (float CentreY, float Scale, bool Compact) Fit()
+    {
+        var (top, bottom) = PlayArea();
+        float w = Screen.Width, room = top - bottom;
+        float scale = Math.Min(1f, Math.Min(room / (LayoutTop - LayoutBottom), w / DesignWidth));
+        bool compact = scale < 0.9f;
+        float low = LayoutBottom;
+        if (compact)
+        {
+            low = CompactBottom;
+            scale = Math.Min(1f, Math.Min(room / (LayoutTop - low), w / DesignWidth));
+        }
+        // The layout's centre sits in the middle of the play area; compact, the middle between its top and bottom does.
+        float mid = compact ? (LayoutTop + low) / 2 : 0;
+        return ((top + bottom) / 2 - mid * scale, scale, compact);
     }
 
     [Template(Path)]
@@ -55,18 +76,21 @@ public static class ScratchTemplate
         // Takes presses beside the card, so a stroke begun there scratches from where it slides onto the layer.
         Ui.Image(root, "img_ScratchArea", null, Color.Clear, raycast: true).Stretch();
 
-        var (centreY, scale) = Fit();
+        var (centreY, scale, compact) = Fit();
         var layout = Ui.Node(root, "Layout");
         layout.Rect.Place(0.5f, 0.5f, DesignWidth, DesignHeight, 0, centreY);
         layout.Rect.LocalScale = new Vector3(scale, scale, 1);
 
         // The big-prize banner.
         var banner = Ui.Node(layout, "go_BigPrize");
-        banner.Rect.Place(0.5f, 0.5f, 820, 140, 0, 545);
+        // Compact: a narrower banner on the left, the tickets on its right.
+        float bannerW = compact ? 520 : 820, bannerX = compact ? -240 : 0;
+        banner.Rect.Place(0.5f, 0.5f, bannerW, 140, bannerX, 545);
         Ui.Image(banner, "img_BigPrize", S("MG_Sprite_Scratch_BigPrize")).Stretch();
-        Ui.Text(banner, "text_BigPrizeTitle", "BIG PRIZE", 46, Color.White).Place(0.5f, 0.5f, 300, 70, -215, 4);
-        Ui.Image(banner, "img_BigPrizeCoin", Ui.Common("coin")).Place(0.5f, 0.5f, 92, 92, -20, 4);
-        Ui.Text(banner, "text_BigPrizeNum", "500", 72, Palette.Gold, TextAnchor.MiddleLeft).Place(0.5f, 0.5f, 330, 100, 210, 4);
+        float inner = bannerW / 820;
+        Ui.Text(banner, "text_BigPrizeTitle", "BIG PRIZE", 46, Color.White).Place(0.5f, 0.5f, 300 * inner, 70, -215 * inner, 4);
+        Ui.Image(banner, "img_BigPrizeCoin", Ui.Common("coin")).Place(0.5f, 0.5f, 92, 92, -20 * inner, 4);
+        Ui.Text(banner, "text_BigPrizeNum", "500", 72, Palette.Gold, TextAnchor.MiddleLeft).Place(0.5f, 0.5f, 330 * inner, 100, 210 * inner, 4);
 
         // The card.
         var card = Ui.Node(layout, "Card");
@@ -133,12 +157,13 @@ public static class ScratchTemplate
 
         // The tickets.
         var tickets = Ui.Node(layout, "Tickets");
-        tickets.Rect.Place(0.5f, 0.5f, 300, 96, -90, -545);
+        float rowY = compact ? 545 : -545;
+        tickets.Rect.Place(0.5f, 0.5f, compact ? 250 : 300, 96, compact ? 165 : -90, rowY);
         Ui.Image(tickets, "img_TicketPlate", Ui.Common("plate_dark"), Palette.DarkPlate).Stretch();
         Ui.Image(tickets, "img_TicketIcon", Ui.Sprite(Ui.MenuItemAtlas, "物品通用图标11")).Place(0f, 0.5f, 96, 96, 20, 0).Fit();
         Ui.Text(tickets, "text_TicketNumber", "20", 56, Color.White).Place(0.5f, 0.5f, 170, 80, 40, 0);
         var add = Ui.Node(layout, "go_AddToken");
-        add.Rect.Place(0.5f, 0.5f, 230, 96, 190, -545);
+        add.Rect.Place(0.5f, 0.5f, 230, 96, compact ? 370 : 190, rowY);
         Ui.Image(add, "img_AddToken", S("MG_Sprite_Scratch_AddToken")).Place(0f, 0.5f, 96, 96, 48, 0);
         Ui.Text(add, "text_AddToken", "Tickets", 40, Color.White, TextAnchor.MiddleLeft, weight: FontWeight.SemiBold).Place(0f, 0.5f, 140, 60, 170, 0);
 
