@@ -38,9 +38,8 @@ public sealed class ScratchTemplateAndQaTests
         Assert.NotNull(p.img_Mask.Cover);
 
         // Everything from the banner to the ticket row lies between the hub's top and bottom bars.
-        float top = Screen.Height - MiniGameHub.Templates.MenuPanelTemplate.TopBarHeight;
-        if (Screen.Height / (float)Screen.Width >= 2) top += MiniGameHub.UI.MG_MenuPanel.TallTopBarY;
-        float bottom = MiniGameHub.Templates.MenuPanelTemplate.BottomBarHeight;
+        var area = PlayArea.Rect;
+        float top = area.YMax + 0.01f, bottom = area.Y - 0.01f;
         Assert.InRange(Top(p.go_BigPrize.Rect), bottom, top);
         Assert.InRange(Bottom(p.text_TicketNumber.Owner.Parent!.Rect), bottom, top);
         var problems = game.Host.LogEntries

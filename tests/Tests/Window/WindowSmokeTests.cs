@@ -93,7 +93,7 @@ public class WindowSmokeTests
         {
             string before = Path.Combine(dir.FullName, "before.png"), after = Path.Combine(dir.FullName, "after.png");
             var script = Path.Combine(dir.FullName, "scratch.qa");
-            // The card's pictures sit in rows at 925, 1105 and 1285 (canvas pixels, y down) and columns at 360, 540
+            // The card's pictures sit in rows at 920, 1100 and 1280 (canvas pixels, y down) and columns at 360, 540
             // and 720. A tap in the layer's lower right corner hides the guide hand and the banner; then one drag of
             // two moves, 260 pixels each, passes between the first two rows.
             File.WriteAllLines(script, new[]

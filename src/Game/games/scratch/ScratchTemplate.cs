@@ -35,35 +35,16 @@ public static class ScratchTemplate
     /// <summary>Where the layout reaches above its centre, and below it with and without the ticket row under the card.</summary>
     public const float LayoutTop = 615, LayoutBottom = -595, CompactBottom = -480;
 
-    /// <summary>The play area between the hub's top and bottom bars on the current canvas (centre-based, y up).</summary>
-    public static (float Top, float Bottom) PlayArea()
-    {
-        float h = Screen.Height, w = Screen.Width;
-        float top = h / 2 - MenuPanelTemplate.TopBarHeight - (h / w >= 2 ? -MG_MenuPanel.TallTopBarY : 0);
-        float bottom = -h / 2 + MenuPanelTemplate.BottomBarHeight;
-        return (top, bottom);
-    }
-
     /// <summary>
-    /// How the layout fits the play area: its centre's height and its scale (never above 1). Where the whole layout
-    /// would have to shrink below 0.9, the ticket row moves up beside the banner (compact), so that the card stays as
-    /// large as it can: its pictures must stay further apart than the uncover reach.
+    /// The layout's bounds around the canvas centre: the whole of it, and (compact) with the ticket row moved up beside
+    /// the banner. Where the whole layout would have to shrink below 0.9 to fit between the hub's bars, the compact one
+    /// is used, so that the card stays as large as it can: its pictures must stay further apart than the uncover reach.
     /// </summary>
-    public static (float CentreY, float Scale, bool Compact) Fit()
+    public static (RectF Bounds, bool Compact) Bounds()
     {
-        var (top, bottom) = PlayArea();
-        float w = Screen.Width, room = top - bottom;
-        float scale = Math.Min(1f, Math.Min(room / (LayoutTop - LayoutBottom), w / DesignWidth));
-        bool compact = scale < 0.9f;
-        float low = LayoutBottom;
-        if (compact)
-        {
-            low = CompactBottom;
-            scale = Math.Min(1f, Math.Min(room / (LayoutTop - low), w / DesignWidth));
-        }
-        // The layout's centre sits in the middle of the play area; compact, the middle between its top and bottom does.
-        float mid = compact ? (LayoutTop + low) / 2 : 0;
-        return ((top + bottom) / 2 - mid * scale, scale, compact);
+        var whole = new RectF(-DesignWidth / 2, LayoutBottom, DesignWidth, LayoutTop - LayoutBottom);
+        if (PlayArea.ScaleFor(whole.Width, whole.Height) >= 0.9f) return (whole, false);
+        return (new RectF(-DesignWidth / 2, CompactBottom, DesignWidth, LayoutTop - CompactBottom), true);
     }
 
     [Template(Path)]
@@ -76,10 +57,9 @@ public static class ScratchTemplate
         // Takes presses beside the card, so a stroke begun there scratches from where it slides onto the layer.
         Ui.Image(root, "img_ScratchArea", null, Color.Clear, raycast: true).Stretch();
 
-        var (centreY, scale, compact) = Fit();
-        var layout = Ui.Node(root, "Layout");
-        layout.Rect.Place(0.5f, 0.5f, DesignWidth, DesignHeight, 0, centreY);
-        layout.Rect.LocalScale = new Vector3(scale, scale, 1);
+        var (bounds, compact) = Bounds();
+        var layout = Ui.Node(root, "PlayArea");
+        layout.Rect.Place(0.5f, 0.5f, DesignWidth, DesignHeight);
 
         // The big-prize banner.
         var banner = Ui.Node(layout, "go_BigPrize");
@@ -168,6 +148,7 @@ public static class ScratchTemplate
         Ui.Text(add, "text_AddToken", "Tickets", 40, Color.White, TextAnchor.MiddleLeft, weight: FontWeight.SemiBold).Place(0f, 0.5f, 140, 60, 170, 0);
 
         panel.img_Cards = cards;
+        PlayArea.Fit(layout.Rect, bounds);
         return root;
     }
 }
