@@ -67,10 +67,18 @@ public static class ScratchTemplate
         float bannerW = compact ? 520 : 820, bannerX = compact ? -240 : 0;
         banner.Rect.Place(0.5f, 0.5f, bannerW, 140, bannerX, 545);
         Ui.Image(banner, "img_BigPrize", S("MG_Sprite_Scratch_BigPrize")).Stretch();
-        float inner = bannerW / 820;
-        Ui.Text(banner, "text_BigPrizeTitle", "BIG PRIZE", 46, Color.White).Place(0.5f, 0.5f, 300 * inner, 70, -215 * inner, 4);
-        Ui.Image(banner, "img_BigPrizeCoin", Ui.Common("coin")).Place(0.5f, 0.5f, 92, 92, -20 * inner, 4);
-        Ui.Text(banner, "text_BigPrizeNum", "500", 72, Palette.Gold, TextAnchor.MiddleLeft).Place(0.5f, 0.5f, 330 * inner, 100, 210 * inner, 4);
+        if (compact)
+        {
+            Ui.Text(banner, "text_BigPrizeTitle", "BIG PRIZE", 40, Color.White).Place(0.5f, 0.5f, 160, 64, -160, 4);
+            Ui.Image(banner, "img_BigPrizeCoin", Ui.Common("coin")).Place(0.5f, 0.5f, 72, 72, -38, 4);
+            Ui.Text(banner, "text_BigPrizeNum", "500", 64, Palette.Gold, TextAnchor.MiddleLeft).Place(0.5f, 0.5f, 220, 90, 118, 4);
+        }
+        else
+        {
+            Ui.Text(banner, "text_BigPrizeTitle", "BIG PRIZE", 46, Color.White).Place(0.5f, 0.5f, 300, 70, -215, 4);
+            Ui.Image(banner, "img_BigPrizeCoin", Ui.Common("coin")).Place(0.5f, 0.5f, 92, 92, -20, 4);
+            Ui.Text(banner, "text_BigPrizeNum", "500", 72, Palette.Gold, TextAnchor.MiddleLeft).Place(0.5f, 0.5f, 330, 100, 210, 4);
+        }
 
         // The card.
         var card = Ui.Node(layout, "Card");
