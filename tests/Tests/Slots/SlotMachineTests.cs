@@ -4,6 +4,8 @@ using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Games.Slots;
 using MiniGameHub.Popups;
+using MiniGameHub.PrizeDraw;
+using MiniGameHub.UI;
 using MiniGameHub.Tests.TestSupport;
 
 namespace MiniGameHub.Tests.Slots;

@@ -3,6 +3,7 @@ using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Games.Slots;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Games.Dice;
 

@@ -4,7 +4,8 @@ using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Games.Dice;
-using MiniGameHub.Ui;
+using MiniGameHub.PrizeDraw;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Games.Slots;
 

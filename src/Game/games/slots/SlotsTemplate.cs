@@ -2,11 +2,10 @@ using System.Numerics;
 using MiniGameHub.Engine;
 using MiniGameHub.Games.Dice;
 using MiniGameHub.Popups;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Games.Slots;
 
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// Layout of the slot machine: the marquee title over a golden machine with three reel windows, its lever and its
