@@ -69,6 +69,22 @@ public sealed class SlotMachineTests
     }
 
     [Fact]
+    public void Gold_changes_redraw_the_spin_button_only_while_the_slot_machine_is_the_current_game()
+    {
+        using var game = SlotsGame.Start(10000);
+        game.Tap("btn_addMutiple");
+        game.Tap("btn_Dice");
+        game.Script("give gold -6000");
+        Assert.Equal("x5", game.Panel.text_X10.Value);
+        Assert.False(game.Panel.needAd);
+        game.Tap("btn_Slots");
+        Assert.Equal("x1", game.Panel.text_X10.Value);
+        game.Script("give gold -3500");
+        Assert.True(game.Panel.needAd);
+        Assert.True(game.Host.IsShown("go_ad"));
+    }
+
+    [Fact]
     public void With_999_gold_a_watched_video_spins_free_with_a_bet_of_1000_for_the_draw()
     {
         using var game = SlotsGame.Start(999);
