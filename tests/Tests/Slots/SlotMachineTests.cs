@@ -141,13 +141,22 @@ public sealed class SlotMachineTests
     {
         using var game = SlotsGame.Start(10000);
         game.Only(MG_Slots_RewardType.Cash);
-        game.Spin();
-        Assert.InRange(game.Panel.rewardNum, 5, 10);
-        Assert.Equal(game.Panel.rewardNum, game.Manager.MG_PopCashPanel_Num);
+        int cash0 = MG_SaveManager.Cash;
+        // Amounts of 5 to 10 hundredths: the draw's 7 is paid as 7, not rounded to tens.
+        var previous = Rng.Source;
+        Rng.Source = new ScriptedRandom(new double[] { 0, 7 }, previous);
+        try { game.Tap("btn_Spin"); }
+        finally { Rng.Source = previous; }
+        Assert.Equal(7, game.Panel.rewardNum);
+        game.SpinEnds();
         var cash = SlotsGame.Offset(MG_Slots_RewardType.Cash);
         Assert.Equal(new[] { cash, cash, cash }, game.Offsets());
-        game.UI.ClosePopPanelAsync(MG_PopPanelType.CashoutPanel);
-        game.QueueIdle();
+        Assert.Equal((int)MG_PopPanelType.CashoutPanel, game.TopPopKey);
+        Assert.Equal("$0.07", game.Host.TextOf("MG_PopPanel_Cashout/text_cashNum"));
+        game.Script("wait 1\ntap MG_PopPanel_Cashout/btn_savewallet\nwait 0.1\nads finish\nwait 2");
+        Assert.Equal("getSlots  cash", Ads._instance!.adDes);
+        Assert.Equal(cash0 + 7, MG_SaveManager.Cash);
+        Assert.Equal(-1, game.TopPopKey);
 
         game.Only(MG_Slots_RewardType.Gift);
         game.Spin();
