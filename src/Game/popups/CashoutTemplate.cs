@@ -3,7 +3,6 @@ using MiniGameHub.UI;
 
 namespace MiniGameHub.Popups;
 
-
 /// <summary>
 /// The cash-out pop: a cream card under a "CASH OUT" ribbon, a heap of notes over a pulsing green light, the dollars
 /// large in cash green, today's remaining claims, the green "SAVE TO WALLET" button with its video badge, and the

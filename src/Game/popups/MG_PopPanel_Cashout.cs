@@ -7,7 +7,6 @@ using MiniGameHub.UI;
 
 namespace MiniGameHub.Popups;
 
-
 /// <summary>
 /// The cash-out pop: a cash amount won in a mini-game (hundredths of a dollar, shown as "$1.50"), saved into the
 /// wallet only after a rewarded video. The close button, shown a second after the entrance, gives the amount up.
