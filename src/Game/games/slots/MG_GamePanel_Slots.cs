@@ -113,7 +113,11 @@ public sealed class MG_GamePanel_Slots : MG_UIBase
         reels[1].img = img_M;
         reels[2].img = img_R;
         foreach (var reel in reels)
-            if (reel.img != null) reel.img.Material.MainTexture ??= strip;
+        {
+            if (reel.img == null) continue;
+            reel.img.Material.MainTexture ??= strip;
+            reel.blur = reel.img.GetComponent<ReelBlur>();
+        }
         UpdateSpinButtonState(Manager.Get_Save_Gold());
 
         var menu = MG_UIManager.Instance?.MenuPanel;
@@ -397,7 +401,10 @@ public sealed class MG_GamePanel_Slots : MG_UIBase
 
     private void SetOffset(SlotReel reel, float y)
     {
-        if (reel.img != null) reel.img.Material.MainTextureOffset = new Vector2(finalOffsetX, y);
+        if (reel.img == null) return;
+        var offset = new Vector2(finalOffsetX, y);
+        reel.img.Material.MainTextureOffset = offset;
+        reel.blur?.Follow(offset);
     }
 
     /// <summary>"Slots reel L stops at offset 0.94 (SSS)", one line per reel and symbol, made once.</summary>
@@ -519,6 +526,8 @@ public sealed class SlotReel
     public readonly string name;
     private readonly float defaultSpinTime;
     public Image? img;
+    /// <summary>The reel's motion blur, when its layout has one.</summary>
+    public ReelBlur? blur;
     /// <summary>The symbol (its position in the offset table) the reel stops on, and that symbol's offset.</summary>
     public int endIndex = MG_GamePanel_Slots.SssIndex;
     public float endOffsetY = MG_GamePanel_Slots.OffsetOf(MG_GamePanel_Slots.SssIndex);

@@ -78,12 +78,13 @@ public static class SlotsTemplate
             window.Rect.Place(0.5f, 0.5f, ReelWidth, WindowHeight, x, ReelY);
             window.AddComponent<RectMask>();
             // The reel image shows the whole strip of eight symbols once; the window shows its middle symbol and a
-            // little of the neighbours. Two faint copies trail it while it spins, so that it blurs past.
+            // little of the neighbours. Three faint copies trail it while it spins, so that it blurs past: laid over it
+            // at 1/2, 1/3 and 1/4, the four positions weigh the same.
             float height = ReelWidth * 8;
-            var ghosts = new Image[2];
-            for (int g = 0; g < 2; g++)
+            var ghosts = new Image[ReelBlur.Copies];
+            for (int g = 0; g < ghosts.Length; g++)
             {
-                var ghost = Ui.Image(window, names[i] + "_Blur" + g, null, new Color(1, 1, 1, g == 0 ? 0.5f : 0.3f)).Place(0.5f, 0.5f, ReelWidth, height);
+                var ghost = Ui.Image(window, names[i] + "_Blur" + g, null, new Color(1, 1, 1, 1f / (g + 2))).Place(0.5f, 0.5f, ReelWidth, height);
                 ghost.Material.MainTexture = strip;
                 ghost.Owner.SetActive(false);
                 ghosts[g] = ghost;
@@ -191,38 +192,43 @@ public static class PlayArea
 }
 
 /// <summary>
-/// The motion blur of a reel: while the reel scrolls fast, two faint copies of its strip trail a little behind it;
-/// while it stands or settles they are hidden.
+/// The motion blur of a reel: while the reel scrolls fast, faint copies of its strip trail behind it, spread over
+/// most of the way it moved since the last frame; while it stands or settles they are hidden. The slot machine tells
+/// it each offset it gives the reel (<see cref="Follow"/>), so the copies trail the reel's new place, not its last.
 /// </summary>
 public sealed class ReelBlur : Component
 {
-    private Image? reel;
+    public const int Copies = 3;
+    /// <summary>How far behind the reel the last copy trails at most, in strip heights (a quarter of a symbol).</summary>
+    public const float MaxSpread = 0.032f;
+
     private Image[] ghosts = Array.Empty<Image>();
     private float lastY;
     private bool shown;
 
     public ReelBlur Set(Image reelImage, Image[] trailing)
     {
-        reel = reelImage;
         ghosts = trailing;
         lastY = reelImage.Material.MainTextureOffset.Y;
         return this;
     }
 
-    protected override void OnUpdate()
+    /// <summary>The reel now shows <paramref name="offset"/>.</summary>
+    public void Follow(Vector2 offset)
     {
-        if (reel == null) return;
-        var offset = reel.Material.MainTextureOffset;
         float moved = offset.Y - lastY;
         lastY = offset.Y;
-        bool fast = moved > 0.01f && moved < 0.25f;
+        bool fast = moved > 0.01f && moved < 0.5f;
         if (fast != shown)
         {
             shown = fast;
             foreach (var g in ghosts) g.Owner.SetActive(fast);
         }
         if (!fast) return;
+        // Three quarters of a frame's way at 60 frames a second, and no more on slow frames, so that the copies
+        // never reach the next symbol.
+        float step = Math.Min(moved * 0.75f, MaxSpread) / ghosts.Length;
         for (int i = 0; i < ghosts.Length; i++)
-            ghosts[i].Material.MainTextureOffset = new Vector2(offset.X, offset.Y - moved * 0.4f * (i + 1));
+            ghosts[i].Material.MainTextureOffset = new Vector2(offset.X, offset.Y - step * (i + 1));
     }
 }
