@@ -312,8 +312,11 @@ public sealed class SlotMachineTests
         var reels = new[] { panel.img_L, panel.img_M, panel.img_R };
         var source = panel.as_Spin;
         Assert.True(source is { IsPlaying: true, Loop: true });
+        var blur = game.Host.Find("img_L_Blur0")!;
+        bool blurred = false;
         game.Host.FramesUntil(() =>
         {
+            if (panel.timer > 0.5f && panel.timer < 1.5f) blurred |= blur.ActiveInHierarchy;
             for (int i = 0; i < 3; i++)
             {
                 var reel = panel.reels[i];
@@ -329,6 +332,9 @@ public sealed class SlotMachineTests
         // 60 steps of scrolling plus 15 of overshoot and settle for the left reel, 30 steps more for each next one.
         double[] expected = { 75 / 60.0, 105 / 60.0, 135 / 60.0 };
         for (int i = 0; i < 3; i++) Assert.InRange(stoppedAt[i], expected[i] - 1.5 / fps, expected[i] + 1.5 / fps);
+        // The reels blur past while they scroll, and stand sharp.
+        Assert.True(blurred);
+        Assert.False(blur.ActiveInHierarchy);
         // The spin sound loops until the last reel settles.
         Assert.False(source!.IsPlaying);
         Assert.Contains("Slots reel L stops at offset 0.69 (Gold)", game.Host.LogLines(LogLevel.Info));
