@@ -8,14 +8,17 @@ namespace MiniGameHub.Games.Slots;
 
 
 /// <summary>
-/// Layout of the slot machine: the marquee title over a golden machine with three reel windows, its lever and its
-/// bulbs; under it the fruit counter and the bet button; at the bottom the big spin button. The lock overlay covers
+/// Layout of the slot machine: the marquee title over a gold-framed crimson cabinet with three reel windows in a
+/// chrome bezel, its lever and its bulbs; under it the fruit counter and the bet button; at the bottom the big spin button. The lock overlay covers
 /// the reels. Everything stands on one content node laid out for the play area of a 1080×1920 canvas (between the
 /// hub's bars) and scaled down to fit a shorter one; coordinates are from its centre, y up.
 /// </summary>
 public static class SlotsTemplate
 {
     public const string Path = "MG_Prefabs/MG_GamePanels/MG_GamePanel_Slots";
+    /// <summary>The slot machine's own pieces: cabinet, bezel, marquee, lock pane, bet and fruit plates.</summary>
+    public const string Atlas = "MG_SpriteAltas/MG_GamePanel_Slots";
+    /// <summary>The pieces it shares with the dice slots pop: bulbs, lever, reel windows, shade, pay line and title.</summary>
     public const string MachineAtlas = DicePopTemplates.SlotsAtlas;
     public const string ShopAtlas = "MG_SpriteAltas/MG_PopPanel_Shop";
 
@@ -52,20 +55,9 @@ public static class SlotsTemplate
         lever.Rect.Place(0.5f, 0.5f, 84, 290, 486, ReelY - 110, 0.5f, 0.1f);
         panel.rect_Lever = lever.Rect;
 
-        Ui.Image(content, "img_Machine", Ui.Sprite(MachineAtlas, "MG_Sprite_DiceSlots_Machine")).Place(0.5f, 0.5f, 920, 620, 0, ReelY);
+        Ui.Image(content, "img_Machine", Ui.Sprite(Atlas, "MG_Sprite_Slots_Cabinet")).Place(0.5f, 0.5f, 920, 630, 0, ReelY - 4);
+        Ui.Image(content, "img_Bezel", Ui.Sprite(Atlas, "MG_Sprite_Slots_Bezel")).Place(0.5f, 0.5f, 866, WindowHeight + 72, 0, ReelY);
 
-        var bulbs = Ui.Node(content, "Bulbs");
-        bulbs.Rect.Place(0.5f, 0.5f, 920, 620, 0, ReelY);
-        var on = Ui.Sprite(MachineAtlas, "MG_Sprite_DiceSlots_BulbOn");
-        var off = Ui.Sprite(MachineAtlas, "MG_Sprite_DiceSlots_BulbOff");
-        var lights = new List<Image>();
-        for (int i = 0; i < 11; i++)
-        {
-            float x = -385 + i * 77;
-            lights.Add(Ui.Image(bulbs, "img_BulbTop" + i, on).Place(0.5f, 0.5f, 40, 40, x, 290));
-            lights.Add(Ui.Image(bulbs, "img_BulbBottom" + i, on).Place(0.5f, 0.5f, 40, 40, -x, -290));
-        }
-        bulbs.AddComponent<DiceBulbs>().Set(lights, on, off);
 
         var strip = Assets.LoadTexture(MG_GamePanel_Slots.ReelPath);
         string[] names = { "img_L", "img_M", "img_R" };
@@ -102,12 +94,27 @@ public static class SlotsTemplate
         panel.img_R = reels[2];
         Ui.Image(content, "img_Payline", Ui.Sprite(MachineAtlas, "MG_Sprite_DiceSlots_Payline")).Place(0.5f, 0.5f, 840, 30, 0, ReelY);
 
-        Ui.Image(content, "img_Title", Ui.Sprite(MachineAtlas, "MG_Sprite_DiceSlots_Title")).Place(0.5f, 0.5f, 620, 170, 0, ReelY + 360);
+        Ui.Image(content, "img_Marquee", Ui.Sprite(Atlas, "MG_Sprite_Slots_Marquee")).Place(0.5f, 0.5f, 680, 150, 0, ReelY + 352);
+        Ui.Image(content, "img_Title", Ui.Sprite(MachineAtlas, "MG_Sprite_DiceSlots_Title")).Place(0.5f, 0.5f, 580, 158, 0, ReelY + 356);
+
+        // The marquee bulbs run along the cabinet's top and bottom edges, in front of the marquee's foot.
+        var bulbs = Ui.Node(content, "Bulbs");
+        bulbs.Rect.Place(0.5f, 0.5f, 920, 620, 0, ReelY);
+        var on = Ui.Sprite(MachineAtlas, "MG_Sprite_DiceSlots_BulbOn");
+        var off = Ui.Sprite(MachineAtlas, "MG_Sprite_DiceSlots_BulbOff");
+        var lights = new List<Image>();
+        for (int i = 0; i < 11; i++)
+        {
+            float x = -385 + i * 77;
+            lights.Add(Ui.Image(bulbs, "img_BulbTop" + i, on).Place(0.5f, 0.5f, 40, 40, x, 290));
+            lights.Add(Ui.Image(bulbs, "img_BulbBottom" + i, on).Place(0.5f, 0.5f, 40, 40, -x, -290));
+        }
+        bulbs.AddComponent<DiceBulbs>().Set(lights, on, off);
 
         // The lock: a dark pane over the reels with the padlock; the countdown runs on the spin button.
         var lockPane = Ui.Node(content, "go_lock");
         lockPane.Rect.Place(0.5f, 0.5f, 840, WindowHeight + 40, 0, ReelY);
-        Ui.Image(lockPane, "img_LockPane", Ui.Common("plate_dark"), new Color(1, 1, 1, 0.88f), raycast: true).Stretch();
+        Ui.Image(lockPane, "img_LockPane", Ui.Sprite(Atlas, "MG_Sprite_Slots_LockPane"), raycast: true).Stretch();
         Ui.Image(lockPane, "img_Lock", Ui.Common("lock")).Place(0.5f, 0.5f, 150, 150, 0, 62).Fit();
         Ui.Text(lockPane, "text_LockDes", "Take a break, or watch a video", 44, Color.White, weight: FontWeight.SemiBold).Place(0.5f, 0.5f, 780, 64, 0, -72);
         lockPane.SetActive(false);
@@ -118,20 +125,20 @@ public static class SlotsTemplate
         const float y = -268;
 
         // The fruit counter: three fruits overlapping the left end of a dark pill.
-        var fruit = Ui.Image(content, "img_FruitPlate", Ui.Common("plate_dark"), new Color(1, 1, 1, 0.9f)).Place(0.5f, 0.5f, 330, 110, -262, y);
+        var fruit = Ui.Image(content, "img_FruitPlate", Ui.Sprite(Atlas, "MG_Sprite_Slots_FruitPlate")).Place(0.5f, 0.5f, 330, 116, -262, y);
         Ui.Image(fruit.Owner, "img_Watermalen", Ui.Sprite(ShopAtlas, "MG_Sprite_Shop_Watermalen")).Place(0, 0.5f, 74, 74, 24, 14).Fit();
         Ui.Image(fruit.Owner, "img_Orange", Ui.Sprite(ShopAtlas, "MG_Sprite_Shop_Orange")).Place(0, 0.5f, 70, 70, 64, -16).Fit();
         Ui.Image(fruit.Owner, "img_Cherry", Ui.Sprite(ShopAtlas, "MG_Sprite_Shop_Cherry")).Place(0, 0.5f, 70, 70, 104, 10).Fit();
         Ui.Text(fruit.Owner, "text_FruitNum", "0", 60).Place(0.5f, 0.5f, 150, 84, 72, 0);
 
         // The bet button: the bet caption over the multiple.
-        var bet = Ui.Button(content, "btn_addMutiple", Ui.Common("btn_purple"));
+        var bet = Ui.Button(content, "btn_addMutiple", Ui.Sprite(Atlas, "MG_Sprite_Slots_BetPlate"));
         bet.Place(0.5f, 0.5f, 330, 124, 262, y);
         var use = Ui.Node(bet.Owner, "go_use");
         use.Rect.Stretch();
         Ui.Image(use, "img_BetCoin", Ui.Common("coin")).Place(0.5f, 0.5f, 64, 64, -110, 0).Fit();
-        Ui.Text(use, "text_Bet", "BET", 34, Color.Hex("#FFE9A0"), weight: FontWeight.SemiBold).Place(0.5f, 0.5f, 110, 44, -38, 22);
-        Ui.Text(use, "text_BetGold", "1000 each", 26, Color.Hex("#F4E8FF"), weight: FontWeight.SemiBold).Place(0.5f, 0.5f, 140, 36, -30, -22);
+        Ui.Text(use, "text_Bet", "BET", 36, Color.White).Place(0.5f, 0.5f, 110, 46, -38, 22);
+        Ui.Text(use, "text_BetGold", "1000 each", 26, Color.Hex("#FFF4C8"), weight: FontWeight.SemiBold).Place(0.5f, 0.5f, 140, 36, -30, -20);
         Ui.Text(bet.Owner, "text_X10", "x1", 64).Place(0.5f, 0.5f, 130, 84, 88, 0);
     }
 
