@@ -79,6 +79,17 @@ public sealed class SlotMachineTests
         Assert.False(game.Panel.needAd);
         game.Tap("btn_Slots");
         Assert.Equal("x1", game.Panel.text_X10.Value);
+
+        // Gold taken behind the button's back (no redraw) is never overdrawn: the tap redraws the bet instead.
+        game.Tap("btn_addMutiple");
+        Assert.Equal("x1", game.Panel.text_X10.Value);
+        MG_SaveManager.Gold = 3000;
+        game.Panel.mutiplesIndex = 1;
+        game.Tap("btn_Spin");
+        Assert.False(game.Panel.isSpining);
+        Assert.Equal(3000, MG_SaveManager.Gold);
+        Assert.Equal("x1", game.Panel.text_X10.Value);
+        game.Script("give gold 1000");
         game.Script("give gold -3500");
         Assert.True(game.Panel.needAd);
         Assert.True(game.Host.IsShown("go_ad"));

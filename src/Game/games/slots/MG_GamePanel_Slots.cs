@@ -226,6 +226,13 @@ public sealed class MG_GamePanel_Slots : MG_UIBase
             m.ShowRV(OnNoGoldAdCallback, clickTime, "slots adSpin");
             return;
         }
+        int gold = m.Get_Save_Gold();
+        if (gold < Bet)
+        {
+            // The gold went below the bet without the button being redrawn: never charge more than the player has.
+            UpdateSpinButtonState(gold);
+            return;
+        }
         isSpining = true;
         spinBet = Bet;
         MG_SaveManager.SlotsTotalPlayTimes = MG_SaveManager.SlotsTotalPlayTimes + 1;
