@@ -18,15 +18,16 @@ public sealed class SlotsGame : GameFixture
 
     /// <param name="gold">Gold at start.</param>
     /// <param name="beforeBoot">Runs on the open store before the scene is built (after the gold is set).</param>
+    /// <param name="height">Logical canvas height (the width is 1080).</param>
     /// <param name="enter">Switch to the slot machine once the hub is up (otherwise stay on the dice board).</param>
     public static SlotsGame Start(int gold = 10000, float frameTime = 1f / 60f, int seed = 1, DateTime? clock = null,
-        string? dataDir = null, Action? beforeBoot = null, bool enter = true)
+        string? dataDir = null, Action? beforeBoot = null, bool enter = true, int height = 1920)
     {
         var host = StartAtHub(() =>
         {
             MG_SaveManager.Gold = gold;
             beforeBoot?.Invoke();
-        }, seed, clock, frameTime: frameTime, dataDir: dataDir);
+        }, seed, clock, frameTime: frameTime, dataDir: dataDir, height: height);
         var game = new SlotsGame(host);
         try
         {

@@ -38,7 +38,7 @@ public static class SlotsTemplate
         Ui.Image(root, "img_Bg", Assets.LoadSprite("MG_GamePanel_BG/MG_GamePanel_BG2")).Stretch();
 
         var content = Ui.Node(root, "Content");
-        PlayArea.Fit(content.Rect, 1080, ContentHeight);
+        PlayArea.Fit(content.Rect, new RectF(-540, -ContentHeight / 2, 1080, ContentHeight));
 
         BuildMachine(content, panel);
         BuildCounters(content);
@@ -175,26 +175,6 @@ public static class SlotsTemplate
         var node = Ui.Node(button, name);
         node.Rect.Place(0.5f, 0.5f, 10, 10, x, 31);
         return node;
-    }
-}
-
-/// <summary>
-/// Lays a panel's content out in the play area between the hub's top and bottom bars: centred there, and scaled
-/// down when the area is shorter (or the canvas narrower) than the content was laid out for.
-/// </summary>
-public static class PlayArea
-{
-    /// <summary>The hub's bars, on the 1080-wide canvas: the top bar moves down on tall screens.</summary>
-    public const float TopBar = 330, TallTopBarShift = 87, BottomBar = 240;
-
-    public static void Fit(RectTransform content, float width, float height)
-    {
-        float w = Screen.Width, h = Screen.Height;
-        float top = TopBar + (h / w >= 2 ? TallTopBarShift : 0);
-        float area = h - top - BottomBar;
-        float scale = Math.Min(1f, Math.Min(area / height, w / width));
-        content.Place(0.5f, 0.5f, width, height, 0, (BottomBar - top) / 2);
-        content.LocalScale = new Vector3(scale, scale, 1);
     }
 }
 
