@@ -411,6 +411,13 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase
         else if (total == index)
         {
             double elapsed = (now - MG_SaveManager.WheelLastLockDate).TotalSeconds;
+            if (elapsed < 0)
+            {
+                // A lock that starts in the future (the clock was set back) would last longer than its minute; it
+                // starts again now instead.
+                MG_SaveManager.WheelLastLockDate = now;
+                elapsed = 0;
+            }
             if (elapsed >= LockSeconds) locked = false;
             else
             {
