@@ -177,9 +177,11 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase
 
     public override IEnumerator OnEnter()
     {
-        SetHighlight(0f);
+        // Back on a wheel still spinning (the hub switched away mid-spin): the spin keeps its highlight and checks
+        // the lock itself when it has paid.
+        if (!isRotating) SetHighlight(0f);
         UpdateWheelTicketShow();
-        CheckLock();
+        if (!isRotating) CheckLock();
         ShowCloseButton(!coveredByPop);
         if (canvasGroup != null)
         {

@@ -68,7 +68,7 @@ public static class WheelTemplate
     {
         var counter = Ui.Image(stage, "img_TicketPlate", Ui.Common("plate_dark"), new Color(1, 1, 1, 0.9f), raycast: false);
         counter.Type = ImageType.Sliced;
-        counter.Place(0.5f, 0.5f, 270, 96, -356, TopRowY);
+        counter.Place(0.5f, 0.5f, 270, 96, -330, TopRowY);
         Ui.Image(counter.Owner, "img_TicketIcon", Art("MG_Sprite_Wheel_WheelTicket")).Place(0f, 0.5f, 118, 118, 10, 4).Fit();
         Ui.Text(counter.Owner, "text_wheelticket", "15", 56, Color.White).Place(0.5f, 0.5f, 150, 84, 44, 0);
 
