@@ -1,7 +1,9 @@
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Games.Wheel;
+using MiniGameHub.PrizeDraw;
 using MiniGameHub.Tests.TestSupport;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Tests.Wheel;
 

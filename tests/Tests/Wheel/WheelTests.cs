@@ -4,6 +4,7 @@ using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Games.Wheel;
 using MiniGameHub.Tests.TestSupport;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Tests.Wheel;
 
@@ -293,7 +294,7 @@ public sealed class WheelTests
         Assert.Equal((int)MG_GamePanelType.DicePanel, MG_SaveManager.Current_GamePanel);
         Assert.IsType<MiniGameHub.Games.Dice.MG_GamePanel_Dice>(game.UI.Current_GamePanel);
         Assert.False(game.IsShown("MG_GamePanel_Wheel"));
-        Assert.Equal(MiniGameHub.Ui.MG_MenuPanel.SelectedLabelColor, game.UI.MenuPanel!.text_Dice.Color);
+        Assert.Equal(MG_MenuPanel.SelectedLabelColor, game.UI.MenuPanel!.text_Dice.Color);
     }
 
     [Theory]

@@ -3,11 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
-using MiniGameHub.Ui;
+using MiniGameHub.PrizeDraw;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Games.Wheel;
-
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// The prize wheel: twelve segments from the wheel configuration, a spin that costs one wheel ticket, the winning

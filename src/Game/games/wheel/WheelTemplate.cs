@@ -1,11 +1,9 @@
 using System.Numerics;
 using MiniGameHub.Engine;
 using MiniGameHub.Templates;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Games.Wheel;
-
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// Layout of the prize wheel. The background fills the screen (child 0); the content root (child 1) fills the play
