@@ -282,6 +282,33 @@ public sealed class WheelTests
     }
 
     [Fact]
+    public void The_close_button_stays_hidden_until_the_last_of_two_stacked_pops_has_closed()
+    {
+        using var game = WheelGame.Start();
+        game.Open();
+        var changes = new List<bool>();
+        game.UI.PopStackShownChanged += changes.Add;
+        game.ForceRow(3);
+        game.Spin();
+        game.QueueIdle();
+        // A tip over the reward pop, then it closes by itself: the reward pop still covers the wheel.
+        game.Manager.Show_PopTipsPanel("over the pop", 0.5f);
+        game.QueueIdle();
+        Assert.Equal(2, game.UI.Panel_Stack.Count);
+        game.Host.Seconds(0.6);
+        game.QueueIdle();
+        Assert.Single(game.UI.Panel_Stack);
+        Assert.False(game.IsShown(WheelClose));
+
+        game.Host.Seconds(0.6);
+        game.Tap("MG_PopPanel_Double/btn_Close");
+        game.QueueIdle();
+        Assert.True(game.IsShown(WheelClose));
+        Assert.Equal(new[] { true, false }, changes);
+        Assert.False(game.UI.IsPopShown);
+    }
+
+    [Fact]
     public void The_close_button_goes_back_to_the_dice_board_through_the_hub()
     {
         using var game = WheelGame.Start();
