@@ -82,6 +82,31 @@ public sealed class WheelTests
     }
 
     [Fact]
+    public void A_cash_segment_pays_through_the_cash_out_pop_after_its_video()
+    {
+        using var game = WheelGame.Start();
+        var wheel = game.Open();
+        // The shipped configuration forces a new player's first spin to the 100-hundredths cash segment.
+        int row = game.Rows.FindIndex(r => r.rewardThisWhereIndex == 1);
+        Assert.Equal(MG_Wheel_RewardType.Cash, game.Rows[row].rewardType);
+        int cash = MG_SaveManager.Cash, claims = MG_SaveManager.TodayExtraRewardTimes;
+
+        game.Spin();
+        game.QueueIdle();
+        Assert.Equal(row, wheel.rewardIndex);
+        Assert.Equal((int)MG_PopPanelType.CashoutPanel, game.TopPopKey);
+        Assert.Equal("$1.00", game.TextOf("MG_PopPanel_Cashout/text_cashNum"));
+        Assert.False(game.IsShown(WheelClose));
+
+        game.Tap("MG_PopPanel_Cashout/btn_savewallet");
+        game.Script("wait 0.2\nads finish\nwait 0.1");
+        game.QueueIdle();
+        Assert.Equal(cash + game.Rows[row].rewardNum, MG_SaveManager.Cash);
+        Assert.Equal(claims - 1, MG_SaveManager.TodayExtraRewardTimes);
+        Assert.True(game.IsShown(WheelClose));
+    }
+
+    [Fact]
     public void Every_third_spin_locks_the_wheel_for_a_minute_until_the_unlock_video_lifts_it()
     {
         using var game = WheelGame.Start();
