@@ -81,6 +81,35 @@ public sealed class WheelTests
         Assert.DoesNotContain(MG_PopPanel_Wheel.ConfigMismatchError, game.Host.LogLines(LogLevel.Error));
     }
 
+    [Theory]
+    // row of the shipped configuration, the pop it opens, the double pop's type (for the double pop)
+    [InlineData(0, MG_PopPanelType.DoublePanel, MG_PopDoublePanel_RewardType.Gold)]
+    [InlineData(2, MG_PopPanelType.DoublePanel, MG_PopDoublePanel_RewardType.Scratch)]
+    [InlineData(4, MG_PopPanelType.DoublePanel, MG_PopDoublePanel_RewardType.Amazon)]
+    [InlineData(5, MG_PopPanelType.DoublePanel, MG_PopDoublePanel_RewardType.WheelTicket)]
+    [InlineData(11, MG_PopPanelType.CashoutPanel, null)]
+    [InlineData(8, MG_PopPanelType.ExtraRewardPanel, null)]
+    public void Each_reward_type_is_paid_through_its_pop_with_the_segments_amount(int row, MG_PopPanelType pop, MG_PopDoublePanel_RewardType? doubleType)
+    {
+        using var game = WheelGame.Start();
+        game.Open();
+        game.ForceRow(row);
+        game.Spin();
+        game.QueueIdle();
+
+        Assert.Equal((int)pop, game.TopPopKey);
+        int amount = game.Rows[row].rewardNum;
+        if (doubleType != null)
+        {
+            Assert.Equal(doubleType, game.Manager.MG_PopDoublePanel_Type);
+            Assert.Equal(amount, game.Manager.MG_PopDoublePanel_Num);
+        }
+        if (pop == MG_PopPanelType.CashoutPanel) Assert.Equal(amount, game.Manager.MG_PopCashPanel_Num);
+        // A gift is the dice board's extra reward, drawn afresh.
+        if (pop == MG_PopPanelType.ExtraRewardPanel)
+            Assert.Contains(game.Manager.MG_PopDiceReward_Type, new[] { MG_PopRewardPanel_RewardType.ExtraGold, MG_PopRewardPanel_RewardType.ExtraCash });
+    }
+
     [Fact]
     public void A_cash_segment_pays_through_the_cash_out_pop_after_its_video()
     {
