@@ -222,7 +222,7 @@ public sealed class WheelTests
     [Theory]
     // start time, the countdown then, a second later
     [InlineData(15, 30, "Unlock after 44:29", "Unlock after 44:28")]
-    // The hour's last second counts through the next hour instead of checking the lock again at once without end.
+    // The hour's last second shows 00:00 and checks again at the full hour instead of at once and without end.
     [InlineData(59, 59, "Unlock after 00:00", "Unlock after 59:59")]
     public void Without_tickets_the_lock_counts_down_to_the_end_of_the_hour(int minute, int second, string first, string oneSecondLater)
     {
@@ -240,6 +240,26 @@ public sealed class WheelTests
         Assert.Equal(oneSecondLater, game.TextOf("text_locktime"));
         game.Host.Seconds(2);
         Assert.True(game.IsShown("go_lock"));
+    }
+
+    [Fact]
+    public void The_no_ticket_lock_lifts_at_midnight_when_the_new_days_tickets_arrive()
+    {
+        using var game = WheelGame.Start(beforeBoot: NoTickets);
+        game.Host.Clock.SetLocal(new DateTime(2026, 3, 14, 23, 59, 58));
+        var wheel = game.Open();
+        Assert.Equal("Unlock after 00:01", game.TextOf("text_locktime"));
+        Assert.Equal("0", game.TextOf("text_wheelticket"));
+
+        game.Host.Seconds(1);
+        Assert.Equal("Unlock after 00:00", game.TextOf("text_locktime"));
+        game.Host.Seconds(1);
+
+        Assert.False(game.IsShown("go_lock"));
+        Assert.False(wheel.isTicketLock);
+        Assert.Equal("15", game.TextOf("text_wheelticket"));
+        game.Tap("btn_Speedup");
+        Assert.True(wheel.isRotating);
     }
 
     [Fact]

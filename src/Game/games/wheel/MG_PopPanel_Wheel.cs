@@ -249,8 +249,13 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase
     public void UpdateWheelTicketShow()
     {
         int tickets = Manager?.Get_Save_WheelTickets() ?? 0;
-        if (text_wheelticket != null) text_wheelticket.Value = NumberTexts.Of(tickets);
+        ShowTickets(tickets);
         if (isTicketLock && tickets > 0 && !isRotating) CheckLock();
+    }
+
+    private void ShowTickets(int tickets)
+    {
+        if (text_wheelticket != null) text_wheelticket.Value = NumberTexts.Of(tickets);
     }
 
     // ---- spin ----------------------------------------------------------------------------------------
@@ -392,14 +397,18 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase
         var m = Manager;
         if (m == null) return;
         var now = Clock.Now;
-        if (m.Get_Save_WheelTickets() <= 0)
+        int tickets = m.Get_Save_WheelTickets();
+        ShowTickets(tickets);
+        if (tickets <= 0)
         {
             isTicketLock = true;
             // The video lifts only the third-spin lock; it cannot give tickets, so it is not offered here.
             isAdLock = false;
             SetSpinButton(false);
             go_lock?.SetActive(true);
-            RestartUnlock(SecondsToEndOfHour(now));
+            int seconds = SecondsToEndOfHour(now);
+            StopRoutine(UnlockRoutine);
+            StartRoutine(UnlockRoutine, seconds > 0 ? WaitForUnlock(seconds) : WaitForHourEnd());
             return;
         }
         isTicketLock = false;
@@ -440,14 +449,20 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase
     }
 
     /// <summary>
-    /// Seconds left in the hour minus one: (59 − minute) × 60 + (59 − second). In the hour's last second that is 0,
-    /// and a countdown of 0 would check the lock again at once, find 0 again and never end; it counts through the
-    /// next hour instead (3600, shown as 00:00 and then 59:59 as the hour turns).
+    /// Seconds left in the hour minus one: (59 − minute) × 60 + (59 − second); 0 in the hour's last second.
     /// </summary>
-    public static int SecondsToEndOfHour(DateTime now)
+    public static int SecondsToEndOfHour(DateTime now) => (59 - now.Minute) * 60 + (59 - now.Second);
+
+    /// <summary>
+    /// The hour's last second, where the countdown computes 0: a countdown of 0 would check the lock again at once,
+    /// find 0 again and never end. It shows 00:00 for that second and checks the lock at the full hour instead
+    /// (which also sees the tickets of a new day).
+    /// </summary>
+    public IEnumerator WaitForHourEnd()
     {
-        int s = (59 - now.Minute) * 60 + (59 - now.Second);
-        return s > 0 ? s : 3600;
+        if (text_locktime != null) text_locktime.Value = LockText(0);
+        yield return GameWait.Seconds(1f);
+        CheckLock();
     }
 
     private void RestartUnlock(int seconds)
