@@ -1,15 +1,14 @@
 using System.Numerics;
 using MiniGameHub.Engine;
-using MiniGameHub.Templates;
 using MiniGameHub.UI;
 
 namespace MiniGameHub.Games.Wheel;
 
 /// <summary>
-/// Layout of the prize wheel. The background fills the screen (child 0); the content root (child 1) fills the play
-/// area between the hub's top and bottom bars and holds the stage, a 1080 × <see cref="StageHeight"/> column scaled
-/// down to fit short screens: the ticket counter and the close button at the top, the pointer over the wheel, the
-/// wheel on its stand, the spin button below. Coordinates are from the stage's centre, y up.
+/// Layout of the prize wheel. The background fills the screen (child 0); the content root (child 1) holds the stage,
+/// a 1080 × <see cref="StageHeight"/> column that <see cref="PlayArea"/> fits between the hub's top and bottom bars
+/// (scaled down on short screens): the ticket counter and the close button at the top, the pointer over the wheel,
+/// the wheel on its stand, the spin button below. Coordinates are from the stage's centre, y up.
 /// <para>
 /// Segment i sits at 180 + 30·i degrees (counter-clockwise from the right) on the turning disc, so that a turn of
 /// −90 − 30·i degrees brings it under the pointer at the top; its icon and amount stand upright when it is there.
@@ -45,16 +44,12 @@ public static class WheelTemplate
 
         Ui.Image(root, "img_Bg", Assets.LoadSprite(MG_PopPanel_Wheel.BgPath)).Stretch();
 
-        // The play area between the hub's bars; the stage inside it keeps its design size and shrinks to fit.
+        // The content root fills the canvas; the stage in it keeps its design size, fitted between the hub's bars.
         var content = Ui.Node(root, "Content");
-        float top = MenuPanelTemplate.TopBarHeight + (Screen.Height / Screen.Width >= 2 ? -MG_MenuPanel.TallTopBarY : 0f);
-        float bottom = MenuPanelTemplate.BottomBarHeight;
-        content.Rect.Stretch(0, bottom, 0, top);
-        float areaHeight = Screen.Height - top - bottom;
-        float scale = Math.Min(1f, Math.Min(areaHeight / StageHeight, Screen.Width / 1080f));
+        content.Rect.Stretch();
         var stage = Ui.Node(content, "Stage");
-        stage.Rect.Place(0.5f, 0.5f, 1080, StageHeight);
-        stage.Rect.LocalScale = new Vector3(scale, scale, 1);
+        stage.Rect.SizeDelta = new Vector2(1080, StageHeight);
+        PlayArea.Fit(stage.Rect, new RectF(-540, -StageHeight / 2, 1080, StageHeight));
 
         BuildTopRow(stage, panel);
         BuildWheel(stage, panel);
