@@ -31,6 +31,8 @@ public sealed class MG_MenuPanel : MG_UIBase
     public Button btn_Cash;
     public Button btn_SpecialToken;
     public Button btn_Phone;
+    /// <summary>Opens the exchange shop.</summary>
+    public Button btn_Shop;
 
     public Text text_Gold;
     public Text text_Cash;
@@ -106,6 +108,7 @@ public sealed class MG_MenuPanel : MG_UIBase
         btn_Dice?.OnClick.AddListener(OnDiceButtonClick);
         btn_Slots?.OnClick.AddListener(OnSlotsButtonClick);
         btn_Phone?.OnClick.AddListener(OnPhoneClick);
+        btn_Shop?.OnClick.AddListener(OnShopButtonClick);
 
         if (text_Scratch != null) text_Scratch.Value = "Scratch";
         if (text_Dice != null) text_Dice.Value = "Dice";
@@ -371,6 +374,14 @@ public sealed class MG_MenuPanel : MG_UIBase
         var m = Manager;
         m?.Play_ButtonClick();
         if (m != null && m.canChangeGame) UIManager?.ShowPopPanelAsync(MG_PopPanelType.SignPanel);
+    }
+
+    /// <summary>Click sound; opens the exchange shop unless a roll or spin is running.</summary>
+    public void OnShopButtonClick()
+    {
+        var m = Manager;
+        m?.Play_ButtonClick();
+        if (m != null && m.canChangeGame) UIManager?.ShowPopPanelAsync(MG_PopPanelType.ShopPanel);
     }
 
     public void OnPhoneClick() => Manager?.SetPhonePanel(true);
