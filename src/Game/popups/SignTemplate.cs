@@ -15,8 +15,8 @@ public static class SignTemplate
 {
     public const string SignAtlas = "MG_SpriteAltas/MG_PopPanel_Sign";
     public const string BoardAtlas = MG_PopPanel_Sign.AtlasPath;
-    public const float CardWidth = 960, CardHeight = 1140, CardY = 50;
-    public const float CellWidth = 262, CellHeight = 282, CellGap = 24;
+    public const float CardWidth = 960, CardHeight = 1200, CardY = 40;
+    public const float CellWidth = 262, CellHeight = 270, CellGap = 24;
 
     private static Sprite? Board(string name) => Ui.Sprite(BoardAtlas, name);
 
@@ -31,7 +31,7 @@ public static class SignTemplate
         var today = Board("1-6可领取板子");
         var tomorrow = Board("1-6未领取板子");
         const float rowStep = CellHeight + CellGap;
-        const float topRowY = 324;
+        const float topRowY = 350;
         for (int k = 0; k < 6; k++)
         {
             float x = (k % 3 - 1) * (CellWidth + CellGap);
@@ -58,15 +58,15 @@ public static class SignTemplate
         bool wide = index == 6;
 
         var dayText = Ui.Text(o, "text_day", "Day" + (index + 1), 46, Color.White);
-        dayText.Place(0.5f, 1f, width - 20, 64, 0, -50);
+        dayText.Place(0.5f, 1f, width - 20, 64, 0, -46);
         // The wide cell shows its gift at the left and the amount beside it.
         float iconX = wide ? -150 : 0, iconY = wide ? -22 : 4;
         Ui.Image(o, "img_Glow", Ui.Common("glow"), new Color(1, 0.92f, 0.6f, 0.55f)).Place(0.5f, 0.5f, iconSize * 1.5f, iconSize * 1.5f, iconX, iconY);
         var rewardIcon = Ui.Image(o, "img_rewardIcon", icon).Place(0.5f, 0.5f, iconSize, iconSize, iconX, iconY).Fit();
         var amount = wide
             ? Ui.Text(o, "text_rewardNum", "?", 64, Palette.Gold).Place(0.5f, 0.5f, 320, 90, 130, -22)
-            : Ui.Text(o, "text_rewardNum", "?", 50, Palette.Gold).Place(0.5f, 0f, width - 16, 70, 0, 44);
-        Ui.Image(o, "img_Check", Ui.Sprite(SignAtlas, "MG_Sprite_Sign_Check")).Place(1f, 0f, 76, 76, -34, 34).Owner.SetActive(false);
+            : Ui.Text(o, "text_rewardNum", "?", 50, Palette.Gold).Place(0.5f, 0f, width - 16, 70, 0, 40);
+        Ui.Image(o, "img_Check", Ui.Sprite(SignAtlas, "MG_Sprite_Sign_Check")).Place(1f, 1f, 72, 72, -26, -26).Owner.SetActive(false);
 
         var day = o.AddComponent<MG_PopPanel_Sign_Day>();
         day.SignFinish = finish;
