@@ -3,10 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Popups;
-
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// The exchange shop: five rows, each a currency the player collects, the progress toward its target (the player's

@@ -2,10 +2,9 @@ using System.Collections;
 using System.Globalization;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Popups;
-
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// The daily sign-in: seven day cells and two ways to sign, with a rewarded video (the bigger payout) or without.

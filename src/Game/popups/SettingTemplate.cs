@@ -1,10 +1,8 @@
 using System.Numerics;
 using MiniGameHub.Engine;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Popups;
-
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// The settings drawer. Child 0 is the full-screen background (black, darkened by the pop as the drawer slides in;

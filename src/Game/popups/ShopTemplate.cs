@@ -1,9 +1,7 @@
 using MiniGameHub.Engine;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Popups;
-
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// The exchange shop, full screen: a deep purple backdrop (child 0), the top bar with the back arrow and the title,

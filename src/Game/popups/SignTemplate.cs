@@ -1,9 +1,7 @@
 using MiniGameHub.Engine;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Popups;
-
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// The daily sign-in: a cream card under a "DAILY BONUS" ribbon with the week's seven day cells (three rows: days 1

@@ -114,10 +114,10 @@ public static class MenuPanelTemplate
 
         // The exchange shop: a round button with a gift card and its "SHOP" tag, over the bar's left end, where the
         // game panels keep clear of the corner between their main button and the bar on every canvas.
-        var shop = Ui.Ui.Button(bottom, "btn_Shop", Ui.Ui.Common("btn_round"));
+        var shop = Ui.Button(bottom, "btn_Shop", Ui.Common("btn_round"));
         shop.Place(0f, 1f, 124, 124, ShopButtonX, ShopButtonY);
-        Ui.Ui.Image(shop.Owner, "img_ShopIcon", Ui.Ui.Sprite(ShopAtlas, "MG_Sprite_Shop_Gfit")).Place(0.5f, 0.5f, 92, 92, 0, 10).Fit();
-        Ui.Ui.Text(shop.Owner, "text_Shop", "SHOP", 32, Color.White).Place(0.5f, 0f, 124, 40, 0, 10);
+        Ui.Image(shop.Owner, "img_ShopIcon", Ui.Sprite(ShopAtlas, "MG_Sprite_Shop_Gfit")).Place(0.5f, 0.5f, 92, 92, 0, 10).Fit();
+        Ui.Text(shop.Owner, "text_Shop", "SHOP", 32, Color.White).Place(0.5f, 0f, 124, 40, 0, 10);
 
         GameButton(bottom, "btn_Scratch", "功能图标-刮刮卡0", "text_Scratch", "Scratch", "badge_Scratch", "scratchNum", "20", "go_scratchRP", -1.5f);
         GameButton(bottom, "btn_Dice", "功能图标-骰子1", "text_Dice", "Dice", "badge_Dice", "diceNum", "30", null, -0.5f, selected: true);
