@@ -24,7 +24,11 @@ public static class SettingTemplate
     {
         var root = Ui.Root("MG_PopPanel_Setting");
         var panel = root.AddComponent<MG_PopPanel_Setting>();
-        root.GetComponent<CanvasGroup>()!.Alpha = 0;
+        var group = root.GetComponent<CanvasGroup>()!;
+        group.Alpha = 0;
+        group.BlocksRaycasts = false;
+        // Taps reach the drawer once it has slid in.
+        group.Interactable = false;
 
         var bg = Ui.Button(root, "btn_Close2", Ui.Common("white"));
         bg.Stretch(-200, -200, -200, -200);
