@@ -16,6 +16,8 @@ public static class SettingTemplate
     public const string SettingAtlas = "MG_SpriteAltas/MG_PopPanel_Setting";
     public const float DrawerWidth = 855.205f;
     public const float RowWidth = 720, RowHeight = 140, RowStep = 160;
+    /// <summary>Height of the block of header, switches and shortcuts (it fits the shortest canvas, 1440).</summary>
+    public const float ItemsHeight = 1400;
 
     private static Sprite? Art(string name) => Ui.Sprite(SettingAtlas, name);
 
@@ -45,8 +47,13 @@ public static class SettingTemplate
         plate.Type = ImageType.Sliced;
         plate.Stretch(-40, -40, 0, -40);
 
+        // Everything on the drawer sits in one block, centred on the drawer's height whatever the screen's.
+        var items = Ui.Node(drawer, "go_Items");
+        items.Rect.Place(0f, 0.5f, DrawerWidth, ItemsHeight, DrawerWidth / 2, 0);
+
         // Header.
-        float x0 = DrawerWidth / 2 - 20;
+        float x0 = DrawerWidth / 2 - 12;
+        drawer = items;
         Ui.Image(drawer, "img_Gear", Art("MG_Sprite_Setting_Gear")).Place(0f, 1f, 112, 112, 120, -140).Fit();
         Ui.Text(drawer, "text_Title", "SETTINGS", 72, Color.White, TextAnchor.MiddleLeft).Place(0f, 1f, 440, 100, 430, -140);
         Ui.Button(drawer, "btn_Close", Ui.Common("close")).Place(0f, 1f, 100, 100, DrawerWidth - 100, -140);
