@@ -7,7 +7,7 @@ namespace MiniGameHub.UI;
 
 /// <summary>
 /// The hub that stays over every mini-game: the gold, cash and special-token counters, the four game buttons with
-/// their badges and selection marker, the settings, sign-in and phone buttons, and the landing spots of flying
+/// their badges and selection marker, the settings, sign-in, shop and phone buttons, and the landing spots of flying
 /// rewards with the pulse that redraws a counter when an icon lands.
 /// </summary>
 public sealed class MG_MenuPanel : MG_UIBase
