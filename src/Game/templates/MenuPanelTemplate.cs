@@ -110,7 +110,8 @@ public static class MenuPanelTemplate
         // The raised tab behind the current game's button; the hub moves it along x.
         var tab = Ui.Image(bottom, "trans_SelectGame", Panel("MG_Sprite_Menu_TabSelected"));
         tab.Type = ImageType.Sliced;
-        tab.Place(0.5f, 0f, 236, 222, -GameButtonSpacing / 2, 150);
+        // Tall enough that the current game's label sits inside it, clear of its lower rim.
+        tab.Place(0.5f, 0f, 236, 240, -GameButtonSpacing / 2, 141);
 
         // The exchange shop: a round button with a gift card and its "SHOP" tag, over the bar's left end, where the
         // game panels keep clear of the corner between their main button and the bar on every canvas.
@@ -134,7 +135,8 @@ public static class MenuPanelTemplate
         var text = Ui.Text(b.Owner, labelName, label, 50, selected ? MG_MenuPanel.SelectedLabelColor : MG_MenuPanel.UnselectedLabelColor);
         text.Place(0.5f, 0.5f, 250, 66, 0, -88);
 
-        if (redPoint != null) RedPoint(b.Owner, redPoint, -60, 58);
+        // The red point at the upper right, beyond the badge's corner so that the two never touch.
+        if (redPoint != null) RedPoint(b.Owner, redPoint, 104, 108);
 
         var badge = Ui.Image(b.Owner, badgeName, Ui.Common("badge"));
         badge.Place(0.5f, 0.5f, 76, 76, 64, 62);
