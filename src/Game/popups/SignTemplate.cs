@@ -6,14 +6,15 @@ namespace MiniGameHub.Popups;
 /// <summary>
 /// The daily sign-in: a cream card under a "DAILY BONUS" ribbon with the week's seven day cells (three rows: days 1
 /// to 3, 4 to 6, and the wide seventh day with its gift), a green "SIGN IN" button with its video badge, and
-/// "No, thanks" as light text below the card. Each cell: its "Day" label (child 0), a soft glow (child 1), the
-/// reward icon (child 2), the amount (child 3) and a check mark for days already signed (child 4).
+/// "No, thanks" on its plate in the card's footer. Each cell: its "Day" label (child 0), a soft glow (child 1), the
+/// reward icon (child 2), the amount (child 3) and a check mark for days already signed (child 4). The whole pop
+/// (ribbon to footer) is centred on the canvas and fits the shortest one, 1440 high.
 /// </summary>
 public static class SignTemplate
 {
     public const string SignAtlas = "MG_SpriteAltas/MG_PopPanel_Sign";
     public const string BoardAtlas = MG_PopPanel_Sign.AtlasPath;
-    public const float CardWidth = 960, CardHeight = 1200, CardY = 40;
+    public const float CardWidth = 960, CardHeight = 1200, CardY = 52;
     public const float CellWidth = 262, CellHeight = 270, CellGap = 24;
 
     private static Sprite? Board(string name) => Ui.Sprite(BoardAtlas, name);
@@ -22,7 +23,7 @@ public static class SignTemplate
     public static SceneObject Build()
     {
         var (root, panel, content) = PopLayout.Pop<MG_PopPanel_Sign>("MG_PopPanel_Sign");
-        var card = PopLayout.Card(content, CardWidth, CardHeight, CardY);
+        var card = PopLayout.Card(content, CardWidth, CardHeight, CardY, footer: true);
         PopLayout.Ribbon(card, "DAILY BONUS", CardHeight / 2 - 34, 700);
 
         var finish = Board("1-6领过板子");
@@ -42,7 +43,7 @@ public static class SignTemplate
         panel.list_alldays.Add(seventh);
 
         PopLayout.MainButton(card, "btn_Sign", "SIGN IN", -CardHeight / 2 + 112, badgeName: "go_AdIcon");
-        PopLayout.TextButton(content, "btn_Nothanks", "No, thanks", CardY - CardHeight / 2 - 70);
+        PopLayout.SecondaryButton(card, "btn_Nothanks", "No, thanks");
         return root;
     }
 
