@@ -1,11 +1,10 @@
 using System.Numerics;
 using MiniGameHub.Engine;
 using MiniGameHub.Popups;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.PrizeDraw;
 
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// The prize-draw canvas, a scene root of its own drawn above the hub. Its main panel <c>LD_Main</c> (first, so that

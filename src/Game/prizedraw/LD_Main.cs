@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.PrizeDraw;
 
@@ -164,7 +165,7 @@ public sealed partial class LD_Main : Component
         btn_back?.OnClick.AddListener(CloseLD);
     }
 
-    private Sprite? MainSprite(string name) => Ui.Ui.Sprite(MainAtlas, name);
+    private Sprite? MainSprite(string name) => Ui.Sprite(MainAtlas, name);
 
     private void InstallEnglish()
     {
@@ -341,7 +342,7 @@ public sealed partial class LD_Main : Component
     {
         // The hub comes up after the loading screen, later than this panel's first frame: look again until it is found.
         if (MenuObj == null || MenuObj.IsDestroyed) MenuObj = SceneObject.FindInScene(MenuPanelPath);
-        MenuObj?.GetComponent<Ui.MG_MenuPanel>()?.HideRedPoint(isHide);
+        MenuObj?.GetComponent<MG_MenuPanel>()?.HideRedPoint(isHide);
     }
 
     // ---- ticket line and start button ----------------------------------------------------------------------------------

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.PrizeDraw;
 
@@ -99,7 +100,7 @@ public sealed class LD_Pop : Component
             LD_RewardType.Ticekt => "LD_Sprite_Pop_Ticket",
             _ => null,
         };
-        sp = name != null ? Ui.Ui.Sprite(PopAtlas, name) : null;
+        sp = name != null ? Ui.Sprite(PopAtlas, name) : null;
         dic_type_sp[type] = sp;
         return sp;
     }

@@ -1,5 +1,3 @@
-using MiniGameHub.Core;
-
 namespace MiniGameHub.PrizeDraw;
 
 /// <summary>What a dial cell pays. The values match <see cref="LD_RewardType"/>.</summary>

@@ -1,6 +1,7 @@
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.PrizeDraw;
+using MiniGameHub.UI;
 using MiniGameHub.Tests.TestSupport;
 
 namespace MiniGameHub.Tests.PrizeDraw;
