@@ -26,6 +26,7 @@ public static class LD_CanvasTemplate
     public const float MinColumnHeight = 520f;
     public const float ColumnWidth = 1000f;
     public const float CellSize = 200f, CellPitch = 214f;
+    public const float TallTopMargin = 60f;
 
     private static readonly Color PlateTint = new(1, 1, 1, 0.96f);
     private static readonly Color RowTint = new(1, 1, 1, 0.9f);
@@ -63,13 +64,15 @@ public static class LD_CanvasTemplate
         bg.Stretch(-120, -160, -120, -160);
         Ui.Image(root, "img_Shade", Ui.Common("white"), new Color(0.08f, 0.02f, 0.2f, 0.35f)).Stretch(-120, -160, -120, -160);
 
-        float scale = HeaderScale(Screen.Height);
+        // Tall screens (twice as high as wide, or more) keep the title clear of the status bar, as the hub does.
+        float top = Screen.Height / Math.Max(1, Screen.Width) >= 2 ? TallTopMargin : 0;
+        float scale = HeaderScale(Screen.Height - top);
         var header = Ui.Node(root, "Header");
-        header.Rect.Place(0.5f, 1f, 1080, HeaderHeight, 0, 0, 0.5f, 1f);
+        header.Rect.Place(0.5f, 1f, 1080, HeaderHeight, 0, -top, 0.5f, 1f);
         header.Rect.LocalScale = new Vector3(scale, scale, 1);
         BuildHeader(header, main);
 
-        BuildColumn(root, main, HeaderHeight * scale + 6);
+        BuildColumn(root, main, top + HeaderHeight * scale + 6);
         BuildInfo(root);
     }
 

@@ -263,7 +263,7 @@ public sealed partial class LD_Main
     {
         var data = LD_Save.Get_LD_Data();
         bool open = IsEarlierDay(data.LastSignDate, Clock.Now) && data.SignDay <= 6;
-        if (btn_signin != null) btn_signin.Interactable = open;
+        LD_Buttons.SetInteractable(btn_signin, open);
         sigeNotice = open;
     }
 

@@ -353,7 +353,7 @@ public sealed partial class LD_Main : Component
         go_adicon?.SetActive(false);
         tomorrow = false;
         needAd = false;
-        if (btn_start != null) btn_start.Interactable = true;
+        LD_Buttons.SetInteractable(btn_start, true);
         if (IsEarlierDay(data.LastPlayDate, Clock.Now))
         {
             tomorrow = true;
@@ -366,7 +366,7 @@ public sealed partial class LD_Main : Component
             go_adicon?.SetActive(true);
             SetText(text_startDes, "    " + str_drawDes_target);
             SetText(text_ticketNum, str_freeDes_target);
-            if (btn_start != null) btn_start.Interactable = data.todayWatchVideoTime < MAX_WatchAdTimesPerday;
+            LD_Buttons.SetInteractable(btn_start, data.todayWatchVideoTime < MAX_WatchAdTimesPerday);
         }
         else
         {
@@ -469,7 +469,7 @@ public sealed partial class LD_Main : Component
 
     public IEnumerator AutoShineDialReward()
     {
-        if (btn_back != null) btn_back.Interactable = false;
+        LD_Buttons.SetInteractable(btn_back, false);
         if (current_dialSelect_posIndex >= 0) Cell(current_dialSelect_posIndex)?.SetBG(sp_dialItemUnSelected);
         current_dialSelect_posIndex = 1;
         Cell(current_dialSelect_posIndex)?.SetBG(sp_dialItemSelected);
@@ -519,7 +519,7 @@ public sealed partial class LD_Main : Component
         isRotating = false;
         if (canvasGroup != null) canvasGroup.Interactable = true;
         yield return GameWait.Seconds(1);
-        if (btn_back != null) btn_back.Interactable = true;
+        LD_Buttons.SetInteractable(btn_back, true);
     }
 
     private void MoveHighlight()

@@ -24,6 +24,19 @@ public sealed class LD_RowTemplate : Component
     }
 }
 
+/// <summary>The prize draw's buttons show whether they take a tap: greyed while they do not.</summary>
+public static class LD_Buttons
+{
+    public static readonly Color DisabledTint = new(0.62f, 0.6f, 0.68f, 1f);
+
+    public static void SetInteractable(Button? button, bool interactable)
+    {
+        if (button == null) return;
+        button.Interactable = interactable;
+        if (button.TargetGraphic != null) button.TargetGraphic.Color = interactable ? Color.White : DisabledTint;
+    }
+}
+
 /// <summary>One cell of the dial: its icon (the cell's first child), its background (the highlight) and its label.</summary>
 public sealed class LD_Main_DialItem : Component
 {
@@ -85,7 +98,7 @@ public sealed class LD_Main_PrizeItem : Component
         if (text_num != null)
             text_num.Value = LD_Main.Get_LD_PhoneDebris_ShowStr(progress) + "/" + (needNum / 10).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (slider_progress != null) slider_progress.Value = needNum != 0 ? progress / (float)needNum : 0f;
-        if (btn_exchange != null) btn_exchange.Interactable = slider_progress != null && slider_progress.Value == 1f;
+        LD_Buttons.SetInteractable(btn_exchange, slider_progress != null && slider_progress.Value == 1f);
     }
 }
 
@@ -133,14 +146,14 @@ public sealed class LD_Main_MoreTimesItem : Component
         {
             Log.Info("hasGet" + (hasGet ? "True" : "False"));
             if (img_btn != null) img_btn.Sprite = hasGet ? sp_hasget : sp_noget;
-            if (btn_exchange != null) btn_exchange.Interactable = currentNum >= needNum;
+            LD_Buttons.SetInteractable(btn_exchange, currentNum >= needNum);
             if (text_btn != null) text_btn.Value = btnDes;
         }
         else
         {
             if (img_btn != null) img_btn.Sprite = currentNum >= needNum ? sp_hasget : sp_noget;
             // A video pays only below the day's limit, so the button takes no tap once the limit is reached.
-            if (btn_exchange != null) btn_exchange.Interactable = currentNum < needNum;
+            LD_Buttons.SetInteractable(btn_exchange, currentNum < needNum);
             if (text_btn != null) text_btn.Value = LD_Main.str_watchDes_target;
         }
     }
@@ -163,9 +176,9 @@ public sealed class LD_Main_MoreTimesItem : Component
             canWatch1 = current < needNum;
             if (text_btn != null) text_btn.Value = current < needNum ? LD_Main.str_watchDes_target : "";
             if (img_btn != null) img_btn.Sprite = current < needNum ? sp_noget : sp_hasget;
-            if (btn_exchange != null) btn_exchange.Interactable = canWatch1;
+            LD_Buttons.SetInteractable(btn_exchange, canWatch1);
         }
-        else if (btn_exchange != null) btn_exchange.Interactable = current >= needNum;
+        else LD_Buttons.SetInteractable(btn_exchange, current >= needNum);
         needNotice = !hasGet && current >= needNum;
     }
 
@@ -226,7 +239,7 @@ public sealed class LD_Main_MoreDebrisItem : Component
         if (img_btn != null) img_btn.Sprite = hasGet ? sp_hasget : sp_noget;
         if (text_reward != null) text_reward.Value = rewardDes;
         SetDes(current);
-        if (btn_exchange != null) btn_exchange.Interactable = current >= needNum;
+        LD_Buttons.SetInteractable(btn_exchange, current >= needNum);
     }
 
     private void SetDes(int current)
@@ -241,7 +254,7 @@ public sealed class LD_Main_MoreDebrisItem : Component
     {
         int current = updateFunction?.Invoke() ?? 0;
         SetDes(current);
-        if (btn_exchange != null) btn_exchange.Interactable = current >= needNum;
+        LD_Buttons.SetInteractable(btn_exchange, current >= needNum);
         needNotice = !hasGet && current >= needNum;
     }
 

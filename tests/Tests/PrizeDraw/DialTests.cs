@@ -30,7 +30,7 @@ public sealed class DialTests
 
         game.Spin();
         Assert.Equal(6, game.Main.dialRewardIndex);
-        Assert.Equal("Phone Puzzle +2", game.TextOf("LD_Pop/text_num"));
+        Assert.Equal("Phone Puzzle +2", game.PopLine());
         Assert.Equal(0, game.Record.PhoneDebris);
         Assert.Equal(2, game.Record.Ticket);
         Assert.Equal(1, game.Record.PlayTime);
@@ -126,7 +126,7 @@ public sealed class DialTests
         game.Open();
         game.Spin();
         Assert.Equal(3, game.Main.dialRewardIndex);
-        Assert.Equal("Gold +5000", game.TextOf("LD_Pop/text_num"));
+        Assert.Equal("Gold +5000", game.PopLine());
         game.Claim();
         Assert.Equal(gold + 5000, game.Manager.Get_Save_Gold());
         Assert.Equal((gold + 5000).ToString(), game.TextOf("text_Gold"));
@@ -184,7 +184,7 @@ public sealed class DialTests
         game.Reveal("go_singleMoreTimes");
         game.Tap("go_singleMoreTimes/btn_exchange");
         game.FinishVideo();
-        Assert.Equal("Ticket  +1", game.TextOf("LD_Pop/text_num"));
+        Assert.Equal("Ticket  +1", game.PopLine());
         game.Claim();
         Assert.Equal(1, game.Record.todayWatchVideoTime);
         Assert.Equal("Ticket: 1", game.TextOf("text_ticketNum"));

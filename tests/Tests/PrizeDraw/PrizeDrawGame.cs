@@ -70,6 +70,13 @@ public sealed class PrizeDrawGame : GameFixture
         Host.Seconds(0.5);
     }
 
+    /// <summary>The result pop's reward line, once its entry has ended.</summary>
+    public string? PopLine()
+    {
+        Host.FramesUntil(() => Pop.canvasGroup!.Interactable, 600);
+        return TextOf("LD_Pop/text_num");
+    }
+
     /// <summary>Waits for the result pop's entry to end, then taps its claim button.</summary>
     public void Claim()
     {
