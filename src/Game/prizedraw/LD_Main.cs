@@ -305,6 +305,16 @@ public sealed partial class LD_Main : Component
         OnCloseLD();
     }
 
+    /// <summary>Opens the prize draw if it is hidden; false when it cannot be shown.</summary>
+    public bool EnsureShown()
+    {
+        if (Owner.ActiveInHierarchy) return true;
+        MG_Manager.Instance?.SetPhonePanel(true);
+        if (Owner.ActiveInHierarchy) return true;
+        Log.Error("LD_Main Error : the prize draw cannot be shown.");
+        return false;
+    }
+
     /// <summary>Hides the whole prize-draw canvas (the panel's parent).</summary>
     public void OnCloseLD()
     {
@@ -402,6 +412,9 @@ public sealed partial class LD_Main : Component
 
     public void StartDial()
     {
+        // A video spin can be granted after the player closed the prize draw: it opens again for the spin, which
+        // could not run (nor ever settle) on the hidden canvas.
+        if (!EnsureShown()) return;
         int target = RandomDialReward();
         dialRewardIndex = target;
         if (target == -1) return;

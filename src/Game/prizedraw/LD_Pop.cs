@@ -69,6 +69,9 @@ public sealed class LD_Pop : Component
 
     private void Show(LD_RewardType type, int num)
     {
+        // A reward granted by a video that ended after the prize draw was closed: the prize draw opens to show it,
+        // rather than leaving it pending on a hidden canvas.
+        if (!Owner.ActiveInHierarchy && LD_Main.Instance != null) LD_Main.Instance.EnsureShown();
         IsPending = true;
         MG_Manager.Instance?.Play_CaiDaiSound();
         StopRoutine(ShowAnimationRoutine);

@@ -247,6 +247,35 @@ public sealed class SectionTests
         Assert.True(game.Pop.IsPending);
     }
 
+    [Fact]
+    public void A_video_that_ends_after_the_prize_draw_was_closed_opens_it_again_with_its_spin_or_its_ticket()
+    {
+        using var game = PrizeDrawGame.Start(record: d => { d.LastPlayDate = Clock.Now; d.PlayTime = 3; });
+        game.Open();
+        Assert.True(game.Main.needAd);
+        game.Host.Seconds(0.5);
+        game.Tap("btn_back");
+        Assert.False(game.Manager.PhonePanel!.ActiveSelf);
+
+        // The spin's video is granted now.
+        game.Main.OnAdCallback();
+        Assert.True(game.Manager.PhonePanel.ActiveSelf);
+        Assert.True(game.Main.isRotating);
+        game.SpinEnds();
+        Assert.Equal("Gold +5000", game.PopLine());
+        game.Claim();
+        Assert.Equal(4, game.Record.PlayTime);
+        Assert.Equal(1, game.Record.todayWatchVideoTime);
+
+        game.Host.Seconds(1.1);
+        game.Tap("btn_back");
+        game.Main.list_part3Items[0].OnAdCallback();
+        Assert.True(game.Manager.PhonePanel.ActiveSelf);
+        Assert.Equal("Ticket  +1", game.PopLine());
+        game.Claim();
+        Assert.Equal(1, game.Record.Ticket);
+    }
+
     private static void Wheel(PrizeDrawGame game, Vector2 at, float notches)
     {
         game.Host.Host.ScriptedPointer = new PointerSample { Position = at, Scroll = notches };
