@@ -41,14 +41,14 @@ public sealed partial class LD_Main
     public List<LD_Main_MoreDebrisConfig> moredebris_configs = new();
     public List<LD_Main_SignConfig> sign_configs = new();
 
+    // The card's texts carry their own line breaks (texts do not wrap).
     public const string HelpText =
-        "Spin the dial to win puzzle pieces, cash, gold and tickets.\n" +
-        "The first spin of each day is free. Every other spin takes a ticket; with no ticket left, a video gives a spin (3 a day).\n" +
-        "Collect 10 pieces to win the phone!";
+        "Spin the dial to win puzzle pieces,\ncash, gold and tickets. The first spin\nof each day is free; every other spin\n" +
+        "takes a ticket, and with no ticket left\na video gives a spin (3 a day).\nCollect 10 pieces to win the phone!";
 
     public const string ExchangeText =
-        "You have collected all 10 pieces!\n" +
-        "To claim your phone, contact our support team through the game's store page. Your pieces stay saved until the claim is confirmed.";
+        "You have collected all 10 pieces!\nTo claim your phone, contact our\nsupport team through the game's\n" +
+        "store page. Your pieces stay saved\nuntil the claim is confirmed.";
 
     private void BuildSectionTables()
     {
