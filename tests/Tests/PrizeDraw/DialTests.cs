@@ -297,6 +297,24 @@ public sealed class DialTests
         Assert.InRange(a.Item2, 5, 10);
     }
 
+    [Fact]
+    public void A_spin_cut_short_by_quitting_spends_nothing_and_pays_nothing()
+    {
+        using var folder = new TempDir();
+        using (var game = PrizeDrawGame.Start(record: d => { d.Ticket = 2; d.PlayTime = 10; d.LastPlayDate = Clock.Now; }, dataDir: folder.Path))
+        {
+            game.Open();
+            game.Tap("btn_start");
+            game.Host.Seconds(1);
+            Assert.True(game.Main.isRotating);
+        }
+        using var again = PrizeDrawGame.Start(dataDir: folder.Path);
+        var d = again.Record;
+        Assert.Equal(2, d.Ticket);
+        Assert.Equal(10, d.PlayTime);
+        Assert.Equal(0, d.PhoneDebris);
+    }
+
     [Theory]
     [InlineData(0, "0.0")]
     [InlineData(1, "0.1")]
