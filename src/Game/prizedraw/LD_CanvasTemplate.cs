@@ -103,14 +103,12 @@ public static class LD_CanvasTemplate
 
         var start = Ui.Button(dial, "btn_start", Ui.Common("btn_green"));
         start.Place(0.5f, 0.5f, CellSize, CellSize);
-        var startText = Ui.Text(start.Owner, "text_startDes", "SPIN", 58).Place(0.5f, 0.5f, 180, 80, 0, 8);
+        var startText = Ui.Text(start.Owner, "text_startDes", "SPIN", 62).Place(0.5f, 0.5f, 184, 90, 0, 4);
         startText.BestFit = true;
         var ad = Ui.Node(start.Owner, "go_adicon");
-        ad.Rect.Place(0f, 0.5f, 64, 52, 40, 8);
+        ad.Rect.Place(0f, 0.5f, 64, 52, 40, 4);
         Ui.Image(ad, "img_VideoPlate", Ui.Common("plate_dark"), Palette.DarkPlate).Stretch();
         Ui.Image(ad, "img_Video", Ui.Common("video")).Place(0.5f, 0.5f, 50, 40);
-        Ui.Text(start.Owner, "text_StartHint", "tap to spin", 24, Lavender, outline: true, weight: FontWeight.SemiBold)
-            .Place(0.5f, 0.5f, 180, 34, 0, -58);
 
         Ui.Image(header, "img_dialTitle", Art("LD_Sprite_Main_DialTitle_EN")).Place(0.5f, 1f, 520, 139, 0, -292).Fit();
 
