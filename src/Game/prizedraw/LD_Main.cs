@@ -225,8 +225,10 @@ public sealed partial class LD_Main : Component
         LD_Save.Save_LD_Data(data);
         if (canvasGroup != null)
         {
+            // Present but invisible; like every later showing, the first one takes taps once its animation ends.
             canvasGroup.Alpha = 0;
             canvasGroup.BlocksRaycasts = false;
+            canvasGroup.Interactable = false;
         }
         StartRoutine(LightRoutine, AutoShineLight());
     }

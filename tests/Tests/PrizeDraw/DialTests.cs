@@ -297,6 +297,27 @@ public sealed class DialTests
         Assert.InRange(a.Item2, 5, 10);
     }
 
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.1f)]
+    public void The_panel_shows_by_its_curves_on_its_own_clock_and_takes_taps_at_the_end(float frameTime)
+    {
+        using var game = PrizeDrawGame.Start(frameTime: frameTime);
+        var main = game.Main;
+        var group = main.canvasGroup!;
+        game.Manager.SetPhonePanel(true);
+        Assert.True(group.BlocksRaycasts);
+        Assert.Equal(main.alphaCurve.Evaluate(0), group.Alpha);
+        float total = Math.Max(main.scaleCurve.Keys[^1].Time, main.alphaCurve.Keys[^1].Time);
+        int frames = game.Host.FramesUntil(() => group.Interactable, 600);
+        // Each frame counts its own time below 0.04 s, else 0.02 s; one more frame sets the end values.
+        float step = frameTime < 0.04f ? frameTime : 0.02f;
+        Assert.InRange(frames, (int)(total / step), (int)(total / step) + 3);
+        Assert.Equal(1f, group.Alpha);
+        Assert.Equal(1f, main.Rect.LocalScale.X);
+        Assert.True(game.IsShown("btn_back"));
+    }
+
     [Fact]
     public void A_spin_cut_short_by_quitting_spends_nothing_and_pays_nothing()
     {

@@ -54,7 +54,8 @@ public sealed class PrizeDrawGame : GameFixture
     public void Open()
     {
         Tap("btn_Phone");
-        Host.Seconds(0.5);
+        Host.FramesUntil(() => Main.canvasGroup!.Interactable, 600);
+        Host.Frames(1);
     }
 
     /// <summary>Taps the start button and runs until the dial has settled and the result pop is up.</summary>
