@@ -232,22 +232,26 @@ public static class LD_CanvasTemplate
         Ui.Text(row, "text_des", "", 40, Color.White, TextAnchor.MiddleLeft, weight: FontWeight.SemiBold).Place(0f, 0.5f, 430, 70, 250, 0);
         Ui.Image(row, "img_RewardIcon", rewardIcon).Place(0.5f, 0.5f, 64, 64, 40, 0).Fit();
         Ui.Text(row, "text_reward", reward, 36, Palette.Gold, TextAnchor.MiddleLeft).Place(0.5f, 0.5f, 170, 56, 160, 0);
-        var b = Ui.Button(row, "btn_exchange", Art("LD_Sprite_Main_Exchange"), "Get", 40, "text_btn");
-        b.Place(1f, 0.5f, 200, 88, -118, 0);
+        // The claim button: its image (finished or not) is a child of its own, so the row can swap it by name.
+        var b = Ui.Node(row, "btn_exchange").Place(1f, 0.5f, 200, 88, -118, 0);
+        var image = Ui.Image(b, "img_btn", Art("LD_Sprite_Main_Exchange"), raycast: true).Stretch();
+        var button = b.AddComponent<Button>();
+        button.TargetGraphic = image;
+        Ui.Text(b, "text_btn", "Get", 40).Stretch(12, 8, 12, 8);
         return row;
     }
 
     private static SceneObject MoreTimesRow()
     {
         var row = TaskRow(Art("LD_Sprite_Main_Ticket"), "Ticket +1");
-        row.AddComponent<LD_Main_MoreTimesItem>().img_btn = row.Find("btn_exchange")!.GetComponent<Image>();
+        row.AddComponent<LD_Main_MoreTimesItem>();
         return row;
     }
 
     private static SceneObject MoreDebrisRow()
     {
         var row = TaskRow(Art("LD_Sprite_Main_Phone_SAMSUNGDebris"), "Puzzle +1");
-        row.AddComponent<LD_Main_MoreDebrisItem>().img_btn = row.Find("btn_exchange")!.GetComponent<Image>();
+        row.AddComponent<LD_Main_MoreDebrisItem>();
         return row;
     }
 
