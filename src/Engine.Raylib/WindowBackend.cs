@@ -15,6 +15,9 @@ public sealed class WindowSettings
     /// <summary>Pace frames to <see cref="Time.TargetFrameRate"/>; off, frames run as fast as they can.</summary>
     public bool PaceFrames { get; set; } = true;
     public bool OpenAudio { get; set; } = true;
+    /// <summary>The window icon: a sprite of a shipped atlas (by asset path and sprite name); null keeps the default.</summary>
+    public string? IconAtlas { get; set; } = "MG_SpriteAltas/menuAtlas";
+    public string? IconSprite { get; set; } = "功能图标-骰子1";
 }
 
 /// <summary>Opens the desktop window backend.</summary>
@@ -62,6 +65,9 @@ public sealed class RaylibWindow : IHostBackend
     private bool closeRequested;
     private PointerSample pointer;
     private bool havePointer;
+    // The mouse from the X server's events where they can be had (every press and release), else sampled per frame.
+    private X11Pointer? x11Pointer;
+    private readonly PointerQueue pointerQueue = new();
     // The window's flags as of the last processed events (written on the window thread, read on the game's).
     private bool minimised, focused;
     private readonly WindowFocus focus = new();
@@ -167,6 +173,8 @@ public sealed class RaylibWindow : IHostBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
         FitToMonitor(options);
+        WindowIcon.Apply(settings.IconAtlas, settings.IconSprite);
+        AttachPointer();
         gpu = QuadRenderer.Create();
         if (gpu == null)
         {
@@ -188,6 +196,15 @@ public sealed class RaylibWindow : IHostBackend
         if (!overlapped) return;
         while (!frameWanted && textures.PendingCount > 0)
             if (textures.UploadSome(2) == 0) Thread.Sleep(1);
+    }
+
+    /// <summary>On X11 the mouse comes from the server's own events, so that no quick click is lost between frames.</summary>
+    private void AttachPointer()
+    {
+        if (!OperatingSystem.IsLinux() || !X11.Announced) return;
+        x11Pointer = X11Pointer.TryAttach(out var reason);
+        if (x11Pointer != null) Log.Info("Pointer: every press and release from the X server's events of window 0x" + x11Pointer.Window.ToString("x") + ".");
+        else Log.Warning("Pointer: the mouse is sampled once a frame, so clicks quicker than a frame may be missed (" + reason + ").");
     }
 
     /// <summary>The window opens on its own thread while the game goes on.</summary>
@@ -277,13 +294,21 @@ public sealed class RaylibWindow : IHostBackend
 
     private void PollOnThread()
     {
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
-        pointer = new PointerSample
+        if (x11Pointer != null)
         {
-            Held = Raylib.IsMouseButtonDown(MouseButton.Left),
-            Position = box.ToLogical(Raylib.GetMousePosition()),
-            Scroll = Raylib.GetMouseWheelMove(),
-        };
+            x11Pointer.Drain(pointerQueue, Screen.Width, Screen.Height);
+            pointer = pointerQueue.Next();
+        }
+        else
+        {
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
+            pointer = new PointerSample
+            {
+                Held = Raylib.IsMouseButtonDown(MouseButton.Left),
+                Position = box.ToLogical(Raylib.GetMousePosition()),
+                Scroll = Raylib.GetMouseWheelMove(),
+            };
+        }
         havePointer = true;
         closeRequested = Raylib.WindowShouldClose();
         minimised = Raylib.IsWindowMinimized();
@@ -418,6 +443,8 @@ public sealed class RaylibWindow : IHostBackend
                 if (drawing) { Raylib.EndDrawing(); drawing = false; }
                 renderer?.Dispose();
                 textures.Dispose();
+                x11Pointer?.Dispose();
+                x11Pointer = null;
                 if (gpu != null)
                 {
                     gpu.Dispose();

@@ -333,7 +333,7 @@ public sealed class MG_PopPanel_Double : MG_UIBase
 
     private void SetMainButton(bool badge, string label)
     {
-        go_AdIcon?.SetActive(badge);
+        PopLayout.SetBadge(go_AdIcon, text_AdDes, badge);
         needAd = badge;
         if (text_AdDes != null) text_AdDes.Value = label;
     }

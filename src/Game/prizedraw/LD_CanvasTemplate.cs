@@ -60,9 +60,9 @@ public static class LD_CanvasTemplate
         var main = root.AddComponent<LD_Main>();
 
         // The backdrop reaches past the screen so the show animation's scale never uncovers the hub.
-        var bg = Ui.Image(root, "img_Bg", Assets.LoadSprite("MG_GamePanel_BG/MG_GamePanel_BG0"), raycast: true);
+        var bg = Ui.Image(root, "img_ldBg", Assets.LoadSprite("MG_GamePanel_BG/MG_GamePanel_BG0"), raycast: true);
         bg.Stretch(-120, -160, -120, -160);
-        Ui.Image(root, "img_Shade", Ui.Common("white"), new Color(0.08f, 0.02f, 0.2f, 0.35f)).Stretch(-120, -160, -120, -160);
+        Ui.Image(root, "img_ldShade", Ui.Common("white"), new Color(0.08f, 0.02f, 0.2f, 0.35f)).Stretch(-120, -160, -120, -160);
 
         // Tall screens (twice as high as wide, or more) keep the title clear of the status bar, as the hub does.
         float top = Screen.Height / Math.Max(1, Screen.Width) >= 2 ? TallTopMargin : 0;
@@ -81,7 +81,7 @@ public static class LD_CanvasTemplate
         var back = Ui.Button(header, "btn_back", Ui.Common("btn_round"));
         back.Place(0f, 1f, 120, 120, 86, -118);
         Ui.Image(back.Owner, "img_BackIcon", Ui.Common("arrow_left")).Place(0.5f, 0.5f, 72, 72).Fit();
-        var help = Ui.Button(header, "btn_help", Ui.Common("btn_round"), "?", 72);
+        var help = Ui.Button(header, "btn_help", Ui.Common("btn_round"), "?", 72, "text_help");
         help.Place(1f, 1f, 120, 120, -86, -118);
 
         Ui.Image(header, "img_dialNotice", Art("LD_Sprite_Main_Title_EN")).Place(0.5f, 1f, 720, 180, 0, -120).Fit();
@@ -107,15 +107,15 @@ public static class LD_CanvasTemplate
         startText.BestFit = true;
         var ad = Ui.Node(start.Owner, "go_adicon");
         ad.Rect.Place(0f, 0.5f, 64, 52, 40, 4);
-        Ui.Image(ad, "img_VideoPlate", Ui.Common("plate_dark"), Palette.DarkPlate).Stretch();
-        Ui.Image(ad, "img_Video", Ui.Common("video")).Place(0.5f, 0.5f, 50, 40);
+        Ui.Image(ad, "img_adiconPlate", Ui.Common("plate_dark"), Palette.DarkPlate).Stretch();
+        Ui.Image(ad, "img_adiconVideo", Ui.Common("video")).Place(0.5f, 0.5f, 50, 40);
 
         Ui.Image(header, "img_dialTitle", Art("LD_Sprite_Main_DialTitle_EN")).Place(0.5f, 1f, 520, 139, 0, -292).Fit();
 
-        var chip = Ui.Image(header, "img_TicketChip", Ui.Common("plate_dark"), Palette.DarkPlate);
+        var chip = Ui.Image(header, "img_ticketLine", Ui.Common("plate_dark"), Palette.DarkPlate);
         chip.Type = ImageType.Sliced;
         chip.Place(0.5f, 1f, 420, 76, 0, -1140);
-        Ui.Image(chip.Owner, "img_TicketIcon", Art("LD_Sprite_Main_Ticket")).Place(0f, 0.5f, 70, 70, 44, 0).Fit();
+        Ui.Image(chip.Owner, "img_ticketLineIcon", Art("LD_Sprite_Main_Ticket")).Place(0f, 0.5f, 70, 70, 44, 0).Fit();
         Ui.Text(chip.Owner, "text_ticketNum", "FREE", 44, Palette.Gold).Place(0.5f, 0.5f, 300, 64, 26, 0);
     }
 
@@ -142,7 +142,7 @@ public static class LD_CanvasTemplate
         viewport.Owner.AddComponent<RectMask>();
         var scroll = viewport.Owner.AddComponent<ScrollView>();
 
-        var content = Ui.Node(viewport.Owner, "Content");
+        var content = Ui.Node(viewport.Owner, "go_columnContent");
         content.Rect.AnchorMin = new Vector2(0, 1);
         content.Rect.AnchorMax = new Vector2(1, 1);
         content.Rect.Pivot = new Vector2(0.5f, 1);
@@ -230,7 +230,7 @@ public static class LD_CanvasTemplate
         row.Rect.SizeDelta = new Vector2(ColumnWidth - 60, 118);
         Ui.Image(row, "img_RowPlate", Ui.Common("plate_dark"), Palette.DarkPlate).Stretch();
         Ui.Text(row, "text_des", "", 40, Color.White, TextAnchor.MiddleLeft, weight: FontWeight.SemiBold).Place(0f, 0.5f, 430, 70, 250, 0);
-        Ui.Image(row, "img_RewardIcon", rewardIcon).Place(0.5f, 0.5f, 64, 64, 40, 0).Fit();
+        Ui.Image(row, "img_taskRewardIcon", rewardIcon).Place(0.5f, 0.5f, 64, 64, 40, 0).Fit();
         Ui.Text(row, "text_reward", reward, 36, Palette.Gold, TextAnchor.MiddleLeft).Place(0.5f, 0.5f, 170, 56, 160, 0);
         // The claim button: its image (finished or not) is a child of its own, so the row can swap it by name.
         var b = Ui.Node(row, "btn_exchange").Place(1f, 0.5f, 200, 88, -118, 0);
@@ -292,14 +292,24 @@ public static class LD_CanvasTemplate
         var info = Ui.Node(root, "go_info");
         info.Rect.Stretch();
         Ui.Dim(info, "img_InfoMask");
-        var card = PopLayout.Card(info, 900, 860);
-        var ribbon = Ui.Image(card, "img_Ribbon", Ui.Common("ribbon")).Place(0.5f, 0.5f, 760, 130, 0, 400);
+        var card = LdCard(info, "info", 900, 860);
+        var ribbon = Ui.Image(card, "img_infoRibbon", Ui.Common("ribbon")).Place(0.5f, 0.5f, 760, 130, 0, 400);
         Ui.Text(ribbon.Owner, "text_infoTitle", "", 60).Place(0.5f, 0.5f, 620, 96, 0, 6);
         Ui.Image(card, "img_InfoPhone", Art("LD_Sprite_Main_Phone_SAMSUNG")).Place(0.5f, 0.5f, 140, 245, 0, 190).Fit();
         var body = PopLayout.CardLine(card, "text_infoBody", "", -60, 34, 800);
         body.Size(800, 300);
         body.BestFit = false;
-        PopLayout.MainButton(card, "btn_infoClose", "OK", -320, width: 420, height: 130);
+        PopLayout.MainButton(card, "btn_infoClose", "OK", -320, labelName: "text_infoClose", width: 420, height: 130);
+    }
+
+    /// <summary>A cream card with its shadow, as the game's pops have, under names of the prize draw's own.</summary>
+    private static SceneObject LdCard(SceneObject parent, string name, float width, float height)
+    {
+        var card = Ui.Node(parent, "go_" + name + "Card");
+        card.Rect.Place(0.5f, 0.5f, width, height);
+        Ui.Image(card, "img_" + name + "CardShadow", Ui.Common("shadow"), new Color(1, 1, 1, 0.9f)).Stretch(-22, -34, -22, -6);
+        Ui.Image(card, "img_" + name + "Card", Ui.Common("card"), raycast: true).Stretch();
+        return card;
     }
 
     // ---- result pop ------------------------------------------------------------------------------------------------------
@@ -311,10 +321,11 @@ public static class LD_CanvasTemplate
         root.AddComponent<CanvasGroup>().Alpha = 0;
         root.AddComponent<LD_Pop>();
         // The overlay reaches far past the screen, so that it still covers it while the pop scales in from 0.6.
-        Ui.Dim(root, "img_Mask").Stretch(-1400, -1800, -1400, -1800);
-        var card = PopLayout.Card(root, 860, 900);
-        PopLayout.Ribbon(card, "YOU WON!", 420, 700);
-        PopLayout.Rays(card, "img_Rays", 560, 0, 110).Owner.AddComponent<PopSpin>();
+        Ui.Dim(root, "img_popMask").Stretch(-1400, -1800, -1400, -1800);
+        var card = LdCard(root, "pop", 860, 900);
+        var ribbon = Ui.Image(card, "img_popRibbon", Ui.Common("ribbon")).Place(0.5f, 0.5f, 700, 130, 0, 420);
+        Ui.Text(ribbon.Owner, "text_popTitle", "YOU WON!", 68).Place(0.5f, 0.5f, 560, 96, 0, 6);
+        PopLayout.Rays(card, "img_popRays", 560, 0, 110).Owner.AddComponent<PopSpin>();
         Ui.Image(card, "img_icon", Pop("LD_Sprite_Pop_Phone_SAMSUNG")).Place(0.5f, 0.5f, 300, 300, 0, 110).Fit();
         PopLayout.Amount(card, "text_num", "", -130).Size(780, 130).FontSize = 92;
         PopLayout.MainButton(card, "btn_claim", "Claim", -310, labelName: "text_claim", width: 520);

@@ -107,7 +107,8 @@ public static class MenuPanelTemplate
         // The raised tab behind the current game's button; the hub moves it along x.
         var tab = Ui.Image(bottom, "trans_SelectGame", Panel("MG_Sprite_Menu_TabSelected"));
         tab.Type = ImageType.Sliced;
-        tab.Place(0.5f, 0f, 236, 222, -GameButtonSpacing / 2, 150);
+        // Tall enough that the current game's label sits inside it, clear of its lower rim.
+        tab.Place(0.5f, 0f, 236, 240, -GameButtonSpacing / 2, 141);
 
         GameButton(bottom, "btn_Scratch", "功能图标-刮刮卡0", "text_Scratch", "Scratch", "badge_Scratch", "scratchNum", "20", "go_scratchRP", -1.5f);
         GameButton(bottom, "btn_Dice", "功能图标-骰子1", "text_Dice", "Dice", "badge_Dice", "diceNum", "30", null, -0.5f, selected: true);
@@ -124,7 +125,8 @@ public static class MenuPanelTemplate
         var text = Ui.Text(b.Owner, labelName, label, 50, selected ? MG_MenuPanel.SelectedLabelColor : MG_MenuPanel.UnselectedLabelColor);
         text.Place(0.5f, 0.5f, 250, 66, 0, -88);
 
-        if (redPoint != null) RedPoint(b.Owner, redPoint, -60, 58);
+        // The red point at the upper right, beyond the badge's corner so that the two never touch.
+        if (redPoint != null) RedPoint(b.Owner, redPoint, 104, 108);
 
         var badge = Ui.Image(b.Owner, badgeName, Ui.Common("badge"));
         badge.Place(0.5f, 0.5f, 76, 76, 64, 62);

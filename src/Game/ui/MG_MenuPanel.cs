@@ -143,6 +143,11 @@ public sealed class MG_MenuPanel : MG_UIBase
         RegisterFlyTarget(MG_MenuFlyTarget.SSS, btn_SpecialToken?.Rect);
         RegisterFlyTarget(MG_MenuFlyTarget.Diamond, btn_SpecialToken?.Rect);
 
+        // Icons land on the counters' own icons, not over their digits.
+        SetLandingIcon(btn_Gold?.Rect, "img_GoldIcon");
+        SetLandingIcon(btn_Cash?.Rect, "img_CashIcon");
+        SetLandingIcon(btn_SpecialToken?.Rect, "img_SpecialToken");
+
         go_scratchRP?.SetActive(false);
 
         UpdateBottomButtonState(MG_GamePanelType.DicePanel);
@@ -429,8 +434,20 @@ public sealed class MG_MenuPanel : MG_UIBase
     }
 
     /// <summary>The world position of the landing spot of a kind, or the origin when none is registered.</summary>
-    public Vector3 GetFlyTargetPos(MG_MenuFlyTarget flyTarget) =>
-        dic_flytarget_transform.TryGetValue((int)flyTarget, out var spot) && !spot.Owner.IsDestroyed ? spot.Position : Vector3.Zero;
+    public Vector3 GetFlyTargetPos(MG_MenuFlyTarget flyTarget)
+    {
+        if (!dic_flytarget_transform.TryGetValue((int)flyTarget, out var spot) || spot.Owner.IsDestroyed) return Vector3.Zero;
+        return landingIcons.TryGetValue(spot, out var icon) && !icon.Owner.IsDestroyed ? icon.Position : spot.Position;
+    }
+
+    /// <summary>The icon inside a landing spot on which flying icons land (the spot itself pulses).</summary>
+    private readonly Dictionary<RectTransform, RectTransform> landingIcons = new();
+
+    private void SetLandingIcon(RectTransform? spot, string iconName)
+    {
+        var icon = spot?.Owner.FindDescendant(iconName);
+        if (spot != null && icon != null) landingIcons[spot] = icon.Rect;
+    }
 
     /// <summary>Runs once per landed icon: the wheel redraws its tickets; every other kind pulses its spot.</summary>
     public void FlyToTargetCallback(MG_MenuFlyTarget target)
