@@ -456,7 +456,8 @@ public sealed partial class LD_Main : Component
         return -1;
     }
 
-    private bool Eligible(LD_Main_DialConfig cfg, LD_Data data) => cfg._RewardType switch
+    /// <summary>A cell can be drawn while the balance of its kind is below its cap (-1: no cap; gold and tickets always).</summary>
+    private bool Eligible(LD_Main_DialConfig cfg, LD_Data data) => cfg._MaxValue == -1 || cfg._RewardType switch
     {
         LD_DialRewardType.Cash => Get_CashNum() < cfg._MaxValue,
         LD_DialRewardType.PhoneDebris => data.PhoneDebris < cfg._MaxValue,
@@ -468,19 +469,11 @@ public sealed partial class LD_Main : Component
 
     // ---- the spin ------------------------------------------------------------------------------------------------------
 
-    /// <summary>One frame's step of the prize draw's own clock: the unscaled frame time below 0.04 s, else 0.02 s.</summary>
+    /// <summary>
+    /// One frame's step of the prize draw's own clock: the unscaled frame time below 0.04 s, else 0.02 s. Its waits
+    /// subtract it each frame until nothing is left; they are written out in place in each routine.
+    /// </summary>
     public static float Step() => Time.UnscaledDeltaTime < 0.04f ? Time.UnscaledDeltaTime : 0.02f;
-
-    /// <summary>Waits <paramref name="seconds"/> on the prize draw's own clock.</summary>
-    public IEnumerator Wait(float seconds)
-    {
-        float left = seconds;
-        while (left > 0)
-        {
-            yield return null;
-            left -= Step();
-        }
-    }
 
     public IEnumerator AutoShineDialReward()
     {
