@@ -4,10 +4,17 @@ using Raylib_cs;
 
 namespace MiniGameHub.Engine.RaylibBackend;
 
-/// <summary>Settings of the desktop window beyond the command line (the frame benchmark turns pacing off).</summary>
+/// <summary>
+/// Settings of the desktop window beyond the command line: what the game names (title, fonts) and what the frame
+/// benchmark turns off (pacing).
+/// </summary>
 public sealed class WindowSettings
 {
-    public string Title { get; set; } = "MiniGame Hub";
+    /// <summary>The window's title, also the name the window's messages give the program.</summary>
+    public string Title { get; set; } = "Game";
+    /// <summary>The bold and semi-bold TrueType fonts, file names under the assets' Fonts folder (null: the built-in font).</summary>
+    public string? BoldFontFile { get; set; }
+    public string? SemiBoldFontFile { get; set; }
     /// <summary>Window size in screen units; 0 picks half the logical canvas, kept on the monitor.</summary>
     public int Width { get; set; }
     public int Height { get; set; }
@@ -15,16 +22,20 @@ public sealed class WindowSettings
     /// <summary>Pace frames to <see cref="Time.TargetFrameRate"/>; off, frames run as fast as they can.</summary>
     public bool PaceFrames { get; set; } = true;
     public bool OpenAudio { get; set; } = true;
+    /// <summary>The window icon: a sprite of a shipped atlas (by asset path and sprite name); null keeps the default.</summary>
+    public string? IconAtlas { get; set; } = "MG_SpriteAltas/menuAtlas";
+    public string? IconSprite { get; set; } = "功能图标-骰子1";
 }
 
 /// <summary>Opens the desktop window backend.</summary>
 public static class WindowBackend
 {
-    public const string NoDisplayMessage =
-        "MiniGame Hub found no display: run it with --headless, or under a virtual display with xvfb-run -a.";
+    /// <summary>The one line given when there is no display.</summary>
+    public static string NoDisplayMessage(WindowSettings settings) =>
+        settings.Title + " found no display: run it with --headless, or under a virtual display with xvfb-run -a.";
 
     /// <summary>The window backend, or null with a one-line reason when no display can be opened.</summary>
-    public static IHostBackend? TryCreate(HostOptions options, out string? error) => RaylibWindow.TryOpen(options, new WindowSettings(), out error);
+    public static IHostBackend? TryCreate(HostOptions options, WindowSettings settings, out string? error) => RaylibWindow.TryOpen(options, settings, out error);
 
     /// <summary>True when a display server is announced (always on systems without X11 or Wayland).</summary>
     public static bool DisplayAnnounced()
@@ -62,6 +73,9 @@ public sealed class RaylibWindow : IHostBackend
     private bool closeRequested;
     private PointerSample pointer;
     private bool havePointer;
+    // The mouse from the X server's events where they can be had (every press and release), else sampled per frame.
+    private X11Pointer? x11Pointer;
+    private readonly PointerQueue pointerQueue = new();
     // The window's flags as of the last processed events (written on the window thread, read on the game's).
     private bool minimised, focused;
     private readonly WindowFocus focus = new();
@@ -80,8 +94,8 @@ public sealed class RaylibWindow : IHostBackend
         this.settings = settings;
         Audio = audio;
         // Decode images and rasterise fonts on worker threads while the window opens.
-        boldTask = Task.Run(() => FontFile("Fredoka-Bold.ttf") is { } f ? FontLoader.Rasterise(f, "Fredoka Bold") : null);
-        semiTask = Task.Run(() => FontFile("Fredoka-SemiBold.ttf") is { } f ? FontLoader.Rasterise(f, "Fredoka SemiBold") : null);
+        boldTask = Task.Run(() => FontFile(settings.BoldFontFile) is { } f ? FontLoader.Rasterise(f, Path.GetFileNameWithoutExtension(f)) : null);
+        semiTask = Task.Run(() => FontFile(settings.SemiBoldFontFile) is { } f ? FontLoader.Rasterise(f, Path.GetFileNameWithoutExtension(f)) : null);
         textures = new TextureStore(SafeFiles(Assets.AllImageFiles));
         renderWork = RenderOnThread;
         presentWork = PresentOnThread;
@@ -120,13 +134,13 @@ public sealed class RaylibWindow : IHostBackend
         error = null;
         if (!WindowBackend.DisplayAnnounced() || !X11.Reachable())
         {
-            error = WindowBackend.NoDisplayMessage;
+            error = WindowBackend.NoDisplayMessage(settings);
             return null;
         }
         try { Raylib.SetTraceLogLevel(TraceLogLevel.Error); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            error = "MiniGame Hub could not load its window library (" + e.GetType().Name + "); run it with --headless.";
+            error = settings.Title + " could not load its window library (" + e.GetType().Name + "); run it with --headless.";
             return null;
         }
         bool separate = OperatingSystem.IsWindows() || (OperatingSystem.IsLinux() && X11.Announced);
@@ -147,7 +161,7 @@ public sealed class RaylibWindow : IHostBackend
         try { OpenWindow(); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or InvalidOperationException)
         {
-            openError = "MiniGame Hub could not open its window (" + e.Message + "); run it with --headless.";
+            openError = settings.Title + " could not open its window (" + e.Message + "); run it with --headless.";
         }
     }
 
@@ -161,23 +175,25 @@ public sealed class RaylibWindow : IHostBackend
         Raylib.InitWindow(w, h, settings.Title);
         if (!Raylib.IsWindowReady())
         {
-            openError = WindowBackend.NoDisplayMessage;
+            openError = WindowBackend.NoDisplayMessage(settings);
             return;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
         FitToMonitor(options);
+        WindowIcon.Apply(settings.IconAtlas, settings.IconSprite);
+        AttachPointer();
         gpu = QuadRenderer.Create();
         if (gpu == null)
         {
             Raylib.CloseWindow();
-            openError = "MiniGame Hub could not set up drawing on this display (OpenGL 3.3 is needed); try --headless.";
+            openError = settings.Title + " could not set up drawing on this display (OpenGL 3.3 is needed); try --headless.";
             return;
         }
         FontFace? bold = Face(boldTask), semi = Face(semiTask);
         if (bold == null && semi == null)
         {
-            Log.Warning("Fonts: Fredoka was not found under " + Path.Combine(Assets.Root, "Fonts") + "; texts use the built-in font.");
+            Log.Warning("Fonts: " + (settings.BoldFontFile ?? "no font") + " was not found under " + Path.Combine(Assets.Root, "Fonts") + "; texts use the built-in font.");
             bold = semi = FontLoader.BuiltIn("built-in");
         }
         bold ??= semi!;
@@ -188,6 +204,15 @@ public sealed class RaylibWindow : IHostBackend
         if (!overlapped) return;
         while (!frameWanted && textures.PendingCount > 0)
             if (textures.UploadSome(2) == 0) Thread.Sleep(1);
+    }
+
+    /// <summary>On X11 the mouse comes from the server's own events, so that no quick click is lost between frames.</summary>
+    private void AttachPointer()
+    {
+        if (!OperatingSystem.IsLinux() || !X11.Announced) return;
+        x11Pointer = X11Pointer.TryAttach(out var reason);
+        if (x11Pointer != null) Log.Info("Pointer: every press and release from the X server's events of window 0x" + x11Pointer.Window.ToString("x") + ".");
+        else Log.Warning("Pointer: the mouse is sampled once a frame, so clicks quicker than a frame may be missed (" + reason + ").");
     }
 
     /// <summary>The window opens on its own thread while the game goes on.</summary>
@@ -218,8 +243,9 @@ public sealed class RaylibWindow : IHostBackend
         return pending == null ? null : FontLoader.Upload(pending);
     }
 
-    private static string? FontFile(string name)
+    private static string? FontFile(string? name)
     {
+        if (string.IsNullOrEmpty(name)) return null;
         var file = Path.Combine(Assets.Root, "Fonts", name);
         return File.Exists(file) ? file : null;
     }
@@ -277,12 +303,21 @@ public sealed class RaylibWindow : IHostBackend
 
     private void PollOnThread()
     {
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
-        pointer = new PointerSample
+        if (x11Pointer != null)
         {
-            Held = Raylib.IsMouseButtonDown(MouseButton.Left),
-            Position = box.ToLogical(Raylib.GetMousePosition()),
-        };
+            x11Pointer.Drain(pointerQueue, Screen.Width, Screen.Height);
+            pointer = pointerQueue.Next();
+        }
+        else
+        {
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
+            pointer = new PointerSample
+            {
+                Held = Raylib.IsMouseButtonDown(MouseButton.Left),
+                Position = box.ToLogical(Raylib.GetMousePosition()),
+                Scroll = Raylib.GetMouseWheelMove(),
+            };
+        }
         havePointer = true;
         closeRequested = Raylib.WindowShouldClose();
         minimised = Raylib.IsWindowMinimized();
@@ -417,6 +452,8 @@ public sealed class RaylibWindow : IHostBackend
                 if (drawing) { Raylib.EndDrawing(); drawing = false; }
                 renderer?.Dispose();
                 textures.Dispose();
+                x11Pointer?.Dispose();
+                x11Pointer = null;
                 if (gpu != null)
                 {
                     gpu.Dispose();
