@@ -74,6 +74,9 @@ public sealed class Soak
         ("dice life", () => MG_SaveManager.DiceLife),
     };
 
+    /// <summary>The buttons that play a game: roll, spin, the wheel's spin, the prize draw's start.</summary>
+    public static readonly string[] PlayButtons = { "btn_Roll", "btn_Spin", "btn_start", "btn_AD" };
+
     private readonly SoakOptions options;
     private readonly SeededRandom random;
     private readonly SoakReport report = new();
@@ -82,6 +85,9 @@ public sealed class Soak
     private GameHost? host;
     private string? broken;
     private long frame;
+
+    /// <summary>Runs after each frame, before its rules are checked, with the frame's number (tests plant faults here).</summary>
+    public Action<long>? AfterFrame { get; set; }
 
     public Soak(SoakOptions options)
     {
@@ -115,8 +121,7 @@ public sealed class Soak
                 {
                     Act();
                     host.Frame();
-                    frame++;
-                    Check();
+                    Checked();
                     string reset = Prefs.GetString(MG_Manager.Key_ScratchTicketTime, "");
                     if (reset != lastReset) report.Resets++;
                     lastReset = reset;
@@ -181,7 +186,8 @@ public sealed class Soak
         if (sdk != null && Chance(0.002)) sdk.SetInterstitialFill(Chance(0.8));
         if (Chance(0.0015)) JumpClock();
         if (Chance(0.04)) TapSomething();
-        else if (Chance(0.004)) DragSomewhere();
+        else if (Chance(MG_UIManager.Instance?.Current_GamePanel?.Owner.Name.Contains("Scratch", StringComparison.Ordinal) == true ? 0.03 : 0.004))
+            DragSomewhere();
     }
 
     private void JumpClock()
@@ -207,7 +213,11 @@ public sealed class Soak
         Vector2 at;
         if (buttons.Count > 0 && Chance(0.9))
         {
+            // A player mostly plays: the games' own buttons are pressed far more often than the rest.
             var b = buttons[random.Range(0, buttons.Count)];
+            if (Chance(0.5))
+                foreach (var candidate in buttons)
+                    if (Array.IndexOf(PlayButtons, candidate.Owner.Name) >= 0) { b = candidate; break; }
             var r = b.Owner.Rect;
             at = r.LocalToWorld(r.LocalRect.Center);
             report.ObjectsTapped.Add(b.Owner.Name);
@@ -236,9 +246,8 @@ public sealed class Soak
         var h = host!;
         h.ScriptedPointer = new PointerSample { Held = held, Position = at };
         h.Frame();
-        frame++;
         h.ScriptedPointer = null;
-        Check();
+        Checked();
     }
 
     /// <summary>Shown, interactable buttons in drawing order.</summary>
@@ -278,6 +287,14 @@ public sealed class Soak
         return nl < 0 ? s : s[..nl];
     }
 
+    /// <summary>Counts the frame just played, lets <see cref="AfterFrame"/> plant its change, then checks the rules.</summary>
+    private void Checked()
+    {
+        frame++;
+        AfterFrame?.Invoke(frame);
+        Check();
+    }
+
     private void Check()
     {
         if (broken != null) return;
@@ -298,7 +315,7 @@ public sealed class Soak
 
     private static bool IsLocked(SceneObject panel)
     {
-        var lockObj = panel.FindDescendant("go_Lock");
+        var lockObj = panel.FindDescendant("go_Lock") ?? panel.FindDescendant("go_lock");
         return lockObj != null && lockObj.ActiveInHierarchy;
     }
 
@@ -346,11 +363,37 @@ public sealed class Soak
         }
     }
 
-    /// <summary>The "soak" subcommand: prints the report; exit 0 when every rule held, 1 with the seed and frame otherwise.</summary>
+    /// <summary>Runs a soak and prints its report; exit 0 when every rule held, 1 with the seed and frame otherwise.</summary>
     public static int RunCommand(SoakOptions options, TextWriter stdout)
     {
         var report = new Soak(options).Run();
         stdout.WriteLine(report.ToString());
         return report.Passed ? 0 : 1;
+    }
+
+    /// <summary>The "soak" subcommand: <c>soak [--minutes M] [--seed S] [--data-dir DIR]</c>.</summary>
+    public static System.CommandLine.Command Command(Func<TextWriter> stdout, Func<TextWriter> stderr, Func<string, int> badUsage)
+    {
+        var minutes = new System.CommandLine.Option<string>("--minutes") { HelpName = "M", Description = "simulated minutes of play, default 10" };
+        var seed = new System.CommandLine.Option<string>("--seed") { HelpName = "S", Description = "seed of the random player and the game, default 1" };
+        var dir = new System.CommandLine.Option<string>("--data-dir") { HelpName = "DIR", Description = "play on this data folder (kept); default a new temporary one" };
+        var command = new System.CommandLine.Command("soak", "plays random taps, drags, clock jumps, ads and restarts headless, checking the game's rules every frame; exit 1 with the seed and frame of the first broken rule")
+        {
+            minutes, seed, dir,
+        };
+        command.SetAction(r =>
+        {
+            var o = new SoakOptions();
+            string? m = r.GetValue(minutes), s = r.GetValue(seed);
+            if (m != null && (!double.TryParse(m, NumberStyles.Float, CultureInfo.InvariantCulture, out var mv) || !double.IsFinite(mv) || mv <= 0 || mv > 7 * 24 * 60))
+                return badUsage("--minutes needs a number of minutes above 0 and at most a week, got " + m);
+            if (m != null) o.Minutes = double.Parse(m, CultureInfo.InvariantCulture);
+            if (s != null && !int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+                return badUsage("--seed needs a whole number, got " + s);
+            if (s != null) o.Seed = int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+            o.DataDir = r.GetValue(dir);
+            return RunCommand(o, stdout());
+        });
+        return command;
     }
 }
