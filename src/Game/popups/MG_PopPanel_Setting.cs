@@ -17,16 +17,16 @@ public sealed class MG_PopPanel_Setting : MG_UIBase
     /// <summary>The line logged when a shortcut leads to a game whose panel is not part of this build.</summary>
     public const string MissingGameError = "Setting MG_GamePanel Error : the game is not in this build : ";
 
-    public Button btn_Close;
-    public Button btn_Close2;
-    public Button btn_Sound;
-    public Button btn_Music;
-    public Button btn_Wheel;
-    public Button btn_Slots;
-    public Button btn_Scratch;
-    public Button btn_Dice;
-    public Image img_SoundSwitch;
-    public Image img_MusicSwitch;
+    public Button btn_Close = null!;
+    public Button btn_Close2 = null!;
+    public Button btn_Sound = null!;
+    public Button btn_Music = null!;
+    public Button btn_Wheel = null!;
+    public Button btn_Slots = null!;
+    public Button btn_Scratch = null!;
+    public Button btn_Dice = null!;
+    public Image img_SoundSwitch = null!;
+    public Image img_MusicSwitch = null!;
 
     public Vector3 startPos = new(-1395.205f, 0, 0);
     public Vector3 endPos = new(-540f, 0, 0);

@@ -21,13 +21,13 @@ public sealed class MG_PopPanel_Shop : MG_UIBase
     public static readonly string[] Labels = { "5M Gems=$50", "100 Dollar=$100", "100 Cards=$500", "150 Lukcy=$1000", "200 Fruits\n=$10,000" };
     public static readonly string[] Suffixes = { "</color>/5000000", "</color>/100", "</color>/100", "</color>/150", "</color>/200" };
 
-    public RectTransform rect_Top;
-    public Button btn_back;
-    public Button btn_get1, btn_get2, btn_get3, btn_get4, btn_get5;
-    public Image img_icon1, img_icon2, img_icon3, img_icon4, img_icon5;
-    public Image img_rewardIcon1, img_rewardIcon2, img_rewardIcon3, img_rewardIcon4, img_rewardIcon5;
-    public Text text_des1, text_des2, text_des3, text_des4, text_des5;
-    public Text text_num1, text_num2, text_num3, text_num4, text_num5;
+    public RectTransform rect_Top = null!;
+    public Button btn_back = null!;
+    public Button btn_get1 = null!, btn_get2 = null!, btn_get3 = null!, btn_get4 = null!, btn_get5 = null!;
+    public Image img_icon1 = null!, img_icon2 = null!, img_icon3 = null!, img_icon4 = null!, img_icon5 = null!;
+    public Image img_rewardIcon1 = null!, img_rewardIcon2 = null!, img_rewardIcon3 = null!, img_rewardIcon4 = null!, img_rewardIcon5 = null!;
+    public Text text_des1 = null!, text_des2 = null!, text_des3 = null!, text_des4 = null!, text_des5 = null!;
+    public Text text_num1 = null!, text_num2 = null!, text_num3 = null!, text_num4 = null!, text_num5 = null!;
     public SpriteAtlas? shopAtlas;
     public Sprite? sp_cash, sp_diamond, sp_amazon, sp_sss, sp_fruit;
     public Sprite? sp_amazon100, sp_amazon200, sp_amazon500, sp_amazon1000, sp_amazon10000;

@@ -27,8 +27,8 @@ public sealed class MG_PopPanel_Sign : MG_UIBase
     public Sprite? sp_gold, sp_cash, sp_scratchTicket;
     public Sprite? sp_lastBg, sp_thisBg, sp_nextBg;
     public SpriteAtlas? qiandaoAtlas;
-    public Button btn_Sign;
-    public Button btn_Nothanks;
+    public Button btn_Sign = null!;
+    public Button btn_Nothanks = null!;
     public int clickTime;
 
     /// <summary>Set once this showing has signed (or closed): a second tap or a late video reward signs nothing more.</summary>
