@@ -113,6 +113,9 @@ public sealed class EconomySimulator
     private static readonly string[] SkipButtons =
         { "btn_Get", "btn_NormalGiveup", "btn_Giveup", "btn_Nothanks", "text_nothanks", "btn_close", "btn_Close", "img_Close", "close", "btn_claim" };
 
+    private static readonly string[] WatchAll = WatchButtons.Concat(SkipButtons).ToArray();
+    private static readonly string[] DiceSlotsWithoutVideos = { "btn_Nothanks", "btn_Spin" };
+
     private readonly PlayerHabits habits;
     private readonly int days;
     private readonly int seed;
@@ -132,6 +135,36 @@ public sealed class EconomySimulator
 
     /// <summary>Where the days are played (kept); null: a temporary folder, deleted at the end.</summary>
     public string? DataDir { get; init; }
+
+    /// <summary>
+    /// When set, everything the player does is also written here as a QA script (frames, presses and releases at
+    /// canvas points, ads finished or skipped), day by day, so that a day replays with <c>--script</c> on the same
+    /// seed, clock and frame time.
+    /// </summary>
+    public List<string>? Record { get; init; }
+
+    private StringBuilder? recording;
+    private int idleFrames;
+
+    private void Frame()
+    {
+        host!.Frame();
+        if (recording != null && host.ScriptedPointer == null) idleFrames++;
+    }
+
+    private void FlushIdle()
+    {
+        if (recording == null || idleFrames == 0) return;
+        recording.Append("frames ").Append(idleFrames.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        idleFrames = 0;
+    }
+
+    private void Note(string line)
+    {
+        if (recording == null) return;
+        FlushIdle();
+        recording.Append(line).Append('\n');
+    }
 
     /// <summary>Plays every day; returns them in order.</summary>
     public List<SimulatedDay> Run()
@@ -158,6 +191,7 @@ public sealed class EconomySimulator
     {
         var day = new SimulatedDay { Day = d + 1, Date = start.AddDays(d) };
         host = Start(dir, day.Date.AddHours(10), seed + d);
+        if (Record != null) { recording = new StringBuilder(); idleFrames = 0; }
         if (!WaitUntil(() => MG_UIManager.Instance?.MenuPanel != null
                 && MG_UIManager.Instance.LoadedPanel_Dic.ContainsKey((int)MG_GamePanelType.DicePanel) && QueueIdle(), 30))
             day.Notes.Add("the hub did not come up");
@@ -177,6 +211,7 @@ public sealed class EconomySimulator
         ReadForced(day);
         foreach (var (name, met) in Targets)
             if (!reached.Contains(name) && met(day.Balance)) { reached.Add(name); day.Reached.Add(name); }
+        if (recording != null) { FlushIdle(); Record!.Add(recording.ToString()); recording = null; }
         host.Dispose();
         host = null;
         return day;
@@ -373,7 +408,10 @@ public sealed class EconomySimulator
             var top = ui.Panel_Stack.Peek().Owner;
             if (top.Name.StartsWith("MG_PopPanel_Tips", StringComparison.Ordinal)) { Seconds(0.5); continue; }
             string[] order = top.Name.StartsWith("MG_PopPanel_Phone", StringComparison.Ordinal) ? new[] { "btn_Close" }
-                : habits.Videos ? WatchButtons.Concat(SkipButtons).ToArray() : SkipButtons;
+                : habits.Videos ? WatchAll
+                // The dice slots' first spin is free; "No, thanks" comes after a spin.
+                : top.Name.StartsWith("MG_PopPanel_DiceSlots", StringComparison.Ordinal) ? DiceSlotsWithoutVideos
+                : SkipButtons;
             var button = ShownButtonIn(top, order);
             if (button == null)
             {
@@ -395,14 +433,14 @@ public sealed class EconomySimulator
     private void FinishAd()
     {
         if (AdPlatform.Sdk is not SimulatedAdSdk sdk || !sdk.IsShowing) return;
-        // A video still loading after another one: let it load, as a player would wait.
+        Note("ads finish");
         sdk.Finish();
         Seconds(0.5);
     }
 
     private void SkipAd()
     {
-        if (AdPlatform.Sdk is SimulatedAdSdk sdk && sdk.IsShowing) sdk.Skip();
+        if (AdPlatform.Sdk is SimulatedAdSdk sdk && sdk.IsShowing) { Note("ads skip"); sdk.Skip(); }
         Seconds(0.3);
     }
 
@@ -496,6 +534,11 @@ public sealed class EconomySimulator
 
     private void Pointer(bool held, Vector2 at)
     {
+        // Whole canvas pixels, so that a recorded day replays at exactly the same points.
+        at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+        if (recording != null)
+            Note((held ? "press " : "release ") + at.X.ToString("R", CultureInfo.InvariantCulture) + " "
+                 + (Screen.Height - at.Y).ToString("R", CultureInfo.InvariantCulture));
         host!.ScriptedPointer = new PointerSample { Held = held, Position = at };
         host.Frame();
         host.ScriptedPointer = null;
@@ -504,7 +547,7 @@ public sealed class EconomySimulator
     private void Seconds(double s)
     {
         int n = QaScript.WaitFrames(s, frameTime);
-        for (int i = 0; i < n; i++) host!.Frame();
+        for (int i = 0; i < n; i++) Frame();
     }
 
     private bool WaitUntil(Func<bool> condition, double maxSeconds)
@@ -513,7 +556,7 @@ public sealed class EconomySimulator
         for (int i = 0; i < limit; i++)
         {
             if (condition()) return true;
-            host!.Frame();
+            Frame();
         }
         return condition();
     }
