@@ -164,25 +164,38 @@ public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
         var layout = cache.Layout;
         if (layout.Count == 0) return;
         float baseAlpha = alpha * t.Color.A;
-        uint outline = 0;
-        float edge = 0;
+        var mode = face.IsSdf ? QuadMode.Sdf : QuadMode.Sprite;
+        Batch.SetTexture(face.TextureId);
         if (face.IsSdf && t.OutlineColor.A > 0 && t.OutlineWidth > 0)
         {
-            outline = QuadBatch.Pack(t.OutlineColor, baseAlpha);
-            edge = MathF.Min(t.OutlineWidth * face.BaseSize, face.Spread * 0.9f) / (2f * face.Spread);
+            // Every outline of the text goes down before any of its fills, so that a glyph's outline never covers
+            // its neighbour's fill. Outlines are drawn opaque (the text's and its groups' alpha still fade them):
+            // the rings of neighbouring glyphs overlap, and a see-through colour would stack into darker bands there.
+            var oc = t.OutlineColor;
+            uint outline = QuadBatch.Pack(new Color(oc.R, oc.G, oc.B, 1f), baseAlpha);
+            float edge = MathF.Min(t.OutlineWidth * face.BaseSize, face.Spread * 0.9f) / (2f * face.Spread);
+            if (QuadBatch.AlphaOf(outline) > 0) GlyphPass(t, layout, face, m, alpha, outline, edge, mode);
         }
-        var mode = face.IsSdf ? QuadMode.Sdf : QuadMode.Sprite;
+        GlyphPass(t, layout, face, m, alpha, 0, 0, mode);
+    }
+
+    /// <summary>
+    /// One quad per glyph: with an outline colour, the outlines alone (no fill); without, the fills alone.
+    /// </summary>
+    private void GlyphPass(Text t, TextLayout layout, FontFace face, in Matrix3x2 m, float alpha, uint outline, float edge, QuadMode mode)
+    {
+        bool outlines = outline != 0;
+        float baseAlpha = alpha * t.Color.A;
         // Glyph boxes carry the whole distance-field padding; trim them to what the outline and the edge's
         // smoothing reach, so no pixel is shaded for nothing.
         float inset = 0;
         if (face.IsSdf)
         {
-            float reach = (outline != 0 ? edge * 2f * face.Spread : 0f) + 2f;
+            float reach = (outlines ? edge * 2f * face.Spread : 0f) + 2f;
             inset = MathF.Max(0f, face.Padding - reach);
         }
         float scale = layout.AppliedSize / face.BaseSize;
         float dx = inset * scale, du = inset * face.TexelWidth, dv = inset * face.TexelHeight;
-        Batch.SetTexture(face.TextureId);
         var runs = t.Runs;
         int run = -1;
         uint col = 0;
@@ -190,13 +203,17 @@ public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
         for (int i = 0; i < glyphs.Length; i++)
         {
             ref readonly var g = ref glyphs[i];
-            if (g.Run != run)
+            if (outlines) col = 0;
+            else
             {
-                run = g.Run;
-                var tr = run < runs.Count ? runs[run] : default;
-                col = tr.HasColor ? QuadBatch.Pack(tr.Color, baseAlpha) : QuadBatch.Pack(t.Color, alpha);
+                if (g.Run != run)
+                {
+                    run = g.Run;
+                    var tr = run < runs.Count ? runs[run] : default;
+                    col = tr.HasColor ? QuadBatch.Pack(tr.Color, baseAlpha) : QuadBatch.Pack(t.Color, alpha);
+                }
+                if (QuadBatch.AlphaOf(col) == 0) continue;
             }
-            if (QuadBatch.AlphaOf(col) == 0 && QuadBatch.AlphaOf(outline) == 0) continue;
             var r = g.Rect;
             float x0 = r.X + dx, x1 = r.XMax - dx, y0 = r.Y + dx, y1 = r.YMax - dx;
             // Atlas v grows downwards: the lower-left corner has the larger v.

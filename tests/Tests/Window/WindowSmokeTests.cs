@@ -185,6 +185,13 @@ internal sealed class PngPixels
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
+    /// <summary>The pixel at (x, y), y down from the top.</summary>
+    public (byte R, byte G, byte B, byte A) Pixel(int x, int y)
+    {
+        int i = 4 * (y * Width + x);
+        return (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+    }
+
     public int DistinctColours(int step)
     {
         var set = new HashSet<int>();
