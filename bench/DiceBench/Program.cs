@@ -3,6 +3,7 @@ using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Games.Dice;
 using MiniGameHub.Platform;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Bench;
 

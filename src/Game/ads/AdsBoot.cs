@@ -2,11 +2,10 @@ using System.Runtime.CompilerServices;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Platform;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Advertising;
 
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// Puts the advertising layer into a fresh scene: the simulated SDK with its overlay, the facade object carrying

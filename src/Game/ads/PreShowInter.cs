@@ -1,6 +1,6 @@
 using System.Collections;
 using MiniGameHub.Engine;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Advertising;
 

@@ -1,11 +1,10 @@
 using System.Globalization;
 using MiniGameHub.Engine;
 using MiniGameHub.Platform;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Advertising;
 
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// The ad mediation SDK of the desktop game: it initialises, loads, reports availability and shows ads as a

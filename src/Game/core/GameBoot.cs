@@ -2,7 +2,7 @@ using MiniGameHub.Advertising;
 using MiniGameHub.Engine;
 using MiniGameHub.Net;
 using MiniGameHub.Platform;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Core;
 
@@ -110,10 +110,10 @@ public static class GameBoot
     /// <summary>A burst of sparks with a smaller burst of stars below it, at a side of the screen.</summary>
     private static ParticleBurst GainEffect(SceneObject parent, string name, float x)
     {
-        var main = Ui.Ui.Burst(parent, name, Ui.Ui.Common("spark"), 18);
+        var main = Ui.Burst(parent, name, Ui.Common("spark"), 18);
         main.Rect.Place(x, 0.55f, 10, 10);
         main.Palette = new[] { Palette.Gold, Palette.GoldDeep, Palette.Cash, Color.White };
-        var stars = Ui.Ui.Burst(main.Owner, name + "_Stars", Ui.Ui.Common("star"), 8);
+        var stars = Ui.Burst(main.Owner, name + "_Stars", Ui.Common("star"), 8);
         stars.Size = 48;
         stars.Speed = 600;
         stars.StartColor = Palette.Gold;

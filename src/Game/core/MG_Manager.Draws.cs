@@ -1,4 +1,5 @@
 using MiniGameHub.Engine;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Core;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using MiniGameHub.Engine;
-using MiniGameHub.Ui;
+using MiniGameHub.PrizeDraw;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Core;
 

@@ -1,9 +1,8 @@
 using MiniGameHub.Engine;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Popups;
 
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// The double reward pop: a cream card under a "YOU WON!" ribbon, warm rays turning behind the reward icon, the

@@ -2,10 +2,10 @@ using System.Collections;
 using System.Globalization;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Popups;
 
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// The double reward pop: one reward a mini-game or the sign-in has just won, with a boosted payout behind a

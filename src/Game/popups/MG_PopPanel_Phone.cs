@@ -1,6 +1,7 @@
 using System.Collections;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Popups;
 

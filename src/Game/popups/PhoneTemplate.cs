@@ -1,9 +1,8 @@
 using MiniGameHub.Engine;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Popups;
 
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// The phone-task prompt: a cream card under a "PHONE TASK" ribbon, the phone puzzle over turning rays, a short

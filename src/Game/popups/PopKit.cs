@@ -2,11 +2,10 @@ using System.Collections;
 using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Popups;
 
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>Small motions shared by the reward pops.</summary>
 public static class PopKit

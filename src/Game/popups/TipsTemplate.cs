@@ -1,9 +1,8 @@
 using MiniGameHub.Engine;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Popups;
 
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>The tips pop: a dark rounded toast with a light rim in the middle of the screen, no dimming.</summary>
 public static class TipsTemplate

@@ -1,4 +1,6 @@
-namespace MiniGameHub.Core;
+using MiniGameHub.Core;
+using MiniGameHub.PrizeDraw;
+namespace MiniGameHub.PrizeDraw;
 
 /// <summary>What a prize-draw task counts. Stored as its integer.</summary>
 public enum LD_TaskType

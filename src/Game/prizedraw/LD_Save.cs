@@ -2,9 +2,11 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.PrizeDraw;
 
-namespace MiniGameHub.Core;
+namespace MiniGameHub.PrizeDraw;
 
 /// <summary>
 /// Reads and writes the prize draw's record, stored as one compact JSON object under "LD_Save_Data": members named

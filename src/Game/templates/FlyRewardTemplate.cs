@@ -1,5 +1,5 @@
 using MiniGameHub.Engine;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Templates;
 
@@ -16,12 +16,12 @@ public static class FlyRewardTemplate
     [Template(Path)]
     public static SceneObject Build()
     {
-        var root = Ui.Ui.Root("MG_Pop_FlyReward");
+        var root = Ui.Root("MG_Pop_FlyReward");
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;
         root.AddComponent<MG_Pop_FlyReward>();
 
-        Ui.Ui.Image(root, "img_TapCatcher", Ui.Ui.Common("white"), Color.Clear, raycast: true).Stretch();
-        var icon = Ui.Ui.Image(root, "go_FlyOne", null, Color.Clear);
+        Ui.Image(root, "img_TapCatcher", Ui.Common("white"), Color.Clear, raycast: true).Stretch();
+        var icon = Ui.Image(root, "go_FlyOne", null, Color.Clear);
         icon.Place(0.5f, 0.5f, 112, 112).Fit();
         return root;
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Templates;
 
@@ -15,7 +15,7 @@ namespace MiniGameHub.Templates;
 public static class MenuPanelTemplate
 {
     public const string MenuPanelAtlas = MG_UIManager.MenuAtlasPath;
-    public const string MenuIconAtlas = Ui.Ui.MenuItemAtlas;
+    public const string MenuIconAtlas = Ui.MenuItemAtlas;
 
     public const float TopBarHeight = 330f;
     public const float CounterY = -100f;
@@ -27,13 +27,13 @@ public static class MenuPanelTemplate
     public const float GameButtonSpacing = 270f;
     public const float GameButtonSize = 150f;
 
-    private static Sprite? Panel(string name) => Ui.Ui.Sprite(MenuPanelAtlas, name);
-    private static Sprite? Icon(string name) => Ui.Ui.Sprite(MenuIconAtlas, name);
+    private static Sprite? Panel(string name) => Ui.Sprite(MenuPanelAtlas, name);
+    private static Sprite? Icon(string name) => Ui.Sprite(MenuIconAtlas, name);
 
     [Template(MG_UIManager.MenuPanelPath)]
     public static SceneObject Build()
     {
-        var root = Ui.Ui.Root("MG_MenuPanel");
+        var root = Ui.Root("MG_MenuPanel");
         root.AddComponent<MG_MenuPanel>();
         BuildTopBar(root);
         BuildBottomBar(root);
@@ -42,34 +42,34 @@ public static class MenuPanelTemplate
 
     private static void BuildTopBar(SceneObject root)
     {
-        var top = Ui.Ui.Node(root, "rect_Top");
+        var top = Ui.Node(root, "rect_Top");
         top.Rect.Place(0.5f, 1f, 1080, TopBarHeight, 0, 0, 0.5f, 1f);
 
         Counter(top, "btn_Gold", "MG_Sprite_Menu_TopCounter_Gold", "img_GoldIcon", Icon("资源条-金币"), "text_Gold", "10000", Palette.Gold, -CounterSpacing);
         Counter(top, "btn_Cash", "MG_Sprite_Menu_TopCounter_Cash", "img_CashIcon", Icon("物品图标-钱小"), "text_Cash", "0.00", Palette.Cash, 0);
 
-        var token = Ui.Ui.Node(top, "go_SpecialToken");
+        var token = Ui.Node(top, "go_SpecialToken");
         token.Rect.Place(0.5f, 1f, CounterWidth, CounterHeight, CounterSpacing, CounterY);
         var tokenButton = Counter(token, "btn_SpecialToken", "MG_Sprite_Menu_TopCounter_Token", "img_SpecialToken", Icon("资源条-兑换卡"), "text_SpecialToken", "0", Palette.Orange, 0);
         tokenButton.Rect.Stretch();
 
         // Settings, with the scratch-ticket count beside it.
-        var setting = Ui.Ui.Button(top, "btn_Setting", Panel("MG_Sprite_Menu_Btn_Setting"));
+        var setting = Ui.Button(top, "btn_Setting", Panel("MG_Sprite_Menu_Btn_Setting"));
         setting.Place(0f, 1f, 124, 124, 80, RoundButtonY);
 
-        var chip = Ui.Ui.Image(top, "img_TicketChip", Ui.Ui.Common("plate_dark"), new Color(1, 1, 1, 0.85f));
+        var chip = Ui.Image(top, "img_TicketChip", Ui.Common("plate_dark"), new Color(1, 1, 1, 0.85f));
         chip.Type = ImageType.Sliced;
         chip.Place(0f, 1f, 128, 60, 222, RoundButtonY);
-        Ui.Ui.Image(chip.Owner, "img_TicketIcon", Icon("物品通用图标11")).Place(0f, 0.5f, 68, 68, 6, 0).Fit();
-        Ui.Ui.Text(chip.Owner, "text_ScratchTicketNum", "20", 40, Color.White).Place(0.5f, 0.5f, 76, 56, 22, 0);
+        Ui.Image(chip.Owner, "img_TicketIcon", Icon("物品通用图标11")).Place(0f, 0.5f, 68, 68, 6, 0).Fit();
+        Ui.Text(chip.Owner, "text_ScratchTicketNum", "20", 40, Color.White).Place(0.5f, 0.5f, 76, 56, 22, 0);
 
         // The phone button shakes inside its rectangle; its red point shakes with it.
-        var ld = Ui.Ui.Node(top, "rect_LD");
+        var ld = Ui.Node(top, "rect_LD");
         ld.Rect.Place(1f, 1f, 124, 124, -222, RoundButtonY);
-        Ui.Ui.Button(ld, "btn_Phone", Panel("MG_Sprite_Menu_Btn_Phone")).Stretch();
+        Ui.Button(ld, "btn_Phone", Panel("MG_Sprite_Menu_Btn_Phone")).Stretch();
         RedPoint(ld, "RedPointPhone", 44, 44);
 
-        var sign = Ui.Ui.Button(top, "btn_Sign", Panel("MG_Sprite_Menu_Btn_Sign"));
+        var sign = Ui.Button(top, "btn_Sign", Panel("MG_Sprite_Menu_Btn_Sign"));
         sign.Place(1f, 1f, 124, 124, -92, RoundButtonY);
         RedPoint(sign.Owner, "go_signRP", 44, 44);
     }
@@ -77,35 +77,35 @@ public static class MenuPanelTemplate
     private static Button Counter(SceneObject parent, string name, string plate, string iconName, Sprite? icon, string textName, string value,
         Color rim, float x)
     {
-        var b = Ui.Ui.Button(parent, name, Panel(plate));
+        var b = Ui.Button(parent, name, Panel(plate));
         b.Place(0.5f, 1f, CounterWidth, CounterHeight, x, CounterY);
         b.PressedScale = 1f;
-        var glow = Ui.Ui.Image(b.Owner, iconName + "Glow", Ui.Ui.Common("glow"), rim.WithAlpha(0.35f));
+        var glow = Ui.Image(b.Owner, iconName + "Glow", Ui.Common("glow"), rim.WithAlpha(0.35f));
         glow.Place(0f, 0.5f, 170, 170, 22, 0);
-        Ui.Ui.Image(b.Owner, iconName, icon).Place(0f, 0.5f, 112, 112, 22, 0).Fit();
-        Ui.Ui.Text(b.Owner, textName, value, 56, Color.White).Place(0.5f, 0.5f, 184, 84, 34, 0);
+        Ui.Image(b.Owner, iconName, icon).Place(0f, 0.5f, 112, 112, 22, 0).Fit();
+        Ui.Text(b.Owner, textName, value, 56, Color.White).Place(0.5f, 0.5f, 184, 84, 34, 0);
         return b;
     }
 
     private static void RedPoint(SceneObject button, string name, float x, float y)
     {
-        Ui.Ui.Image(button, name, Ui.Ui.Common("red_point")).Place(0.5f, 0.5f, 40, 40, x, y);
+        Ui.Image(button, name, Ui.Common("red_point")).Place(0.5f, 0.5f, 40, 40, x, y);
     }
 
     private static void BuildBottomBar(SceneObject root)
     {
-        var bottom = Ui.Ui.Node(root, "go_Bottom");
+        var bottom = Ui.Node(root, "go_Bottom");
         bottom.Rect.Place(0.5f, 0f, 1080, BottomBarHeight, 0, 0, 0.5f, 0f);
 
-        var shadow = Ui.Ui.Image(bottom, "img_BottomShadow", Ui.Ui.Common("shadow"), new Color(1, 1, 1, 0.7f));
+        var shadow = Ui.Image(bottom, "img_BottomShadow", Ui.Common("shadow"), new Color(1, 1, 1, 0.7f));
         shadow.Type = ImageType.Sliced;
         shadow.Stretch(-30, -40, -30, -6);
-        var bar = Ui.Ui.Image(bottom, "img_BottomBar", Panel("MG_Sprite_Menu_BottomBar"), raycast: true);
+        var bar = Ui.Image(bottom, "img_BottomBar", Panel("MG_Sprite_Menu_BottomBar"), raycast: true);
         bar.Type = ImageType.Sliced;
         bar.Stretch(-6, -24, -6, 6);
 
         // The raised tab behind the current game's button; the hub moves it along x.
-        var tab = Ui.Ui.Image(bottom, "trans_SelectGame", Panel("MG_Sprite_Menu_TabSelected"));
+        var tab = Ui.Image(bottom, "trans_SelectGame", Panel("MG_Sprite_Menu_TabSelected"));
         tab.Type = ImageType.Sliced;
         tab.Place(0.5f, 0f, 236, 222, -GameButtonSpacing / 2, 150);
 
@@ -118,16 +118,16 @@ public static class MenuPanelTemplate
     private static void GameButton(SceneObject bar, string name, string icon, string labelName, string label, string badgeName, string numberName,
         string number, string? redPoint, float slot, bool selected = false)
     {
-        var b = Ui.Ui.Button(bar, name, Icon(icon));
+        var b = Ui.Button(bar, name, Icon(icon));
         b.Place(0.5f, 0f, GameButtonSize, GameButtonSize, slot * GameButtonSpacing, 162);
 
-        var text = Ui.Ui.Text(b.Owner, labelName, label, 50, selected ? MG_MenuPanel.SelectedLabelColor : MG_MenuPanel.UnselectedLabelColor);
+        var text = Ui.Text(b.Owner, labelName, label, 50, selected ? MG_MenuPanel.SelectedLabelColor : MG_MenuPanel.UnselectedLabelColor);
         text.Place(0.5f, 0.5f, 250, 66, 0, -88);
 
         if (redPoint != null) RedPoint(b.Owner, redPoint, -60, 58);
 
-        var badge = Ui.Ui.Image(b.Owner, badgeName, Ui.Ui.Common("badge"));
+        var badge = Ui.Image(b.Owner, badgeName, Ui.Common("badge"));
         badge.Place(0.5f, 0.5f, 76, 76, 64, 62);
-        Ui.Ui.Text(badge.Owner, numberName, number, 38, Color.White, outline: false).Stretch(4, 4, 4, 6);
+        Ui.Text(badge.Owner, numberName, number, 38, Color.White, outline: false).Stretch(4, 4, 4, 6);
     }
 }

@@ -3,7 +3,7 @@ using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Platform;
 
-namespace MiniGameHub.Ui;
+namespace MiniGameHub.UI;
 
 /// <summary>
 /// The first screen of a run: the loading bar fills in 101 frames (faster once five real seconds have passed), the

@@ -3,7 +3,7 @@ using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 
-namespace MiniGameHub.Ui;
+namespace MiniGameHub.UI;
 
 /// <summary>
 /// The hub that stays over every mini-game: the gold, cash and special-token counters, the four game buttons with

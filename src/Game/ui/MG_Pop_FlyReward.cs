@@ -3,7 +3,7 @@ using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 
-namespace MiniGameHub.Ui;
+namespace MiniGameHub.UI;
 
 /// <summary>
 /// The flying-reward overlay: up to eight icons of a reward burst out from where it was shown, hop, pause, then fly

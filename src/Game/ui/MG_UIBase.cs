@@ -1,7 +1,7 @@
 using System.Collections;
 using MiniGameHub.Engine;
 
-namespace MiniGameHub.Core;
+namespace MiniGameHub.UI;
 
 /// <summary>
 /// The base of every panel. The panel manager runs <see cref="OnEnter"/> and <see cref="OnExit"/> as routines and

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using MiniGameHub.Core;
 using MiniGameHub.Engine;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
-namespace MiniGameHub.Core;
+namespace MiniGameHub.UI;
 
 /// <summary>The game panels; they share one key space with <see cref="MG_PopPanelType"/>.</summary>
 public enum MG_GamePanelType

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using MiniGameHub.Engine;
 
-namespace MiniGameHub.Core;
+namespace MiniGameHub.UI;
 
 /// <summary>
 /// The pop-in and pop-out shared by the reward pops. The panel's second child (index 1) is its content root.

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using MiniGameHub.Engine;
 
-namespace MiniGameHub.Ui;
+namespace MiniGameHub.UI;
 
 /// <summary>The game's palette.</summary>
 public static class Palette

@@ -1,6 +1,6 @@
 using System.Numerics;
 using MiniGameHub.Engine;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Widgets;
 
@@ -23,36 +23,36 @@ public static class NotifiTemplate
     [Template(Path)]
     public static SceneObject Build()
     {
-        var root = Ui.Ui.Root("MG_WidgetCanvas", canvasGroup: false);
+        var root = Ui.Root("MG_WidgetCanvas", canvasGroup: false);
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;
         var manager = root.AddComponent<NotifiManager>();
         manager.curve = NotifiManager.DefaultCurve();
 
-        var strip = Ui.Ui.Node(root, "notifi");
+        var strip = Ui.Node(root, "notifi");
         strip.Rect.Place(0.5f, 1f, StripSize.X, StripSize.Y, 0, RestingCentreAboveTop);
 
-        var shadow = Ui.Ui.Image(strip, "img_Shadow", Ui.Ui.Common("shadow"), new Color(1, 1, 1, 0.85f));
+        var shadow = Ui.Image(strip, "img_Shadow", Ui.Common("shadow"), new Color(1, 1, 1, 0.85f));
         shadow.Stretch(-26, -40, -26, -14);
         shadow.Type = ImageType.Sliced;
 
-        var bg = Ui.Ui.Image(strip, NotifiManager.BackgroundName, Ui.Ui.Common("card"), raycast: true);
+        var bg = Ui.Image(strip, NotifiManager.BackgroundName, Ui.Common("card"), raycast: true);
         bg.Stretch();
         bg.Type = ImageType.Sliced;
 
-        var glow = Ui.Ui.Image(strip, "img_Glow", Ui.Ui.Common("glow"), new Color(0.35f, 0.9f, 0.55f, 0.55f));
+        var glow = Ui.Image(strip, "img_Glow", Ui.Common("glow"), new Color(0.35f, 0.9f, 0.55f, 0.55f));
         glow.Place(0f, 0.5f, 230, 230, 118, 0);
 
-        var icon = Ui.Ui.Image(strip, "img_Icon", Ui.Ui.Common("cash"));
+        var icon = Ui.Image(strip, "img_Icon", Ui.Common("cash"));
         icon.Place(0f, 0.5f, 132, 132, 118, 0).Fit();
 
-        var title = Ui.Ui.Text(strip, "text_Title", "Reward received!", 58, Palette.CardText, TextAnchor.MiddleLeft, outline: false);
+        var title = Ui.Text(strip, "text_Title", "Reward received!", 58, Palette.CardText, TextAnchor.MiddleLeft, outline: false);
         title.Place(0f, 0.5f, 760, 76, 230 + 380, 34);
 
-        var line = Ui.Ui.Text(strip, "text_Line", "It is in your balance. Keep playing to win more!", 38,
+        var line = Ui.Text(strip, "text_Line", "It is in your balance. Keep playing to win more!", 38,
             Color.Hex("#A0643C"), TextAnchor.MiddleLeft, outline: false, weight: FontWeight.SemiBold);
         line.Place(0f, 0.5f, 760, 60, 230 + 380, -38);
 
-        var audio = Ui.Ui.Node(root, "audio");
+        var audio = Ui.Node(root, "audio");
         var source = audio.AddComponent<AudioSource>();
         source.Clip = Assets.LoadAudioClip(ChimePath);
         return root;

@@ -1,6 +1,8 @@
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.PrizeDraw;
 using MiniGameHub.Tests.TestSupport;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Tests.Core;
 

@@ -1,5 +1,6 @@
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.PrizeDraw;
 using MiniGameHub.Tests.TestSupport;
 
 namespace MiniGameHub.Tests.Core;

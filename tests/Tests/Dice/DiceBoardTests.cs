@@ -1,6 +1,8 @@
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Games.Dice;
+using MiniGameHub.PrizeDraw;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Tests.Dice;
 

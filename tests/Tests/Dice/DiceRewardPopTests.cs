@@ -1,6 +1,7 @@
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Games.Dice;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Tests.Dice;
 

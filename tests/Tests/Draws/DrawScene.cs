@@ -1,6 +1,7 @@
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Tests.TestSupport;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Tests.Draws;
 

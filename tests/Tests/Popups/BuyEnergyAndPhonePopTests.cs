@@ -2,6 +2,8 @@ using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Games.Dice;
 using MiniGameHub.Popups;
+using MiniGameHub.PrizeDraw;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Tests.Popups;
 

@@ -1,6 +1,7 @@
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Popups;
+using MiniGameHub.UI;
 using T = MiniGameHub.Core.MG_PopDoublePanel_RewardType;
 
 namespace MiniGameHub.Tests.Popups;

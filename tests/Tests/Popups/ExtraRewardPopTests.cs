@@ -1,6 +1,7 @@
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Games.Dice;
+using MiniGameHub.UI;
 using MiniGameHub.Widgets;
 using R = MiniGameHub.Core.MG_PopRewardPanel_RewardType;
 

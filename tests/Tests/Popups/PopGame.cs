@@ -1,7 +1,7 @@
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Tests.TestSupport;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Tests.Popups;
 

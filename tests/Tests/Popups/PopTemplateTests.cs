@@ -1,5 +1,6 @@
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Tests.Popups;
 

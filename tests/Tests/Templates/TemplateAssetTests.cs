@@ -3,6 +3,7 @@ using System.Reflection;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Tests.TestSupport;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Tests.Templates;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using MiniGameHub.Core;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Tests.Ui;
 

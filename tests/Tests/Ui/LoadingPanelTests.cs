@@ -2,7 +2,7 @@ using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Platform;
 using MiniGameHub.Tests.TestSupport;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Tests.Ui;
 

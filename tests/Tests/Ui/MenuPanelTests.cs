@@ -1,7 +1,7 @@
 using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Tests.Ui;
 

@@ -1,6 +1,7 @@
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Tests.Core;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Tests.Ui;
 

@@ -1,10 +1,9 @@
 using MiniGameHub.Engine;
 using MiniGameHub.Popups;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Games.Dice;
 
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// The buy energy pop: a cream card under a "MORE DICE" ribbon, the dice energy over turning rays, "+10" in gold,

@@ -1,10 +1,9 @@
 using System.Numerics;
 using MiniGameHub.Engine;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Games.Dice;
 
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// Layout of the dice board: a closed track of 26 bricks (8 across, 7 down) around a translucent middle plate with

@@ -1,11 +1,10 @@
 using System.Numerics;
 using MiniGameHub.Engine;
 using MiniGameHub.Popups;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Games.Dice;
 
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// Layouts of the two dice pops, built from the shared pop pieces of <see cref="PopLayout"/>: a dimming overlay

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Games.Dice;
 

@@ -1,10 +1,9 @@
 using MiniGameHub.Engine;
 using MiniGameHub.Popups;
-using MiniGameHub.Ui;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Games.Dice;
 
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// The extra reward pop: a cream card under a "LUCKY GIFT" ribbon. Closed, it shows a wrapped gift over turning

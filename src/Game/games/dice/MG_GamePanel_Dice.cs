@@ -2,11 +2,11 @@ using System.Collections;
 using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
-using MiniGameHub.Ui;
+using MiniGameHub.PrizeDraw;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Games.Dice;
 
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// The dice board: 26 bricks around a closed track, the token, the die and the roll button. A roll first decides

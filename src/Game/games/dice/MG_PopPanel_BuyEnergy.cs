@@ -2,6 +2,7 @@ using System.Collections;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Popups;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Games.Dice;
 

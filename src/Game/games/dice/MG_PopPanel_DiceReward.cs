@@ -3,10 +3,10 @@ using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Popups;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Games.Dice;
 
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// The dice reward pop: a gold or cash amount already drawn with a multiple. After a rewarded video the strip of

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Games.Dice;
 

@@ -4,11 +4,11 @@ using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Net;
 using MiniGameHub.Popups;
+using MiniGameHub.UI;
 using MiniGameHub.Widgets;
 
 namespace MiniGameHub.Games.Dice;
 
-using Ui = MiniGameHub.Ui.Ui;
 
 /// <summary>
 /// The extra reward pop. For the dice board's daily gifts (gold or cash) it shows a closed gift that a rewarded
