@@ -17,6 +17,20 @@ public sealed class WindowSettings
     public bool OpenAudio { get; set; } = true;
 }
 
+/// <summary>
+/// Told where a frame's work ends and its buffer swap begins, for measuring tools (the frame benchmark); no frame
+/// cost when none is set.
+/// </summary>
+public interface IFrameObserver
+{
+    /// <summary>On the game's thread: its frame is done and it hands the present over.</summary>
+    void PresentStarting();
+    /// <summary>On the window thread, just before the buffer swap.</summary>
+    void BeforeSwap();
+    /// <summary>On the window thread, just after the swap (and the window events it handles).</summary>
+    void AfterSwap();
+}
+
 /// <summary>Opens the desktop window backend.</summary>
 public static class WindowBackend
 {
@@ -316,16 +330,22 @@ public sealed class RaylibWindow : IHostBackend
         Rlgl.Viewport(0, 0, fw, fh);
     }
 
+    /// <summary>Told where each frame's swap begins and ends (null: nobody).</summary>
+    public IFrameObserver? FrameObserver { get; set; }
+
     public void Present()
     {
         EnsureOpen();
+        FrameObserver?.PresentStarting();
         thread.Invoke(presentWork);
     }
 
     private void PresentOnThread()
     {
         if (!drawing) { Raylib.BeginDrawing(); Raylib.ClearBackground(Bars); }
+        FrameObserver?.BeforeSwap();
         Raylib.EndDrawing();
+        FrameObserver?.AfterSwap();
         drawing = false;
         PollOnThread();
         if (textures.PendingCount > 0)
