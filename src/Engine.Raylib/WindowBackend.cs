@@ -23,8 +23,6 @@ public sealed class WindowSettings
 /// </summary>
 public interface IFrameObserver
 {
-    /// <summary>On the game's thread: its frame is done and it hands the present over.</summary>
-    void PresentStarting();
     /// <summary>On the window thread, just before the buffer swap.</summary>
     void BeforeSwap();
     /// <summary>On the window thread, just after the swap (and the window events it handles).</summary>
@@ -305,13 +303,21 @@ public sealed class RaylibWindow : IHostBackend
 
     public bool CloseRequested => closeRequested;
 
+    /// <summary>
+    /// Draws the frame and shows it in one hand-over to the window thread (walk, GL submission, swap, window events),
+    /// so the game's thread waits once a frame; <see cref="Present"/> then has nothing left to do.
+    /// </summary>
     public void Render(Runtime runtime)
     {
         EnsureOpen();
         renderRuntime = runtime;
         thread.Invoke(renderWork);
         renderRuntime = null;
+        presented = true;
     }
+
+    /// <summary>The frame drawn by <see cref="Render"/> was shown with it.</summary>
+    private bool presented;
 
     private void RenderOnThread()
     {
@@ -328,6 +334,7 @@ public sealed class RaylibWindow : IHostBackend
             new RectF(0, 0, Screen.Width, Screen.Height));
         gpu!.Draw(renderer.Batch, target);
         Rlgl.Viewport(0, 0, fw, fh);
+        PresentOnThread();
     }
 
     /// <summary>Told where each frame's swap begins and ends (null: nobody).</summary>
@@ -335,8 +342,8 @@ public sealed class RaylibWindow : IHostBackend
 
     public void Present()
     {
+        if (presented) { presented = false; return; }
         EnsureOpen();
-        FrameObserver?.PresentStarting();
         thread.Invoke(presentWork);
     }
 
