@@ -78,7 +78,7 @@ public static unsafe class Program
         if (shot != null) window.SaveScreenshot(shot);
         if (profile) Profile(host, window);
 
-        var floor = new BareFloor(window);
+        var floor = new BareFloor(window, host.Runtime);
         var cpu = new FrameCpu();
         window.FrameObserver = cpu;
         // Warm both sides up under measurement, so that the first block is like the others.
@@ -93,20 +93,25 @@ public static unsafe class Program
         var bareCpu = new List<double>(n);
         var bareWall = new List<double>(n);
         long allocated = 0;
-        int allocatingFrames = 0, measured = 0;
+        int allocatingFrames = 0, measured = 0, sceneCalls = 0, sceneImageQuads = 0, sceneGlyphQuads = 0;
         long firstAllocation = 0;
         if (watch != null) watch.Enabled = true;
         for (int b = 0; b < blocks; b++)
         {
+            // The window thread's allocation counter is read as each frame is shown; read it here once, outside the
+            // frames, after the floor's block.
+            long w0 = window.SampleWindowThreadAllocations();
             for (int f = 0; f < frames; f++)
             {
                 // The frame runs on this thread and, for drawing, on the window's: both count.
-                long w0 = window.SampleWindowThreadAllocations(), a0 = GC.GetAllocatedBytesForCurrentThread();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long ticks0 = Stopwatch.GetTimestamp();
                 cpu.FrameStarting();
                 host.Frame();
+                cpu.FrameDone();
                 double wall = Stopwatch.GetElapsedTime(ticks0).TotalMilliseconds;
                 long delta = GC.GetAllocatedBytesForCurrentThread() - a0 + window.WindowThreadAllocatedBytes - w0;
+                w0 = window.WindowThreadAllocatedBytes;
                 if (delta != 0 && allocatingFrames++ == 0) firstAllocation = delta;
                 if (delta != 0 && watch != null) Console.WriteLine("allocated " + delta + " bytes in frame " + Time.FrameCount);
                 allocated += delta;
@@ -118,6 +123,9 @@ public static unsafe class Program
                 sceneCpu.Add(cpu.GameMs + cpu.WindowMs);
                 sceneWall.Add(wall);
             }
+            sceneCalls = window.DrawCalls;
+            sceneImageQuads = window.Renderer.ImageQuads;
+            sceneGlyphQuads = window.Renderer.GlyphQuads;
             // The floor replays the scene's frame as it stands now, the whole block on the window thread.
             floor.RunBlock(frames);
             for (int f = 1; f < frames; f++) { bareCpu.Add(floor.CpuMs[f]); bareWall.Add(floor.WallMs[f]); }
@@ -131,7 +139,7 @@ public static unsafe class Program
         double cpuScene = Median(sceneCpu), cpuBare = Median(bareCpu);
         Console.WriteLine(string.Format(inv, "scene {0}: {1}", scene.Name, scene.Description));
         Console.WriteLine(string.Format(inv, "scene: {0} image quads, {1} glyph quads, {2} draw calls a frame; floor: {3} quads and {4} glyphs by plain Raylib calls, {5} textures",
-            window.Renderer.ImageQuads, window.Renderer.GlyphQuads, window.DrawCalls, floor.QuadCount, floor.GlyphCount, floor.TextureCount));
+            sceneImageQuads, sceneGlyphQuads, sceneCalls, floor.QuadCount, floor.GlyphCount, floor.TextureCount));
         Console.WriteLine(string.Format(inv, "before-swap cpu, scene (game + window threads): median {0:0.000} ms, p95 {1:0.000} ms (game thread {2:0.000} ms, window thread {3:0.000} ms)",
             cpuScene, Percentile(sceneCpu, 0.95), Median(sceneGame), Median(sceneWindow)));
         Console.WriteLine(string.Format(inv, "before-swap cpu, bare Raylib floor:            median {0:0.000} ms, p95 {1:0.000} ms", cpuBare, Percentile(bareCpu, 0.95)));
@@ -185,9 +193,9 @@ public static unsafe class Program
 }
 
 /// <summary>
-/// Thread CPU clocks at the edges of a scene frame: on the game's thread from the frame's start to its hand-over of
-/// the present, on the window thread from the end of the last swap to the start of this one (its waits for work
-/// included, as they spin).
+/// Thread CPU clocks at the edges of a scene frame: on the game's thread the whole frame (its wait while the window
+/// thread draws and swaps costs what the wait costs: nothing when it sleeps, its spins when it spins), on the window
+/// thread from the end of the last swap to the start of this one (its waits for work included).
 /// </summary>
 internal sealed class FrameCpu : IFrameObserver
 {
@@ -197,7 +205,7 @@ internal sealed class FrameCpu : IFrameObserver
     public double WindowMs => (windowBefore - windowLastAfter) / 1e6;
 
     public void FrameStarting() => gameStart = ThreadCpu.Now();
-    public void PresentStarting() => gameEnd = ThreadCpu.Now();
+    public void FrameDone() => gameEnd = ThreadCpu.Now();
     public void BeforeSwap() => windowBefore = ThreadCpu.Now();
 
     public void AfterSwap()
@@ -208,14 +216,15 @@ internal sealed class FrameCpu : IFrameObserver
 }
 
 /// <summary>
-/// The floor: the scene's current frame (the renderer's last batch, read afresh for every block) drawn the plain
-/// Raylib way on the window thread alone: every sprite quad through rlgl's immediate quads with its texture, corners,
+/// The floor: the scene's current frame (the renderer's batch of the scene as it stands, built afresh for every block
+/// in drawing order) drawn the plain Raylib way on the window thread alone: every sprite quad through rlgl's immediate quads with its texture, corners,
 /// texture coordinates and tint (what DrawTexturePro does), every glyph as a DrawTextCodepoint of a Raylib font at its
 /// place and size (outline passes are the game's own work and are not replayed), clips as scissor modes.
 /// </summary>
 internal sealed unsafe class BareFloor : IDisposable
 {
     private readonly RaylibWindow window;
+    private readonly Runtime runtime;
     private readonly Font font;
     private readonly bool ownFont;
     private readonly Action block;
@@ -227,9 +236,10 @@ internal sealed unsafe class BareFloor : IDisposable
     public int GlyphCount { get; private set; }
     public int TextureCount { get; private set; }
 
-    public BareFloor(RaylibWindow window)
+    public BareFloor(RaylibWindow window, Runtime runtime)
     {
         this.window = window;
+        this.runtime = runtime;
         block = Block;
         var fontFile = Path.Combine(Assets.Root, "Fonts", "Fredoka-Bold.ttf");
         ownFont = File.Exists(fontFile);
@@ -250,6 +260,12 @@ internal sealed unsafe class BareFloor : IDisposable
 
     private void Block()
     {
+        // The scene's frame as it stands, in its drawing order: a plain Raylib app draws its picture in that order
+        // (Raylib's own batch joins neighbours of one texture); joining runs across the order is the game's doing.
+        var renderer = window.Renderer;
+        renderer.MergeRuns = false;
+        renderer.Build(runtime);
+        renderer.MergeRuns = true;
         long lastAfter = ThreadCpu.Now();
         long lastTicks = Stopwatch.GetTimestamp();
         for (int f = 0; f < blockFrames; f++)

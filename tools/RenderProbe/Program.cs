@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using MiniGameHub.Engine;
 using MiniGameHub.Engine.RaylibBackend;
 
@@ -11,6 +12,11 @@ namespace MiniGameHub.Tools.RenderProbe;
 ///
 ///   RenderProbe text OUT.png --assets DIR [--size N] [--no-outline] TEXT...
 ///       each TEXT on a row of its own, left-aligned, in gold with the game's dark outline (#280A46 at 78 %) on a plain blue ground
+///
+///   RenderProbe batch OUT.png --assets DIR [--no-merge]
+///       atlas sprites and texts side by side (their runs can join across the order) and over each other (they
+///       cannot), a clipped panel (rect mask) and a scratched layer (erase mask); prints "draw calls: N".
+///       --no-merge draws the same frame without joining runs across the drawing order
 ///
 /// Exit codes: 0 written, 1 not written, 2 bad usage, 3 no display.
 /// </summary>
@@ -27,7 +33,7 @@ public static class Program
         if (args.Length < 2) return Usage();
         string scene = args[0], output = args[1];
         float size = 110;
-        bool outline = true;
+        bool outline = true, merge = true;
         var texts = new List<string>();
         for (int i = 2; i < args.Length; i++)
         {
@@ -36,13 +42,14 @@ public static class Program
                 case "--assets" when i + 1 < args.Length: Assets.Root = Path.GetFullPath(args[++i]); break;
                 case "--size" when i + 1 < args.Length: size = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--no-outline": outline = false; break;
+                case "--no-merge": merge = false; break;
                 default:
                     if (args[i].StartsWith("--", StringComparison.Ordinal)) return Usage();
                     texts.Add(args[i]);
                     break;
             }
         }
-        if (scene != "text" || texts.Count == 0) return Usage();
+        if (!(scene == "text" && texts.Count > 0) && !(scene == "batch" && texts.Count == 0)) return Usage();
 
         var options = new HostOptions { Width = Width, Height = Height };
         var window = RaylibWindow.TryOpen(options, new WindowSettings { VSync = false, PaceFrames = false, OpenAudio = false, Width = Width, Height = Height }, out var error);
@@ -52,15 +59,19 @@ public static class Program
             return 3;
         }
         using var host = new GameHost(options, window, openDataFolder: false);
-        TextRows(texts, size, outline);
+        if (scene == "text") TextRows(texts, size, outline);
+        else Batch();
         window.Invoke(window.Textures.UploadAll);
+        window.Invoke(() => window.Renderer.MergeRuns = merge);
         for (int i = 0; i < 3; i++) host.Frame();
+        if (scene == "batch") Console.WriteLine("draw calls: " + window.DrawCalls);
         return window.SaveScreenshot(output) ? 0 : 1;
     }
 
     private static int Usage()
     {
         Console.Error.WriteLine("usage: RenderProbe text OUT.png [--assets DIR] [--size N] [--no-outline] TEXT...");
+        Console.Error.WriteLine("       RenderProbe batch OUT.png [--assets DIR] [--no-merge]");
         return 2;
     }
 
@@ -84,5 +95,74 @@ public static class Program
             t.Color = Fill;
             if (outline) t.OutlineColor = Outline;
         }
+    }
+
+    private static Text Label(SceneObject parent, string name, string value, float size, float x, float y, float w, bool outline)
+    {
+        var o = new SceneObject(name, parent);
+        o.Rect.Place(0, 0, w, size * 1.3f, x, y, 0, 0);
+        var t = o.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.BestFit = false;
+        t.Alignment = TextAnchor.MiddleLeft;
+        t.Color = Fill;
+        if (outline) t.OutlineColor = Outline;
+        return t;
+    }
+
+    private static Image Picture(SceneObject parent, string name, Sprite? sprite, float x, float y, float w, float h, Color? color = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.Rect.Place(0, 0, w, h, x, y, 0, 0);
+        var img = o.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color ?? Color.White;
+        return img;
+    }
+
+    /// <summary>
+    /// Sprites, glyphs, a clip and an erase mask, laid out so that some runs of one texture lie apart (they may join
+    /// across the order) and others lie over each other (they may not).
+    /// </summary>
+    private static void Batch()
+    {
+        var atlas = Assets.LoadSpriteAtlas("MG_SpriteAltas/MG_Common");
+        Sprite? S(string name) => atlas?.GetSprite(name);
+        var root = new SceneObject("ProbeCanvas");
+        root.AddComponent<Canvas>();
+        Picture(root, "img_Ground", null, 0, 0, Width, Height, Ground);
+
+        // A row of icon, number, icon, number: apart from each other, so the icons' runs and the numbers' runs join.
+        string[] icons = { "coin", "cash", "diamond", "gift", "star" };
+        for (int i = 0; i < icons.Length; i++)
+        {
+            Picture(root, "img_Icon" + i, S(icons[i]), 20 + i * 155, 380, 64, 64);
+            Label(root, "text_Count" + i, (i * 37 + 5).ToString(CultureInfo.InvariantCulture), 44, 88 + i * 155, 378, 80, outline: i % 2 == 0);
+        }
+
+        // Overlaps: a see-through plate over a text, an icon over that plate, a text over the icon.
+        Label(root, "text_Under", "UNDER 616", 60, 20, 280, 330, outline: true);
+        Picture(root, "img_Plate", null, 120, 270, 200, 90, new Color(0.9f, 0.2f, 0.4f, 0.6f));
+        Picture(root, "img_Over", S("coin"), 230, 260, 96, 96);
+        Label(root, "text_Over", "$0.50", 56, 250, 280, 200, outline: true);
+
+        // A clipped panel: its children reach outside the mask.
+        var panel = new SceneObject("go_Clip", root);
+        panel.Rect.Place(0, 0, 300, 180, 420, 200, 0, 0);
+        panel.AddComponent<RectMask>();
+        Picture(panel, "img_PanelBack", S("card"), -20, -20, 340, 220);
+        Picture(panel, "img_ClipIcon", S("gift"), 240, 100, 120, 120);
+        Label(panel, "text_Clipped", "CLIPPED 10000", 52, -40, 60, 420, outline: true);
+
+        // A scratched layer over a prize, with a text beside it.
+        Picture(root, "img_Prize", S("diamond"), 40, 40, 160, 160);
+        var scratch = new SceneObject("img_Scratch", root);
+        scratch.Rect.Place(0, 0, 220, 180, 20, 30, 0, 0);
+        var mask = scratch.AddComponent<EraseMask>();
+        mask.Cover = S("card");
+        mask.BrushRadius = 26;
+        for (int i = 0; i < 9; i++) mask.Erase(new Vector2(40 + i * 18, 50 + (i % 3) * 40));
+        Label(root, "text_Scratch", "RANDOM x1~2", 40, 250, 60, 300, outline: false);
     }
 }

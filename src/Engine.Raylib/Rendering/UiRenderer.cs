@@ -33,6 +33,8 @@ public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
     public int GlyphQuads { get; private set; }
     public int ImageQuads { get; private set; }
     public int Frames { get; private set; }
+    /// <summary>Joins runs of one texture and clip across the drawing order where the picture cannot change (<see cref="QuadBatch.MergeRuns"/>); off only to compare.</summary>
+    public bool MergeRuns { get; set; } = true;
 
     /// <summary>Walks the scene into <see cref="Batch"/>, bringing erase masks up to date on the way.</summary>
     public void Build(Runtime runtime)
@@ -41,6 +43,7 @@ public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
         GlyphQuads = 0;
         ImageQuads = 0;
         runtime.Events.Walk(this);
+        if (MergeRuns) Batch.MergeRuns();
         Frames++;
         if (Frames % 600 == 0) PruneTexts();
         for (int i = masks.Count - 1; i >= 0; i--)

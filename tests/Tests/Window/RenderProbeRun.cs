@@ -42,7 +42,10 @@ internal static class RenderProbeRun
     }
 
     /// <summary>Runs the probe with the scene and arguments, writing into a temporary file; returns its pixels.</summary>
-    public static PngPixels Draw(string scene, params string[] args)
+    public static PngPixels Draw(string scene, params string[] args) => Draw(scene, out _, args);
+
+    /// <summary>As <see cref="Draw(string, string[])"/>, also giving what the probe printed.</summary>
+    public static PngPixels Draw(string scene, out string printed, params string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("mgh-probe-");
         try
@@ -66,6 +69,7 @@ internal static class RenderProbeRun
                 throw new TimeoutException("RenderProbe did not exit within 90 s");
             }
             Assert.True(p.ExitCode == 0, "RenderProbe exit " + p.ExitCode + "\n" + so.Result + se.Result);
+            printed = so.Result;
             return PngPixels.Read(png);
         }
         finally { TestSupport.TempDir.Delete(dir.FullName); }
