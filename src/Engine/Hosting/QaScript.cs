@@ -74,7 +74,7 @@ public sealed class QaScript
         {
             case "wait": return n == 1 && IsNumber(w[1], out var s) && s >= 0 ? null : "wait needs seconds";
             case "frames": return n == 1 && IsInt(w[1], out var f) && f >= 0 ? null : "frames needs a count";
-            case "tap": return n == 1 && w[1].Length > 0 ? null : "tap needs a name";
+            case "tap": return n >= 1 && w[1].Length > 0 ? null : "tap needs a name";
             case "press":
             case "release": return n == 2 && IsNumber(w[1], out _) && IsNumber(w[2], out _) ? null : cmd + " needs x y";
             case "drag":
@@ -170,8 +170,9 @@ public sealed class QaScript
             case "frames": Frames(host, int.Parse(w[1], CultureInfo.InvariantCulture)); return null;
             case "tap":
             {
-                var o = FindShown(w[1]);
-                if (o == null) return "expected a shown object named " + w[1] + " to tap; saw none";
+                // The name is the rest of the line, so that names with spaces ("rvgettitli/watch rv") can be tapped.
+                var o = FindShown(rest);
+                if (o == null) return "expected a shown object named " + rest + " to tap; saw none";
                 var r = o.Rect.LocalRect;
                 var c = o.Rect.LocalToWorld(r.Center);
                 PointerFrame(host, true, c);

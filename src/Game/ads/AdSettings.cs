@@ -10,6 +10,9 @@ public sealed class AdSettings
     /// <summary>The ad facade's application key: 8 hexadecimal characters. Never logged.</summary>
     public string APP_KEY { get; set; } = "";
 
+    /// <summary>The application key of the widgets' ad manager: 8 hexadecimal characters. Never logged.</summary>
+    public string ADMgrAppKey { get; set; } = "";
+
     /// <summary>Rewarded videos fill (they can become available).</summary>
     public bool RewardedAvailable { get; set; } = true;
     /// <summary>Interstitials fill.</summary>

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Platform;
+using MiniGameHub.Popups;
 using MiniGameHub.UI;
 
 namespace MiniGameHub.Advertising;
@@ -45,16 +46,32 @@ public static class AdsBoot
         preShow.countDown_text = countText;
         preShow.countDown_img = countImage;
         obj.SetParent(null); // comes to life with every field in place
+
+        InstallManager(settings);
         return ads;
     }
+
+    /// <summary>The widgets' ad manager on a root of its own, with its loading image (hidden).</summary>
+    public static ADMgr InstallManager(AdSettings settings)
+    {
+        var obj = SceneObject.CreateDetached(ManagerName);
+        obj.AddComponent<Canvas>().SortingOrder = NoticeSortingOrder;
+        var mgr = obj.AddComponent<ADMgr>();
+        mgr.AppKey = settings.ADMgrAppKey ?? "";
+        mgr.loadImg = BuildLoadImage(obj);
+        obj.SetParent(null);
+        return mgr;
+    }
+
+    public const string ManagerName = "ADMgr";
 
     // ---- QA commands -------------------------------------------------------------------------------
 
     private static string? ValidateQa(string[] w)
     {
-        if (w.Length == 3 && (w[1] == "rewarded" || w[1] == "interstitial") && (w[2] == "on" || w[2] == "off")) return null;
+        if (w.Length == 3 && (w[1] == "rewarded" || w[1] == "interstitial" || w[1] == "offerwall") && (w[2] == "on" || w[2] == "off")) return null;
         if (w.Length == 2 && (w[1] == "finish" || w[1] == "skip")) return null;
-        return "ads needs rewarded on|off, interstitial on|off, finish or skip";
+        return "ads needs rewarded on|off, interstitial on|off, offerwall on|off, finish or skip";
     }
 
     private static string? ExecuteQa(string[] w)
@@ -64,6 +81,7 @@ public static class AdsBoot
         {
             case "rewarded": sdk.SetRewardedFill(w[2] == "on"); return null;
             case "interstitial": sdk.SetInterstitialFill(w[2] == "on"); return null;
+            case "offerwall": sdk.SetOfferwallFill(w[2] == "on"); return null;
             case "finish": return sdk.Finish() ? null : "expected an ad on screen to finish; saw none";
             case "skip": return sdk.Skip() ? null : "expected an ad on screen to skip; saw none";
         }
@@ -84,6 +102,25 @@ public static class AdsBoot
         Ui.Text(plate.Owner, "noticeText", "Loading.", 52, Color.White).Stretch(40, 20, 40, 20);
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>The manager's loading image: a small dark chip with a turning ring, in the lower third. Hidden.</summary>
+    private static SceneObject BuildLoadImage(SceneObject parent)
+    {
+        var chip = Ui.Image(parent, "loadImg", Ui.Common("plate_dark"), Color.FromBytes(0x14, 0x06, 0x2D, 235));
+        chip.Type = ImageType.Sliced;
+        chip.Place(0.5f, 0.3f, 620, 150);
+        var ring = Ui.Image(chip.Owner, "img_LoadRing", Ui.Common("circle"), Palette.Gold);
+        ring.Place(0f, 0.5f, 84, 84, 90, 0);
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 0.75f;
+        ring.Owner.AddComponent<PopSpin>().DegreesPerSecond = -300f;
+        var hole = Ui.Image(ring.Owner, "img_LoadHole", Ui.Common("circle"), Color.FromBytes(0x14, 0x06, 0x2D, 255));
+        hole.Place(0.5f, 0.5f, 56, 56);
+        Ui.Text(chip.Owner, "text_Loading", "Loading video...", 48, Color.White).Place(0f, 0.5f, 420, 100, 360, 0);
+        chip.Owner.SetActive(false);
+        return chip.Owner;
     }
 
     /// <summary>The countdown panel before an interstitial: a card with a draining ring and the seconds left. Hidden.</summary>

@@ -48,6 +48,9 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
     private float interstitialLoadElapsed;
     private bool interstitialLoadFails;
 
+    private bool offerwallFill;
+    private int offerwallTotalCredits;
+
     private int rewardedShows, rewardedCloses, interstitialShows, interstitialLoads;
     private Showing? showing;
 
@@ -66,6 +69,7 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
     public AdPlacement? ShowingPlacement => showing?.Placement;
     public bool RewardedFill => rewardedFill;
     public bool InterstitialFill => interstitialFill;
+    public bool OfferwallFill => offerwallFill;
     public AdSettings Settings => settings;
 
     /// <summary>Applies the settings (fill, times, failure injection).</summary>
@@ -74,6 +78,7 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
         settings = value;
         rewardedFill = value.RewardedAvailable;
         interstitialFill = value.InterstitialAvailable;
+        offerwallFill = value.OfferwallAvailable;
         ReportAvailability();
     }
 
@@ -122,7 +127,7 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
         initialised = true;
         Log.Info("Ad SDK initialised.");
         StartRewardedLoad();
-        bool offerwall = settings.OfferwallAvailable;
+        bool offerwall = offerwallFill;
         MainThread.Post(() => Deliver(OfferwallAvailableEvent, offerwall));
     }
 
@@ -191,7 +196,7 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
         MainThread.Post(() => Deliver(InterstitialAdShowSucceededEvent, placement));
     }
 
-    public bool IsOfferwallAvailable() => initialised && settings.OfferwallAvailable && showing == null;
+    public bool IsOfferwallAvailable() => initialised && offerwallFill && showing == null;
 
     public void ShowOfferwall(AdPlacement placement)
     {
@@ -237,6 +242,14 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
     {
         rewardedFill = on;
         ReportAvailability();
+    }
+
+    /// <summary>Turns the offerwall on or off; the change is reported through the availability event.</summary>
+    public void SetOfferwallFill(bool on)
+    {
+        if (offerwallFill == on) return;
+        offerwallFill = on;
+        if (initialised) MainThread.Post(() => Deliver(OfferwallAvailableEvent, on));
     }
 
     /// <summary>Turns the fill of interstitials on or off; while off, no interstitial is ready and loads fail.</summary>
@@ -389,7 +402,8 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
                 int credits = settings.OfferwallCredits;
                 if (credits > 0)
                 {
-                    var map = new Dictionary<string, object> { ["credits"] = credits, ["totalCredits"] = credits };
+                    offerwallTotalCredits = offerwallTotalCredits > int.MaxValue - credits ? int.MaxValue : offerwallTotalCredits + credits;
+                    var map = new Dictionary<string, object> { ["credits"] = credits, ["totalCredits"] = offerwallTotalCredits };
                     MainThread.Post(() => Deliver<IReadOnlyDictionary<string, object>>(OfferwallAdCreditedEvent, map));
                 }
                 break;

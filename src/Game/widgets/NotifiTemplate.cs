@@ -5,9 +5,9 @@ using MiniGameHub.UI;
 namespace MiniGameHub.Widgets;
 
 /// <summary>
-/// The canvas of the stand-alone widgets: drawn over everything, it carries the notice banner (and, later, the stamina
-/// meter on the same object). The banner strip rests just above the top edge; sliding 237 units down brings it fully
-/// into view.
+/// The canvas of the stand-alone widgets: drawn over everything, it carries the notice banner, and beside it the
+/// stamina meter, the reward popup and the review prompt (<see cref="WidgetTemplates"/>). The banner strip rests just
+/// above the top edge; sliding 237 units down brings it fully into view.
 /// </summary>
 public static class NotifiTemplate
 {
@@ -55,6 +55,8 @@ public static class NotifiTemplate
         var audio = Ui.Node(root, "audio");
         var source = audio.AddComponent<AudioSource>();
         source.Clip = Assets.LoadAudioClip(ChimePath);
+
+        WidgetTemplates.Build(root);
         return root;
     }
 }

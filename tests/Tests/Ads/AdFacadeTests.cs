@@ -412,14 +412,16 @@ public class AdSdkTests
             Assert.True(s.Sdk.IsInitialised);
         }
 
+        // Both gateways' keys malformed: neither initialises the SDK.
         var bad = AdScene.Fast();
         bad.APP_KEY = "secret-key-xyz";
+        bad.ADMgrAppKey = "other-secret";
         using (var s = new AdScene(bad).Started())
         {
             Assert.False(s.Sdk.IsInitialised);
             Assert.False(s.Sdk.IsRewardedVideoAvailable());
             Assert.Contains(s.Host.LogLines(LogLevel.Error), l => l.Contains("not 8 hexadecimal characters", StringComparison.Ordinal));
-            Assert.DoesNotContain(s.Host.LogLines(), l => l.Contains("secret-key-xyz", StringComparison.Ordinal));
+            Assert.DoesNotContain(s.Host.LogLines(), l => l.Contains("secret-key-xyz", StringComparison.Ordinal) || l.Contains("other-secret", StringComparison.Ordinal));
         }
     }
 

@@ -13,6 +13,7 @@ namespace MiniGameHub.Tests.Advertising;
 public sealed class AdScene : IDisposable
 {
     public const string Key = "0a1b2c3d";
+    public const string ManagerKey = "4e5f6a7b";
 
     public AdScene(AdSettings? settings = null)
     {
@@ -25,7 +26,7 @@ public sealed class AdScene : IDisposable
     /// <summary>Settings with everything available at once and short ads.</summary>
     public static AdSettings Fast() => new()
     {
-        APP_KEY = Key, RewardedAvailable = true, InterstitialAvailable = true, RewardedLoadSeconds = 0,
+        APP_KEY = Key, ADMgrAppKey = ManagerKey, RewardedAvailable = true, InterstitialAvailable = true, RewardedLoadSeconds = 0,
         InterstitialLoadSeconds = 0, RewardedVideoSeconds = 2, InterstitialSeconds = 1,
     };
 

@@ -4,7 +4,7 @@ using MiniGameHub.UI;
 
 namespace MiniGameHub.Tests.Popups;
 
-/// <summary>The four pops' layouts: every widget their panels use is there, every sprite is found, and each pop has
+/// <summary>The pops' layouts: every widget their panels use is there, every sprite is found, and each pop has
 /// the dimming overlay first and the content root second, as the shared pop-in expects.</summary>
 public sealed class PopTemplateTests
 {
@@ -13,6 +13,7 @@ public sealed class PopTemplateTests
     [InlineData(MG_PopPanelType.ExtraRewardPanel, "MG_PopPanel_ExtraReward(Clone)")]
     [InlineData(MG_PopPanelType.BuyDiceEnergy, "MG_PopPanel_DiceBuyEnergy(Clone)")]
     [InlineData(MG_PopPanelType.PhonePanel, "MG_PopPanel_Phone(Clone)")]
+    [InlineData(MG_PopPanelType.CashoutPanel, "MG_PopPanel_Cashout(Clone)")]
     public void A_pop_is_built_whole_from_its_template(MG_PopPanelType type, string rootName)
     {
         using var game = PopGame.Start();

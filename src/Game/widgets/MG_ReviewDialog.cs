@@ -1,0 +1,106 @@
+using System.Collections;
+using MiniGameHub.Engine;
+using MiniGameHub.Platform;
+using MiniGameHub.UI;
+
+namespace MiniGameHub.Widgets;
+
+/// <summary>
+/// The desktop review card: five stars and "Not now", in the lower part of the screen over the hub. It dims nothing
+/// and takes no taps outside itself, so the player can go on playing around it. A star lights the stars up to it,
+/// thanks the player and closes the card a moment later; "Not now" closes it at once. Either way it reports
+/// <see cref="Closed"/> once and removes itself.
+/// </summary>
+public sealed class MG_ReviewDialog : Component, IReviewCard
+{
+    public const int Stars = 5;
+    public const string ThanksText = "Thanks for your rating!";
+    /// <summary>Over the widgets and the prize draw, below the ad layer.</summary>
+    public const int SortingOrder = 950;
+
+    public Button btn_NotNow;
+    public Text text_Title;
+    public readonly Button[] btn_Stars = new Button[Stars];
+    public readonly Image[] img_StarFills = new Image[Stars];
+
+    /// <summary>The stars the player gave (0 while none).</summary>
+    public int Rating { get; private set; }
+    public event Action? Closed;
+
+    private bool closed;
+
+    protected override void OnCreate()
+    {
+        btn_NotNow?.OnClick.AddListener(Close);
+        for (int i = 0; i < Stars; i++)
+        {
+            int n = i + 1;
+            btn_Stars[i]?.OnClick.AddListener(() => Rate(n));
+        }
+    }
+
+    private void Rate(int stars)
+    {
+        if (closed || Rating > 0) return;
+        Rating = stars;
+        for (int i = 0; i < Stars; i++)
+            if (img_StarFills[i] != null) img_StarFills[i].Color = i < stars ? Color.White : StarOff;
+        if (text_Title != null) text_Title.Value = ThanksText;
+        if (btn_NotNow != null) btn_NotNow.Owner.SetActive(false);
+        Log.Info("Review: the player gave " + stars + " stars.");
+        StartRoutine(CloseSoon());
+    }
+
+    private IEnumerator CloseSoon()
+    {
+        yield return new WaitRealSeconds(1.2f);
+        Close();
+    }
+
+    private void Close()
+    {
+        if (closed) return;
+        closed = true;
+        var closedHandlers = Closed;
+        Closed = null;
+        closedHandlers?.Invoke();
+        SceneObject.Destroy(Owner);
+    }
+
+    /// <summary>An unlit star: the gold star darkened to a soft grey-brown.</summary>
+    public static readonly Color StarOff = new(0.62f, 0.55f, 0.52f, 0.55f);
+
+    [Template(DesktopReviewService.DialogPath)]
+    public static SceneObject Build()
+    {
+        var root = Ui.Root("MG_ReviewDialog", canvasGroup: false);
+        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
+        var dialog = root.AddComponent<MG_ReviewDialog>();
+
+        var card = Ui.Node(root, "Card");
+        card.Rect.Place(0.5f, 1f, 860, 380, 0, -570);
+        Ui.Image(card, "img_CardShadow", Ui.Common("shadow"), new Color(1, 1, 1, 0.9f)).Stretch(-22, -34, -22, -6);
+        Ui.Image(card, "img_Card", Ui.Common("card"), raycast: true).Stretch();
+
+        Ui.Text(card, "text_Title", "Enjoying the games?", 58, Palette.CardText, outline: false).Place(0.5f, 1f, 760, 80, 0, -62);
+        Ui.Text(card, "text_Line", "Tap a star to rate us.", 40, Color.Hex("#9A5A2A"), outline: false, weight: FontWeight.SemiBold)
+            .Place(0.5f, 1f, 760, 60, 0, -124);
+
+        for (int i = 0; i < Stars; i++)
+        {
+            var star = Ui.Button(card, "btn_Star" + (i + 1), Ui.Common("star"));
+            star.Place(0.5f, 0.5f, 110, 110, (i - 2) * 132, -24);
+            var img = star.Owner.GetComponent<Image>()!;
+            img.Color = StarOff;
+            dialog.btn_Stars[i] = star;
+            dialog.img_StarFills[i] = img;
+        }
+
+        var notNow = Ui.Text(card, "btn_NotNow", "Not now", 46, Color.Hex("#9A5A2A"), weight: FontWeight.SemiBold, outline: false)
+            .Place(0.5f, 0f, 320, 70, 0, 46);
+        notNow.RaycastTarget = true;
+        var nb = notNow.Owner.AddComponent<Button>();
+        nb.TargetGraphic = notNow;
+        return root;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Collections;
+using System.Numerics;
+using MiniGameHub.Advertising;
+using MiniGameHub.Engine;
+using MiniGameHub.Net;
+
+namespace MiniGameHub.Widgets;
+
+/// <summary>
+/// The reward popup: a small card that grows into view and offers a reward for a rewarded video ("collect"), or can
+/// be dismissed ("nothank", followed by an interstitial). Once the video has paid, collecting shows the notice banner
+/// and reports a "by_step" level pass. Nothing in play opens it; the QA command "widgets tc" does.
+/// </summary>
+public sealed class Tanchuang : Component
+{
+    public static Tanchuang? instance;
+
+    public static readonly Vector3 HiddenScale = new(0.5f, 0.5f, 0.5f);
+    /// <summary>Scale units per second of the growth (about a sixth of a second from half size to full).</summary>
+    public const float GrowRate = 6f;
+
+    public Button collect;
+    public Button nothank;
+    public SceneObject tc;
+    /// <summary>The dimming behind the card, shown and hidden with it (it does not grow).</summary>
+    public SceneObject img_TcMask;
+
+    protected override void OnStart()
+    {
+        instance = this;
+        collect?.OnClick.AddListener(OnCollect);
+        nothank?.OnClick.AddListener(OnNoThanks);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void ShowTC()
+    {
+        StopRoutine(nameof(ShowTCRoutine));
+        StartRoutine(nameof(ShowTCRoutine), ShowTCRoutine());
+    }
+
+    /// <summary>Shows the card at half size and grows it each frame until its x scale reaches 1 (no snap to exactly 1).</summary>
+    public IEnumerator ShowTCRoutine()
+    {
+        if (tc == null) yield break;
+        tc.Rect.LocalScale = HiddenScale;
+        if (img_TcMask != null) img_TcMask.SetActive(true);
+        tc.SetActive(true);
+        while (tc.Rect.LocalScale.X < 1f)
+        {
+            tc.Rect.LocalScale += HiddenScale * (Time.DeltaTime * GrowRate);
+            yield return null;
+        }
+    }
+
+    public void HideTC()
+    {
+        StopRoutine(nameof(ShowTCRoutine));
+        if (img_TcMask != null) img_TcMask.SetActive(false);
+        if (tc == null) return;
+        tc.SetActive(false);
+        tc.Rect.LocalScale = HiddenScale;
+    }
+
+    private void OnCollect()
+    {
+        ADMgr.instance?.ShowRewardedVideo(() =>
+        {
+            NotifiManager.instance?.ShowNotice();
+            Net_CGame.instance?.LevelPassEvent("by_step", 0, false, 0);
+            HideTC();
+        });
+    }
+
+    private void OnNoThanks()
+    {
+        HideTC();
+        ADMgr.instance?.ShowInterstitialAd();
+    }
+}

@@ -1,0 +1,158 @@
+using MiniGameHub.Advertising;
+using MiniGameHub.Engine;
+using MiniGameHub.Platform;
+using MiniGameHub.Tests.TestSupport;
+using MiniGameHub.Widgets;
+
+namespace MiniGameHub.Tests.Widgets;
+
+/// <summary>The stamina meter, the reward popup and the review prompt in the running game.</summary>
+public sealed class StandaloneWidgetTests
+{
+    private static TestHost Start(Action? beforeBoot = null, string? dataDir = null)
+    {
+        var host = GameFixture.StartAtHub(beforeBoot, dataDir: dataDir);
+        host.FramesUntil(() => AdPlatform.Sdk?.IsRewardedVideoAvailable() == true, 600);
+        return host;
+    }
+
+    private static TiliManager Meter(TestHost host) =>
+        Assert.IsType<TiliManager>(host.Find("MG_WidgetCanvas")?.GetComponent<TiliManager>());
+
+    [Fact]
+    public void Stamina_refills_one_point_per_half_hour_of_play_and_the_countdown_wraps_its_hours_at_24()
+    {
+        using var host = Start(() => { Prefs.SetInt(TiliManager.TiliKey, 99); Prefs.SetFloat(TiliManager.TempTimeKey, 1799.9f); });
+        // The countdown of the last point is under a second; a tenth of a second later the meter is full.
+        host.Seconds(0.2);
+        Assert.Equal(100, Prefs.GetInt(TiliManager.TiliKey));
+        Assert.Equal("", Meter(host).leftTime_text.Value);
+        Assert.Equal(0f, Meter(host).tempTime);
+
+        Meter(host).AddTili(-60);
+        host.Frames(2);
+        // 60 points of 30 minutes: 30 hours, shown as the duration's hour part.
+        Assert.Equal("05:59:59", Meter(host).leftTime_text.Value);
+        Assert.Equal("06:00:00", TiliManager.Countdown(TimeSpan.FromHours(30)));
+        Assert.Equal("02:00:00", TiliManager.Countdown(TimeSpan.FromHours(50)));
+        // The meter shows for three seconds after the change.
+        Assert.True(host.IsShown("tiliSlider"));
+        host.Seconds(3.2);
+        Assert.False(host.IsShown("tiliSlider"));
+        // The partial progress is saved every ten seconds.
+        host.Seconds(10);
+        Assert.InRange(Prefs.GetFloat(TiliManager.TempTimeKey), 3f, 14f);
+    }
+
+    [Fact]
+    public void Running_out_of_stamina_pauses_the_game_on_its_panel_until_closed_or_refilled_by_a_video()
+    {
+        using var host = Start(() => Prefs.SetInt(TiliManager.TiliKey, 3));
+        Meter(host).AddTili(-5);
+        Assert.Equal(0, Prefs.GetInt(TiliManager.TiliKey));
+        Assert.Equal(0f, Time.TimeScale);
+        host.Frames(2);
+        Assert.True(host.IsShown("rvgettitli"));
+        host.Tap("rvgettitli/close");
+        Assert.False(host.IsShown("rvgettitli"));
+        Assert.Equal(1f, Time.TimeScale);
+
+        host.Script("widgets tili -1\nframes 2");
+        Assert.Equal(0f, Time.TimeScale);
+        host.Tap("rvgettitli/watch rv");
+        Assert.Equal(1f, Time.TimeScale);
+        host.Script("ads finish\nframes 3");
+        Assert.Equal(100, Prefs.GetInt(TiliManager.TiliKey));
+        Assert.False(host.IsShown("rvgettitli"));
+    }
+
+    [Fact]
+    public void The_reward_popup_grows_in_pays_its_notice_only_after_a_video_and_no_thanks_hides_it_before_the_interstitial()
+    {
+        using var host = Start();
+        host.Script("widgets tc\nframes 1");
+        var tc = host.Find("tc")!;
+        Assert.True(tc.ActiveSelf);
+        Assert.InRange(tc.Rect.LocalScale.X, 0.5f, 0.99f);
+        host.Seconds(0.3);
+        Assert.True(tc.Rect.LocalScale.X >= 1f);
+
+        // Without a video nothing happens and the popup stays.
+        host.Script("ads rewarded off\nframes 2\ntap collect\nframes 2");
+        Assert.True(host.IsShown("tc"));
+        Assert.False(((SimulatedAdSdk)AdPlatform.Sdk!).IsShowing);
+
+        host.Script("ads rewarded on\nframes 3\ntap collect\nframes 2\nads finish\nframes 3");
+        Assert.False(host.IsShown("tc"));
+        Assert.Equal(Tanchuang.HiddenScale, tc.Rect.LocalScale);
+
+        host.Script("widgets tc\nwait 0.5\ntap nothank");
+        Assert.False(host.IsShown("tc"));
+        Assert.True(host.IsShown("preShowPanel"));
+    }
+
+    [Fact]
+    public void The_review_is_asked_once_on_the_second_start_and_the_dialog_never_blocks_the_hub()
+    {
+        using var dir = new TempDir();
+        var counts = new List<int>();
+        for (int start = 1; start <= 4; start++)
+        {
+            using var host = Start(dataDir: dir.Path);
+            counts.Add(Prefs.GetInt(RateManager.StartTimeKey));
+            bool dialog = host.IsShown("MG_ReviewDialog");
+            Assert.Equal(start == 2, dialog);
+            if (dialog)
+            {
+                // The hub still takes taps around the card: a roll goes through while it is up.
+                int life = Prefs.GetInt("MG_DiceLife", 30);
+                host.Tap("btn_Roll");
+                Assert.Equal(life - 1, Prefs.GetInt("MG_DiceLife", 30));
+                host.Tap("btn_Star5");
+                host.Seconds(1.5);
+                Assert.False(host.IsShown("MG_ReviewDialog"));
+            }
+            Assert.False(host.IsShown("tip"));
+        }
+        Assert.Equal(new[] { 1, 2, 3, 3 }, counts);
+    }
+
+    private sealed class FailingReview : IReviewService
+    {
+        public int Launches;
+        public void RequestReviewFlow(Action<ReviewFlowResult> completed) => MainThread.Post(() => completed(new ReviewFlowResult(-1, null)));
+        public void LaunchReviewFlow(ReviewFlowInfo info, Action completed) => Launches++;
+    }
+
+    [Fact]
+    public void A_failed_review_request_launches_nothing_and_hides_its_tip()
+    {
+        var failing = new FailingReview();
+        try
+        {
+            ReviewPlatform.Service = failing;
+            using var host = Start(() => Prefs.SetInt(RateManager.StartTimeKey, 1));
+            host.Frames(3);
+            Assert.Equal(2, Prefs.GetInt(RateManager.StartTimeKey));
+            Assert.Equal(0, failing.Launches);
+            Assert.False(host.IsShown("tip"));
+            Assert.False(host.IsShown("MG_ReviewDialog"));
+        }
+        finally { ReviewPlatform.Reset(); }
+    }
+}
+
+public sealed class StaminaQaScriptTests
+{
+    [Fact]
+    public void The_shipped_stamina_script_passes_on_a_nearly_full_meter()
+    {
+        using var game = TestHost.StartGame(beforeBoot: () =>
+        {
+            Prefs.SetInt(TiliManager.TiliKey, 99);
+            Prefs.SetFloat(TiliManager.TempTimeKey, 1799.5f);
+        });
+        int code = game.Script(QaFiles.Read("stamina.qa"), out var output);
+        Assert.True(code == 0, output);
+    }
+}
