@@ -86,11 +86,14 @@ public sealed class RaylibWindow : IHostBackend
     private readonly Action screenshotWork;
     private readonly Action sampleWork;
 
-    private RaylibWindow(HostOptions options, WindowSettings settings, IAudioDevice audio, bool separateThread)
+    private RaylibWindow(HostOptions options, WindowSettings settings, bool separateThread)
     {
         this.options = options;
         this.settings = settings;
-        Audio = audio;
+        overlapped = separateThread;
+        // Where it has a thread of its own, the window starts opening first (the longest step of start-up); it
+        // waits for the rest of this set-up only once it is open.
+        thread = separateThread ? new WindowThread(true, Open) : null!;
         // Decode images and rasterise fonts on worker threads while the window opens.
         boldTask = Task.Run(() => FontFile("Fredoka-Bold.ttf") is { } f ? FontLoader.Rasterise(f, "Fredoka Bold") : null);
         semiTask = Task.Run(() => FontFile("Fredoka-SemiBold.ttf") is { } f ? FontLoader.Rasterise(f, "Fredoka SemiBold") : null);
@@ -99,13 +102,16 @@ public sealed class RaylibWindow : IHostBackend
         presentWork = PresentOnThread;
         pollWork = PollOnThread;
         screenshotWork = ScreenshotOnThread;
-        overlapped = separateThread;
         sampleWork = () => WindowThreadAllocatedBytes = GC.GetAllocatedBytesForCurrentThread();
-        thread = new WindowThread(separateThread, Open);
+        prepared.Set();
+        if (!separateThread) thread = new WindowThread(false, Open);
     }
 
+    /// <summary>Set when the constructor has set up what the window thread uses once the window is open.</summary>
+    private readonly ManualResetEventSlim prepared = new(false);
+
     public bool IsWindowed => true;
-    public IAudioDevice Audio { get; }
+    public IAudioDevice Audio { get; private set; } = new NullAudioDevice();
     public UiRenderer Renderer => renderer ?? throw new InvalidOperationException("the window is not open");
     public TextureStore Textures => textures;
     /// <summary>Draw calls of the last frame.</summary>
@@ -142,14 +148,15 @@ public sealed class RaylibWindow : IHostBackend
             return null;
         }
         bool separate = OperatingSystem.IsWindows() || (OperatingSystem.IsLinux() && X11.Announced);
-        var audio = settings.OpenAudio ? RaylibAudioDevice.Open(SafeFiles(WaveFiles)) : new NullAudioDevice();
-        var window = new RaylibWindow(options, settings, audio, separate);
+        // The window starts opening on its thread first; the sound device opens here meanwhile.
+        var window = new RaylibWindow(options, settings, separate);
         if (!separate && window.openError != null)
         {
             error = window.openError;
             window.Dispose();
             return null;
         }
+        if (settings.OpenAudio) window.Audio = RaylibAudioDevice.Open(SafeFiles(WaveFiles));
         return window;
     }
 
@@ -165,7 +172,6 @@ public sealed class RaylibWindow : IHostBackend
 
     private void OpenWindow()
     {
-        textures.GlThread = Environment.CurrentManagedThreadId;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -176,6 +182,8 @@ public sealed class RaylibWindow : IHostBackend
             openError = WindowBackend.NoDisplayMessage;
             return;
         }
+        prepared.Wait();
+        textures.GlThread = Environment.CurrentManagedThreadId;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
         FitToMonitor(options);
@@ -195,8 +203,9 @@ public sealed class RaylibWindow : IHostBackend
         bold ??= semi!;
         semi ??= bold;
         renderer = new UiRenderer(textures, gpu, bold, semi);
-        // While the game is still building its scene: compile the shader variants, then upload decoded images.
-        gpu.WarmUp();
+        // While the game is still building its scene, upload decoded images. The shader's blend variants are
+        // compiled after the first frame (that frame compiles what it draws itself), so the loading screen shows as
+        // soon as the window is open.
         if (!overlapped) return;
         while (!frameWanted && textures.PendingCount > 0)
             if (textures.UploadSome(2) == 0) Thread.Sleep(1);
@@ -277,6 +286,9 @@ public sealed class RaylibWindow : IHostBackend
     {
         if (!havePointer)
         {
+            // The first frame does not wait here for the window to open: there is no pointer before a window, and
+            // the frame's update (and its look at the images it will show) can run while the window opens.
+            if (!polledOnce) { polledOnce = true; return pointer; }
             EnsureOpen();
             thread.Invoke(pollWork);
         }
@@ -309,6 +321,12 @@ public sealed class RaylibWindow : IHostBackend
     /// </summary>
     public void Render(Runtime runtime)
     {
+        if (!prefetched)
+        {
+            // While the window may still be opening: start decoding what the first frame shows, ahead of the rest.
+            prefetched = true;
+            runtime.Events.Walk(new FirstFrameImages(textures));
+        }
         EnsureOpen();
         renderRuntime = runtime;
         thread.Invoke(renderWork);
@@ -318,6 +336,37 @@ public sealed class RaylibWindow : IHostBackend
 
     /// <summary>The frame drawn by <see cref="Render"/> was shown with it.</summary>
     private bool presented;
+    private bool prefetched;
+    private bool polledOnce;
+
+    /// <summary>Asks the store for the images of every graphic the first frame walks over.</summary>
+    private sealed class FirstFrameImages : IUiVisitor
+    {
+        private readonly TextureStore store;
+        public FirstFrameImages(TextureStore store) { this.store = store; }
+
+        private void Ask(Texture? t)
+        {
+            if (t != null) store.Prefetch(t);
+        }
+
+        public bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip)
+        {
+            foreach (var c in obj.Components)
+            {
+                switch (c)
+                {
+                    case Image img:
+                        Ask(img.HasMaterial ? img.Material.MainTexture : null);
+                        Ask(img.Sprite?.Texture);
+                        break;
+                    case EraseMask m: Ask(m.Cover?.Texture); break;
+                    case ParticleBurst p: Ask(p.Sprite?.Texture); break;
+                }
+            }
+            return true;
+        }
+    }
 
     private void RenderOnThread()
     {
@@ -367,6 +416,9 @@ public sealed class RaylibWindow : IHostBackend
             presentedOnce = true;
             StartupSeconds = SinceStart();
             Log.Info("Window: first frame on screen " + StartupSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after start-up.");
+            // The rest of the images now decode behind the loading screen, and the blend variants compile.
+            textures.StartAll();
+            gpu!.WarmUp();
         }
     }
 

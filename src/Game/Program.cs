@@ -55,8 +55,7 @@ public static class Program
         }
 
         using var host = new GameHost(options, backend);
-        GameSettings.Load(host.DataDir, options.Settings);
-        GameBoot.BuildScene(host);
+        GameBoot.BuildScene(host, () => GameSettings.Load(host.DataDir, options.Settings));
         return script != null ? script.Run(host) : host.Run();
     }
 

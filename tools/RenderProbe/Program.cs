@@ -18,6 +18,10 @@ namespace MiniGameHub.Tools.RenderProbe;
 ///       cannot), a clipped panel (rect mask) and a scratched layer (erase mask); prints "draw calls: N".
 ///       --no-merge draws the same frame without joining runs across the drawing order
 ///
+///   RenderProbe bare
+///       a bare Raylib window of the game's size (540x960) showing one cleared frame: prints "first frame on screen
+///       S s after start-up", the reference for the game's own start-up line
+///
 /// Exit codes: 0 written, 1 not written, 2 bad usage, 3 no display.
 /// </summary>
 public static class Program
@@ -30,6 +34,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == "bare") return Bare();
         if (args.Length < 2) return Usage();
         string scene = args[0], output = args[1];
         float size = 110;
@@ -66,6 +71,22 @@ public static class Program
         for (int i = 0; i < 3; i++) host.Frame();
         if (scene == "batch") Console.WriteLine("draw calls: " + window.DrawCalls);
         return window.SaveScreenshot(output) ? 0 : 1;
+    }
+
+    private static int Bare()
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        // The flags the game opens its window with.
+        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.HighDpiWindow | Raylib_cs.ConfigFlags.VSyncHint);
+        Raylib_cs.Raylib.InitWindow(540, 960, "bare");
+        if (!Raylib_cs.Raylib.IsWindowReady()) return 3;
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(11, 4, 24, 255));
+        Raylib_cs.Raylib.EndDrawing();
+        double s = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Console.WriteLine("first frame on screen " + s.ToString("0.000", CultureInfo.InvariantCulture) + " s after start-up");
+        Raylib_cs.Raylib.CloseWindow();
+        return 0;
     }
 
     private static int Usage()

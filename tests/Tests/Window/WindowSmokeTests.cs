@@ -85,6 +85,34 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void The_first_frame_on_screen_is_the_loading_screen_and_the_rest_of_the_scene_is_built_behind_it()
+    {
+        if (!TryDisplay(out var wrapper, out var why)) { output.WriteLine(why); return; }
+        var dir = Directory.CreateTempSubdirectory("mgh-first-");
+        try
+        {
+            // A screenshot after 0 s is the very first frame; the run ends with it.
+            var first = Path.Combine(dir.FullName, "first.png");
+            var run = Start(wrapper, new[] { "--screenshot", first, "--screenshot-after", "0", "--data-dir", Path.Combine(dir.FullName, "data") });
+            Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.StdErr);
+            Assert.Contains("Window: first frame on screen", run.StdErr);
+            // Nothing but the loading screen was built for it: the game manager and the hub come in later frames.
+            Assert.DoesNotContain("Start-up: the scene is built", run.StdErr);
+            var png = PngPixels.Read(first);
+            Assert.True(png.DistinctColours(step: 7) > 64, "the first frame is nearly blank");
+
+            // Left to run, the scene is built behind the loading screen within a few frames and the hub opens.
+            var later = Path.Combine(dir.FullName, "later.png");
+            run = Start(wrapper, new[] { "--screenshot", later, "--screenshot-after", "2.5", "--data-dir", Path.Combine(dir.FullName, "data") });
+            Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.StdErr);
+            Assert.Contains("Start-up: the scene is built", run.StdErr);
+            Assert.DoesNotContain("Unhandled exception", run.StdErr);
+            Assert.DoesNotContain(" failed: System.", run.StdErr);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
     public void Without_a_display_the_game_says_so_in_one_line_and_exits_3()
     {
         if (!OperatingSystem.IsLinux()) { output.WriteLine("skipped: display detection is for X11 and Wayland systems"); return; }
