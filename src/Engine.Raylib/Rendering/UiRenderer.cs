@@ -8,7 +8,7 @@ namespace MiniGameHub.Engine.RaylibBackend;
 /// masks and particle bursts, in drawing order, clipped by rect masks. Steady state allocates nothing: text layouts
 /// are kept per text and rebuilt only when the text or its style changes, erase masks replay only new strokes.
 /// </summary>
-public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
+public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
 {
     private readonly TextureStore textures;
     private readonly QuadRenderer gpu;
@@ -50,21 +50,27 @@ public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
             if (masks[i].Mask.IsDestroyed) { masks[i].Dispose(); masks.RemoveAt(i); }
     }
 
-    public bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip)
+    public bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip) =>
+        Visit(obj, world, obj.Rect.Size, alpha, clip, hasClip);
+
+    public bool Visit(SceneObject obj, in Matrix3x2 world, Vector2 size, float alpha, in RectF clip, bool hasClip)
     {
         var comps = obj.Components;
         if (comps.Count == 0 || alpha <= 0f) return true;
         if (hasClip && (clip.Width <= 0 || clip.Height <= 0)) return false;
         Batch.SetClip(hasClip, clip);
+        // The object's rectangle in its own space, from the size the walk worked out.
+        var pivot = obj.Rect.Pivot;
+        var rect = new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.Enabled) continue;
             switch (c)
             {
-                case Image img: DrawImage(img, world, alpha); break;
-                case Text t: DrawText(t, world, alpha); break;
-                case EraseMask m: DrawMask(m, world, alpha); break;
+                case Image img: DrawImage(img, world, alpha, rect); break;
+                case Text t: DrawText(t, world, alpha, rect); break;
+                case EraseMask m: DrawMask(m, world, alpha, rect); break;
                 case ParticleBurst p: DrawParticles(p, world, alpha); break;
             }
         }
@@ -80,9 +86,8 @@ public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
 
     // ---- images -------------------------------------------------------------------------------
 
-    private void DrawImage(Image img, in Matrix3x2 m, float alpha)
+    private void DrawImage(Image img, in Matrix3x2 m, float alpha, in RectF r)
     {
-        var r = img.Rect.LocalRect;
         if (r.Width == 0 || r.Height == 0) return;
         float a = alpha;
         Material? mat = img.HasMaterial ? img.Material : null;
@@ -153,10 +158,9 @@ public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
         public FontFace? Face;
     }
 
-    private void DrawText(Text t, in Matrix3x2 m, float alpha)
+    private void DrawText(Text t, in Matrix3x2 m, float alpha, in RectF rect)
     {
         var face = t.Weight == FontWeight.SemiBold ? semiBold : bold;
-        var rect = t.Rect.LocalRect;
         var style = new TextStyle(t.FontSize, t.Alignment, t.BestFit, t.LineSpacing);
         if (!texts.TryGetValue(t, out var cache)) { cache = new TextCache(); texts[t] = cache; }
         if (cache.Version != t.Version || cache.Rich != t.RichText || cache.Style != style || cache.Rect != rect || cache.Face != face)
@@ -266,10 +270,9 @@ public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
         return s;
     }
 
-    private void DrawMask(EraseMask mask, in Matrix3x2 m, float alpha)
+    private void DrawMask(EraseMask mask, in Matrix3x2 m, float alpha, in RectF r)
     {
         var cover = mask.Cover;
-        var r = mask.Rect.LocalRect;
         if (cover == null || r.Width <= 0 || r.Height <= 0) return;
         var coverTex = textures.Resolve(cover.Texture);
         if (coverTex == null) return;
