@@ -47,10 +47,11 @@ public static unsafe class Program
                     break;
                 }
                 case "--placeholder": scene = BenchScenes.Find("placeholder")!; break;
+                case "--prize-draw": scene = BenchScenes.Find(PrizeDrawScene.Name)!; break;
                 case "--profile": profile = true; break;
                 case "--allocations": watch = new AllocationWatch(); break;
                 default:
-                    Console.Error.WriteLine("usage: FrameBench [--scene NAME] [--frames N] [--blocks N] [--assets DIR] [--placeholder] [--screenshot FILE] [--profile] [--allocations]");
+                    Console.Error.WriteLine("usage: FrameBench [--scene NAME] [--frames N] [--blocks N] [--assets DIR] [--placeholder] [--prize-draw] [--screenshot FILE] [--profile] [--allocations]");
                     return 2;
             }
         }
@@ -61,7 +62,7 @@ public static unsafe class Program
         }
 
         var options = new HostOptions();
-        var window = RaylibWindow.TryOpen(options, new WindowSettings { VSync = false, PaceFrames = false, OpenAudio = false, Width = 540, Height = 960 }, out var error);
+        var window = RaylibWindow.TryOpen(options, new WindowSettings { Title = "FrameBench", BoldFontFile = "Fredoka-Bold.ttf", SemiBoldFontFile = "Fredoka-SemiBold.ttf", VSync = false, PaceFrames = false, OpenAudio = false, Width = 540, Height = 960 }, out var error);
         if (window == null)
         {
             Console.Error.WriteLine(error);

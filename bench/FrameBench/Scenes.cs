@@ -24,6 +24,7 @@ public static class BenchScenes
     public static readonly IBenchScene[] All =
     {
         new GameScene(),
+        new PrizeDrawScene(),
         new PlaceholderScene(),
     };
 

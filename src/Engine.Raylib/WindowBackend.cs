@@ -4,10 +4,17 @@ using Raylib_cs;
 
 namespace MiniGameHub.Engine.RaylibBackend;
 
-/// <summary>Settings of the desktop window beyond the command line (the frame benchmark turns pacing off).</summary>
+/// <summary>
+/// Settings of the desktop window beyond the command line: what the game names (title, fonts) and what the frame
+/// benchmark turns off (pacing).
+/// </summary>
 public sealed class WindowSettings
 {
-    public string Title { get; set; } = "MiniGame Hub";
+    /// <summary>The window's title, also the name the window's messages give the program.</summary>
+    public string Title { get; set; } = "Game";
+    /// <summary>The bold and semi-bold TrueType fonts, file names under the assets' Fonts folder (null: the built-in font).</summary>
+    public string? BoldFontFile { get; set; }
+    public string? SemiBoldFontFile { get; set; }
     /// <summary>Window size in screen units; 0 picks half the logical canvas, kept on the monitor.</summary>
     public int Width { get; set; }
     public int Height { get; set; }
@@ -15,6 +22,9 @@ public sealed class WindowSettings
     /// <summary>Pace frames to <see cref="Time.TargetFrameRate"/>; off, frames run as fast as they can.</summary>
     public bool PaceFrames { get; set; } = true;
     public bool OpenAudio { get; set; } = true;
+    /// <summary>The window icon: a sprite of a shipped atlas (by asset path and sprite name); null keeps the default.</summary>
+    public string? IconAtlas { get; set; } = "MG_SpriteAltas/menuAtlas";
+    public string? IconSprite { get; set; } = "功能图标-骰子1";
 }
 
 /// <summary>
@@ -32,11 +42,12 @@ public interface IFrameObserver
 /// <summary>Opens the desktop window backend.</summary>
 public static class WindowBackend
 {
-    public const string NoDisplayMessage =
-        "MiniGame Hub found no display: run it with --headless, or under a virtual display with xvfb-run -a.";
+    /// <summary>The one line given when there is no display.</summary>
+    public static string NoDisplayMessage(WindowSettings settings) =>
+        settings.Title + " found no display: run it with --headless, or under a virtual display with xvfb-run -a.";
 
     /// <summary>The window backend, or null with a one-line reason when no display can be opened.</summary>
-    public static IHostBackend? TryCreate(HostOptions options, out string? error) => RaylibWindow.TryOpen(options, new WindowSettings(), out error);
+    public static IHostBackend? TryCreate(HostOptions options, WindowSettings settings, out string? error) => RaylibWindow.TryOpen(options, settings, out error);
 
     /// <summary>True when a display server is announced (always on systems without X11 or Wayland).</summary>
     public static bool DisplayAnnounced()
@@ -74,6 +85,9 @@ public sealed class RaylibWindow : IHostBackend
     private bool closeRequested;
     private PointerSample pointer;
     private bool havePointer;
+    // The mouse from the X server's events where they can be had (every press and release), else sampled per frame.
+    private X11Pointer? x11Pointer;
+    private readonly PointerQueue pointerQueue = new();
     // The window's flags as of the last processed events (written on the window thread, read on the game's).
     private bool minimised, focused;
     private readonly WindowFocus focus = new();
@@ -90,13 +104,12 @@ public sealed class RaylibWindow : IHostBackend
     {
         this.options = options;
         this.settings = settings;
-        overlapped = separateThread;
         // Where it has a thread of its own, the window starts opening first (the longest step of start-up); it
         // waits for the rest of this set-up only once it is open.
         thread = separateThread ? new WindowThread(true, Open) : null!;
         // Decode images and rasterise fonts on worker threads while the window opens.
-        boldTask = Task.Run(() => FontFile("Fredoka-Bold.ttf") is { } f ? FontLoader.Rasterise(f, "Fredoka Bold") : null);
-        semiTask = Task.Run(() => FontFile("Fredoka-SemiBold.ttf") is { } f ? FontLoader.Rasterise(f, "Fredoka SemiBold") : null);
+        boldTask = Task.Run(() => FontFile(settings.BoldFontFile) is { } f ? FontLoader.Rasterise(f, Path.GetFileNameWithoutExtension(f)) : null);
+        semiTask = Task.Run(() => FontFile(settings.SemiBoldFontFile) is { } f ? FontLoader.Rasterise(f, Path.GetFileNameWithoutExtension(f)) : null);
         textures = new TextureStore(SafeFiles(Assets.AllImageFiles));
         renderWork = RenderOnThread;
         presentWork = PresentOnThread;
@@ -138,13 +151,13 @@ public sealed class RaylibWindow : IHostBackend
         error = null;
         if (!WindowBackend.DisplayAnnounced() || !X11.Reachable())
         {
-            error = WindowBackend.NoDisplayMessage;
+            error = WindowBackend.NoDisplayMessage(settings);
             return null;
         }
         try { Raylib.SetTraceLogLevel(TraceLogLevel.Error); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            error = "MiniGame Hub could not load its window library (" + e.GetType().Name + "); run it with --headless.";
+            error = settings.Title + " could not load its window library (" + e.GetType().Name + "); run it with --headless.";
             return null;
         }
         bool separate = OperatingSystem.IsWindows() || (OperatingSystem.IsLinux() && X11.Announced);
@@ -166,7 +179,7 @@ public sealed class RaylibWindow : IHostBackend
         try { OpenWindow(); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or InvalidOperationException)
         {
-            openError = "MiniGame Hub could not open its window (" + e.Message + "); run it with --headless.";
+            openError = settings.Title + " could not open its window (" + e.Message + "); run it with --headless.";
         }
     }
 
@@ -179,7 +192,7 @@ public sealed class RaylibWindow : IHostBackend
         Raylib.InitWindow(w, h, settings.Title);
         if (!Raylib.IsWindowReady())
         {
-            openError = WindowBackend.NoDisplayMessage;
+            openError = WindowBackend.NoDisplayMessage(settings);
             return;
         }
         prepared.Wait();
@@ -187,39 +200,41 @@ public sealed class RaylibWindow : IHostBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
         FitToMonitor(options);
+        AttachPointer();
         gpu = QuadRenderer.Create();
         if (gpu == null)
         {
             Raylib.CloseWindow();
-            openError = "MiniGame Hub could not set up drawing on this display (OpenGL 3.3 is needed); try --headless.";
+            openError = settings.Title + " could not set up drawing on this display (OpenGL 3.3 is needed); try --headless.";
             return;
         }
         FontFace? bold = Face(boldTask), semi = Face(semiTask);
         if (bold == null && semi == null)
         {
-            Log.Warning("Fonts: Fredoka was not found under " + Path.Combine(Assets.Root, "Fonts") + "; texts use the built-in font.");
+            Log.Warning("Fonts: " + (settings.BoldFontFile ?? "no font") + " was not found under " + Path.Combine(Assets.Root, "Fonts") + "; texts use the built-in font.");
             bold = semi = FontLoader.BuiltIn("built-in");
         }
         bold ??= semi!;
         semi ??= bold;
         renderer = new UiRenderer(textures, gpu, bold, semi);
-        // While the game is still building its scene, upload decoded images. The shader's blend variants are
-        // compiled after the first frame (that frame compiles what it draws itself), so the loading screen shows as
-        // soon as the window is open.
-        if (!overlapped) return;
-        while (!frameWanted && textures.PendingCount > 0)
-            if (textures.UploadSome(2) == 0) Thread.Sleep(1);
+        // Images start decoding for the first frame (and the rest after it), and the shader's blend variants are
+        // compiled after it (that frame compiles what it draws itself), so the loading screen shows as soon as the
+        // window is open.
     }
 
-    /// <summary>The window opens on its own thread while the game goes on.</summary>
-    private readonly bool overlapped;
-    /// <summary>Set when the game wants its first frame: the window thread stops its start-up uploads.</summary>
-    private volatile bool frameWanted;
+    /// <summary>On X11 the mouse comes from the server's own events, so that no quick click is lost between frames.</summary>
+    private void AttachPointer()
+    {
+        if (!OperatingSystem.IsLinux() || !X11.Announced) return;
+        x11Pointer = X11Pointer.TryAttach(out var reason);
+        if (x11Pointer != null) Log.Info("Pointer: every press and release from the X server's events of window 0x" + x11Pointer.Window.ToString("x") + ".");
+        else Log.Warning("Pointer: the mouse is sampled once a frame, so clicks quicker than a frame may be missed (" + reason + ").");
+    }
+
 
     /// <summary>Waits for the window; when it could not open after all, says why in one line and ends the process.</summary>
     private void EnsureOpen()
     {
-        frameWanted = true;
         thread.WaitFirst();
         if (openError == null) return;
         Console.Error.WriteLine(openError);
@@ -239,8 +254,9 @@ public sealed class RaylibWindow : IHostBackend
         return pending == null ? null : FontLoader.Upload(pending);
     }
 
-    private static string? FontFile(string name)
+    private static string? FontFile(string? name)
     {
+        if (string.IsNullOrEmpty(name)) return null;
         var file = Path.Combine(Assets.Root, "Fonts", name);
         return File.Exists(file) ? file : null;
     }
@@ -301,12 +317,21 @@ public sealed class RaylibWindow : IHostBackend
 
     private void PollOnThread()
     {
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
-        pointer = new PointerSample
+        if (x11Pointer != null)
         {
-            Held = Raylib.IsMouseButtonDown(MouseButton.Left),
-            Position = box.ToLogical(Raylib.GetMousePosition()),
-        };
+            x11Pointer.Drain(pointerQueue, Screen.Width, Screen.Height);
+            pointer = pointerQueue.Next();
+        }
+        else
+        {
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
+            pointer = new PointerSample
+            {
+                Held = Raylib.IsMouseButtonDown(MouseButton.Left),
+                Position = box.ToLogical(Raylib.GetMousePosition()),
+                Scroll = Raylib.GetMouseWheelMove(),
+            };
+        }
         havePointer = true;
         closeRequested = Raylib.WindowShouldClose();
         minimised = Raylib.IsWindowMinimized();
@@ -416,8 +441,10 @@ public sealed class RaylibWindow : IHostBackend
             presentedOnce = true;
             StartupSeconds = SinceStart();
             Log.Info("Window: first frame on screen " + StartupSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after start-up.");
-            // The rest of the images now decode behind the loading screen, and the blend variants compile.
+            // The rest of the images now decode behind the loading screen, the window takes its icon (from the
+            // store's decode of its atlas) and the blend variants compile.
             textures.StartAll();
+            WindowIcon.Apply(settings.IconAtlas, settings.IconSprite, textures.CopyImage);
             gpu!.WarmUp();
         }
     }
@@ -496,6 +523,8 @@ public sealed class RaylibWindow : IHostBackend
                 if (drawing) { Raylib.EndDrawing(); drawing = false; }
                 renderer?.Dispose();
                 textures.Dispose();
+                x11Pointer?.Dispose();
+                x11Pointer = null;
                 if (gpu != null)
                 {
                     gpu.Dispose();

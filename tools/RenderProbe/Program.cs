@@ -57,7 +57,7 @@ public static class Program
         if (!(scene == "text" && texts.Count > 0) && !(scene == "batch" && texts.Count == 0)) return Usage();
 
         var options = new HostOptions { Width = Width, Height = Height };
-        var window = RaylibWindow.TryOpen(options, new WindowSettings { VSync = false, PaceFrames = false, OpenAudio = false, Width = Width, Height = Height }, out var error);
+        var window = RaylibWindow.TryOpen(options, new WindowSettings { Title = "RenderProbe", BoldFontFile = "Fredoka-Bold.ttf", SemiBoldFontFile = "Fredoka-SemiBold.ttf", VSync = false, PaceFrames = false, OpenAudio = false, Width = Width, Height = Height }, out var error);
         if (window == null)
         {
             Console.Error.WriteLine(error);

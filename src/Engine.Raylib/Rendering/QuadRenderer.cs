@@ -43,7 +43,7 @@ void main()
 }";
 
     // Kind 0: texture times colour. Kind 1: a distance-field glyph, its fill in the colour and, where an edge is
-    // given, its outline in the second colour. Kind 2: a soft-edged disc over the quad (brush strokes). The kind is
+    // given, its outline in the second colour. Kind 2: a brush stroke, smoothed over one pixel at its rim. The kind is
     // flat, the same over a whole quad, so each branch (and the derivatives taken inside it) runs for whole quads.
     private const string FragmentShader = @"#version 330
 in vec2 fragUv;
@@ -71,7 +71,9 @@ void main()
     }
     else
     {
-        float r = length(fragUv * 2.0 - 1.0);
+        // A brush stroke: a round-ended band (a disc when its half-length is 0). The coordinates run in brush radii
+        // from the band's centre, x along it, the half-length in radii carried as the edge value.
+        float r = length(vec2(max(abs(fragUv.x) - fragEdge, 0.0), fragUv.y));
         float wr = max(fwidth(r), 0.001);
         finalColor = vec4(fragColor.rgb, fragColor.a * (1.0 - smoothstep(1.0 - wr, 1.0, r)));
     }

@@ -64,6 +64,23 @@ public sealed class TextureStore : IDisposable
         if (byFile.TryGetValue(Path.GetFullPath(texture.FilePath), out var d)) d.Start();
     }
 
+    /// <summary>
+    /// A copy of the image of a file, the caller's to unload: from its decode while it waits for upload, read back
+    /// from the GPU once uploaded; never decoded a second time (GL thread; width 0 when it is not one of the store's).
+    /// </summary>
+    public RlImage CopyImage(string file)
+    {
+        var key = Path.GetFullPath(file);
+        if (uploaded.TryGetValue(key, out var tex))
+        {
+            if (tex == null) return default;
+            return Raylib.LoadImageFromTexture(new Texture2D { Id = tex.Id, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+        if (!byFile.TryGetValue(key, out var d)) return default;
+        var img = d.Start().Result;
+        return Raylib.IsImageValid(img) ? Raylib.ImageCopy(img) : default;
+    }
+
     /// <summary>Starts decoding every image not started yet.</summary>
     public void StartAll()
     {

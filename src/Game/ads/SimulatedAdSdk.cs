@@ -360,7 +360,7 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
             AdKind.Interstitial => "ADVERTISEMENT",
             _ => "OFFERWALL",
         };
-        text_AdPlacement.Value = placement.Name;
+        text_AdPlacement.Value = PlacementTitle(placement.Name);
         shownSeconds = -1;
         overlay.SetActive(true);
         RefreshOverlay();
@@ -466,7 +466,8 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
         overlay.Rect.Stretch();
         overlay.AddComponent<CanvasGroup>();
 
-        Ui.Dim(overlay, "img_AdBackground", Color.FromBytes(0x0B, 0x03, 0x20, 248));
+        // Opaque: nothing of the game shows through a playing ad.
+        Ui.Dim(overlay, "img_AdBackground", Color.FromBytes(0x0B, 0x03, 0x20, 255));
         Ui.Image(overlay, "img_AdGlow", Ui.Common("glow"), Color.FromBytes(0x7B, 0x2F, 0xBF, 150)).Place(0.5f, 0.55f, 1100, 1100);
 
         text_AdKind = Ui.Text(overlay, "text_AdKind", "", 64, Palette.Gold).Place(0.5f, 1f, 900, 100, 0, -240);
@@ -498,6 +499,29 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
             .Place(0.5f, 0f, 900, 60, 0, 120);
 
         overlay.SetActive(false);
+    }
+
+    /// <summary>
+    /// The overlay's title for a placement: its description as a sentence ("dice reward ad :Cash" becomes
+    /// "Dice reward ad: cash", "extra reward giveup , type : ExtraGold" becomes "Extra reward giveup, type: extra gold").
+    /// </summary>
+    public static string PlacementTitle(string? description)
+    {
+        if (string.IsNullOrWhiteSpace(description)) return "";
+        var sb = new System.Text.StringBuilder(description.Length + 8);
+        char prev = ' ';
+        foreach (char raw in description.Trim())
+        {
+            char c = char.IsWhiteSpace(raw) ? ' ' : raw;
+            if (c == ' ' && prev == ' ') continue;
+            if ((c == ',' || c == ':') && prev == ' ' && sb.Length > 0) sb.Length--;
+            else if (char.IsUpper(c) && char.IsLower(prev)) sb.Append(' ');
+            else if (c != ' ' && (prev == ',' || prev == ':')) sb.Append(' ');
+            sb.Append(char.ToLowerInvariant(c));
+            prev = c;
+        }
+        if (sb.Length > 0) sb[0] = char.ToUpperInvariant(sb[0]);
+        return sb.ToString();
     }
 
     private int shownSeconds = -1;

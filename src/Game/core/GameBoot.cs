@@ -31,6 +31,20 @@ public static class GameBoot
     public const string FlyRewardPath = Templates.FlyRewardTemplate.Path;
     public const string LoadingPanelPath = MG_LoadingPanel.TemplatePath;
 
+    /// <summary>The name of the game's folder inside the user data folder, when no data folder is given.</summary>
+    public const string DataFolderName = "MiniGameHub";
+
+    /// <summary>The game's data folder when none is given (see <see cref="PreferenceStore.DefaultDataDir"/>).</summary>
+    public static string DefaultDataDir() => PreferenceStore.DefaultDataDir(DataFolderName);
+
+    /// <summary>The window as the game wants it: its title and its two fonts (under the assets' Fonts folder).</summary>
+    public static MiniGameHub.Engine.RaylibBackend.WindowSettings WindowSettings() => new()
+    {
+        Title = "MiniGame Hub",
+        BoldFontFile = "Fredoka-Bold.ttf",
+        SemiBoldFontFile = "Fredoka-SemiBold.ttf",
+    };
+
     /// <summary>Extra QA commands the game offers (the ad SDK's, for one).</summary>
     public static List<QaExtension> QaExtensions { get; } = new() { GiveCommand() };
 
@@ -99,15 +113,28 @@ public static class GameBoot
             },
         };
         bool loadingScreen = Assets.HasTemplate(LoadingPanelPath);
+        startUpPending = false;
         if (host.Backend.IsWindowed && loadingScreen)
         {
             Assets.Instantiate(LoadingPanelPath, null);
             new SceneObject(BootName).AddComponent<BuildBehindLoadingScreen>().Steps = steps;
+            startUpPending = true;
             return;
         }
         foreach (var step in steps) step();
         if (loadingScreen) Assets.Instantiate(LoadingPanelPath, null);
         else new SceneObject("MG_OpenMenu").AddComponent<OpenMenuOnFirstFrame>();
+    }
+
+    private static bool startUpPending;
+
+    /// <summary>
+    /// Runs frames until the scene built behind the loading screen is complete (at once headless), so that a QA
+    /// script's first command finds the whole game.
+    /// </summary>
+    public static void FinishStartUp(GameHost host)
+    {
+        for (int i = 0; i < 1000 && startUpPending && !host.ShouldStop; i++) host.Frame();
     }
 
     /// <summary>The object that builds the scene behind the loading screen (gone once it has).</summary>
@@ -130,6 +157,7 @@ public static class GameBoot
                 return;
             }
             Log.Info("Start-up: the scene is built, frame " + Time.FrameCount + ".");
+            startUpPending = false;
             SceneObject.Destroy(Owner);
         }
     }

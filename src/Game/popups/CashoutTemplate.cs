@@ -17,7 +17,7 @@ public static class CashoutTemplate
     {
         var (root, _, content) = PopLayout.Pop<MG_PopPanel_Cashout>("MG_PopPanel_Cashout");
 
-        var card = PopLayout.Card(content, Width, Height);
+        var card = PopLayout.Card(content, Width, Height, footer: true);
         PopLayout.Ribbon(card, "CASH OUT", 455);
         PopLayout.CardLine(card, "text_adtime", MG_PopPanel_Cashout.RemainingPrefix + "30", 360, 42);
 
@@ -32,7 +32,7 @@ public static class CashoutTemplate
         PopLayout.MainButton(card, "btn_savewallet", "SAVE TO WALLET", -320, badgeName: "go_AdIcon", width: 700)
             .Owner.Find("text_Label")!.GetComponent<Text>()!.FontSize = 62;
 
-        PopLayout.TextButton(content, "btn_close", "No, thanks", -Height / 2 - 70).Owner.SetActive(false);
+        PopLayout.SecondaryButton(card, "btn_close", "No, thanks").Owner.SetActive(false);
         return root;
     }
 }

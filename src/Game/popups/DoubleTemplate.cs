@@ -16,7 +16,7 @@ public static class DoubleTemplate
         var (root, _, content) = PopLayout.Pop<MG_PopPanel_Double>("MG_PopPanel_Double");
 
         const float width = 868, height = 910;
-        var card = PopLayout.Card(content, width, height);
+        var card = PopLayout.Card(content, width, height, footer: true);
         Ui.Image(card, "img_Glow", Ui.Common("glow"), new Color(1f, 0.86f, 0.5f, 0.75f)).Place(0.5f, 0.5f, 560, 560, 0, 130);
         PopLayout.Rays(card, "trans_Light", 520, 0, 130);
         Ui.Image(card, "img_Sparkle", Ui.Common("star"), Palette.Gold).Place(0.5f, 0.5f, 80, 80, 170, 250);
@@ -29,9 +29,9 @@ public static class DoubleTemplate
         var ad = PopLayout.MainButton(card, "btn_AD", MG_PopPanel_Double.Label_Double, -300, badgeName: "go_AdIcon", labelName: "text_AdDes");
         ad.Owner.Find("text_AdDes")!.GetComponent<Text>()!.Alignment = TextAnchor.MiddleCenter;
 
-        // The close action: light text below the card; the label is the button's own text. A scratch-ticket pop,
-        // whose close pays nothing, shows this label.
-        PopLayout.TextButton(content, "btn_Close", MG_PopPanel_Double.Label_GiveUp, -535).Owner.SetActive(false);
+        // The close action: a plate of its own in the card's footer, its label "text_Label". A
+        // scratch-ticket pop, whose close pays nothing, shows this label.
+        PopLayout.SecondaryButton(card, "btn_Close", MG_PopPanel_Double.Label_GiveUp).Owner.SetActive(false);
         return root;
     }
 }

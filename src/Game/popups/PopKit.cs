@@ -127,8 +127,10 @@ public static class PopKit
 
 /// <summary>
 /// Building blocks of the reward pop layouts: a dimming overlay (child 0), a content root (child 1) holding a
-/// cream card with a ribbon title, light rays, green main buttons with a dark video badge and light secondary text
-/// buttons. Coordinates are from the centre of the canvas, y up.
+/// cream card with a ribbon title, light rays, green main buttons with a dark video badge and secondary actions on
+/// dark plates of their own. Every button stands on the card (secondary actions in its footer band, the close
+/// button inside its corner), so a pop never puts a button over the game's controls beneath the dim, whatever the
+/// canvas's shape. Coordinates are from the centre of the canvas, y up.
 /// </summary>
 public static class PopLayout
 {
@@ -154,14 +156,65 @@ public static class PopLayout
         return (root, panel, content);
     }
 
-    /// <summary>The card (a child "Card" of the content root) with its shadow, width × height, centred at y.</summary>
-    public static SceneObject Card(SceneObject content, float width, float height, float y = 0)
+    /// <summary>
+    /// The card (a child "Card" of the content root) with its shadow, width × height, centred at y. With
+    /// <paramref name="footer"/> the card's images reach <see cref="FooterHeight"/> further down, a band below the
+    /// card's own rectangle (so nothing placed on the card moves) that holds its secondary action
+    /// (<see cref="SecondaryButton"/>).
+    /// </summary>
+    public static SceneObject Card(SceneObject content, float width, float height, float y = 0, bool footer = false, string name = PopKit.CardName)
     {
-        var card = Ui.Node(content, PopKit.CardName);
+        var card = Ui.Node(content, name);
         card.Rect.Place(0.5f, 0.5f, width, height, 0, y);
-        Ui.Image(card, "img_CardShadow", Ui.Common("shadow"), new Color(1, 1, 1, 0.9f)).Stretch(-22, -34, -22, -6);
-        Ui.Image(card, "img_Card", Ui.Common("card"), raycast: true).Stretch();
+        float f = footer ? FooterHeight : 0;
+        Ui.Image(card, "img_CardShadow", Ui.Common("shadow"), new Color(1, 1, 1, 0.9f)).Stretch(-22, -34 - f, -22, -6);
+        Ui.Image(card, "img_Card", Ui.Common("card"), raycast: true).Stretch(0, -f, 0, 0);
         return card;
+    }
+
+    /// <summary>Height of a card's footer band, below its rectangle.</summary>
+    public const float FooterHeight = 136;
+    public const float SecondaryWidth = 440, SecondaryHeight = 92;
+
+    /// <summary>
+    /// The secondary action of a pop ("No, thanks", "Give Up!", "Claim Reward!") on a dark plate of its own, inside
+    /// the footer of a card built with <c>footer: true</c>, so it never stands over the game's controls beneath the
+    /// dim, whatever the canvas's shape. The plate itself is the button; its label is "text_Label".
+    /// </summary>
+    public static Button SecondaryButton(SceneObject card, string name, string label, float width = SecondaryWidth)
+    {
+        var b = Ui.Button(card, name, Ui.Common("plate_dark"), label, 50, labelColor: Secondary);
+        b.Place(0.5f, 0f, width, SecondaryHeight, 0, -FooterHeight / 2 + 4);
+        b.Owner.AddComponent<PlateFollowsLabel>().Set((Image)b.TargetGraphic!, b.Owner.Find("text_Label")!.GetComponent<Text>()!);
+        return b;
+    }
+
+    /// <summary>
+    /// As <see cref="SecondaryButton"/>, for a panel that drives the label itself (a text field named
+    /// <paramref name="name"/> that carries the button and takes the taps): the plate "img_NAMEPlate" sits under it
+    /// and fades with the label's alpha.
+    /// </summary>
+    public static Button SecondaryTextButton(SceneObject card, string name, string label, float width = SecondaryWidth) =>
+        PlatedText(card, name, label, 0f, width, -FooterHeight / 2 + 4);
+
+    /// <summary>
+    /// A light text that takes the taps, on a dark plate of its own ("img_NAMEPlate", fading with the text) centred
+    /// at y of the parent's centre. Prefer <see cref="SecondaryButton"/> in a card's footer for a pop's secondary
+    /// action: a text placed freely can land over the game's controls beneath the dim.
+    /// </summary>
+    public static Button TextButton(SceneObject parent, string name, string label, float y, float width = 560) =>
+        PlatedText(parent, name, label, 0.5f, width, y);
+
+    private static Button PlatedText(SceneObject parent, string name, string label, float anchorY, float width, float y)
+    {
+        var plate = Ui.Image(parent, "img_" + name + "Plate", Ui.Common("plate_dark"))
+            .Place(0.5f, anchorY, width, SecondaryHeight, 0, y);
+        var t = Ui.Text(plate.Owner, name, label, 50, Secondary).Stretch(12, 8, 12, 8);
+        t.RaycastTarget = true;
+        var btn = t.Owner.AddComponent<Button>();
+        btn.TargetGraphic = t;
+        plate.Owner.AddComponent<PlateFollowsLabel>().Set(plate, t);
+        return btn;
     }
 
     /// <summary>Card size of the prompt pops (buy energy, phone task).</summary>
@@ -210,26 +263,34 @@ public static class PopLayout
             badge.Rect.Place(0, 0.5f, 104, 88, 92, 2);
             Ui.Image(badge, "img_VideoPlate", Ui.Common("plate_dark"), Palette.DarkPlate).Stretch();
             Ui.Image(badge, "img_Video", Ui.Common("video")).Place(0.5f, 0.5f, 78, 62);
-            b.Owner.Find(labelName)!.Rect.Stretch(150, 8, 30, 8);
+            LayOutLabel(b.Owner.Find(labelName)!.Rect, badge: true);
         }
         return b;
     }
 
-    /// <summary>A secondary action drawn as plain light text: the text itself takes the taps.</summary>
-    public static Button TextButton(SceneObject parent, string name, string label, float y, float width = 560)
+    /// <summary>Label insets of a main button: clear of the video badge at its left end, or centred without it.</summary>
+    private const float LabelInset = 30, BadgeInset = 150;
+
+    private static void LayOutLabel(RectTransform label, bool badge) => label.Stretch(badge ? BadgeInset : LabelInset, 8, LabelInset, 8);
+
+    /// <summary>
+    /// Shows or hides a main button's video badge and moves its label with it: right of the badge while it shows,
+    /// centred on the button when it is hidden.
+    /// </summary>
+    public static void SetBadge(SceneObject? badge, Text? label, bool shown)
     {
-        var t = Ui.Text(parent, name, label, 54, Secondary, weight: FontWeight.SemiBold).Place(0.5f, 0.5f, width, 96, 0, y);
-        t.RaycastTarget = true;
-        var b = t.Owner.AddComponent<Button>();
-        b.TargetGraphic = t;
-        return b;
+        badge?.SetActive(shown);
+        if (label != null) LayOutLabel(label.Rect, shown);
     }
 
-    /// <summary>A round close button at the upper right of a card.</summary>
+    /// <summary>
+    /// A round close button at the upper right of a card, inside its edge and below the ribbon's end, so that on a
+    /// short canvas it never stands over the hub's buttons beneath the dim.
+    /// </summary>
     public static Button CloseButton(SceneObject card, string name, float width, float height)
     {
         var b = Ui.Button(card, name, Ui.Common("close"));
-        b.Place(0.5f, 0.5f, 96, 96, width / 2 - 44, height / 2 - 44);
+        b.Place(0.5f, 0.5f, 96, 96, width / 2 - 56, height / 2 - 170);
         return b;
     }
 
@@ -240,6 +301,32 @@ public static class PopLayout
     /// <summary>A big gold amount with its outline.</summary>
     public static Text Amount(SceneObject parent, string name, string value, float y, Color? color = null, float x = 0) =>
         Ui.Text(parent, name, value, 116, color ?? Palette.Gold).Place(0.5f, 0.5f, 640, 150, x, y);
+}
+
+/// <summary>
+/// Keeps a secondary button's plate as visible as its label, so a label faded in or out, shown or hidden, takes its
+/// plate along.
+/// </summary>
+public sealed class PlateFollowsLabel : Component
+{
+    private Image? plate;
+    private Text? label;
+    private float plateAlpha = 1;
+
+    public PlateFollowsLabel Set(Image plateImage, Text labelText)
+    {
+        plate = plateImage;
+        label = labelText;
+        plateAlpha = plateImage.Color.A;
+        return this;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (plate == null || label == null) return;
+        float a = label.Owner.ActiveSelf ? plateAlpha * label.Color.A : 0f;
+        if (plate.Color.A != a) plate.Color = plate.Color.WithAlpha(a);
+    }
 }
 
 /// <summary>Turns its object steadily (clockwise for negative speeds), for decorative rays that no panel drives itself.</summary>

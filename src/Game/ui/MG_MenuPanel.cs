@@ -7,7 +7,7 @@ namespace MiniGameHub.UI;
 
 /// <summary>
 /// The hub that stays over every mini-game: the gold, cash and special-token counters, the four game buttons with
-/// their badges and selection marker, the settings, sign-in and phone buttons, and the landing spots of flying
+/// their badges and selection marker, the settings, sign-in, shop and phone buttons, and the landing spots of flying
 /// rewards with the pulse that redraws a counter when an icon lands.
 /// </summary>
 public sealed class MG_MenuPanel : MG_UIBase
@@ -21,40 +21,42 @@ public sealed class MG_MenuPanel : MG_UIBase
 
     // ---- widgets from the template ----------------------------------------------------------------
 
-    public Button btn_Setting;
-    public Button btn_Sign;
-    public Button btn_Scratch;
-    public Button btn_Dice;
-    public Button btn_Slots;
-    public Button btn_Wheel;
-    public Button btn_Gold;
-    public Button btn_Cash;
-    public Button btn_SpecialToken;
-    public Button btn_Phone;
+    public Button btn_Setting = null!;
+    public Button btn_Sign = null!;
+    public Button btn_Scratch = null!;
+    public Button btn_Dice = null!;
+    public Button btn_Slots = null!;
+    public Button btn_Wheel = null!;
+    public Button btn_Gold = null!;
+    public Button btn_Cash = null!;
+    public Button btn_SpecialToken = null!;
+    public Button btn_Phone = null!;
+    /// <summary>Opens the exchange shop.</summary>
+    public Button btn_Shop = null!;
 
-    public Text text_Gold;
-    public Text text_Cash;
-    public Text text_SpecialToken;
-    public Text text_ScratchTicketNum;
-    public Text text_Scratch;
-    public Text text_Dice;
-    public Text text_Slots;
-    public Text text_Wheel;
+    public Text text_Gold = null!;
+    public Text text_Cash = null!;
+    public Text text_SpecialToken = null!;
+    public Text text_ScratchTicketNum = null!;
+    public Text text_Scratch = null!;
+    public Text text_Dice = null!;
+    public Text text_Slots = null!;
+    public Text text_Wheel = null!;
 
-    public Text scratchNum;
-    public Text diceNum;
-    public Text slotNum;
-    public Text wheelNum;
+    public Text scratchNum = null!;
+    public Text diceNum = null!;
+    public Text slotNum = null!;
+    public Text wheelNum = null!;
 
-    public Image img_SpecialToken;
-    public SceneObject go_SpecialToken;
-    public SceneObject RedPointPhone;
-    public SceneObject go_wheelRP;
-    public SceneObject go_signRP;
-    public SceneObject go_scratchRP;
-    public RectTransform rect_LD;
-    public RectTransform trans_SelectGame;
-    public RectTransform rect_Top;
+    public Image img_SpecialToken = null!;
+    public SceneObject go_SpecialToken = null!;
+    public SceneObject RedPointPhone = null!;
+    public SceneObject go_wheelRP = null!;
+    public SceneObject go_signRP = null!;
+    public SceneObject go_scratchRP = null!;
+    public RectTransform rect_LD = null!;
+    public RectTransform trans_SelectGame = null!;
+    public RectTransform rect_Top = null!;
 
     // ---- taken at creation -------------------------------------------------------------------------
 
@@ -106,6 +108,7 @@ public sealed class MG_MenuPanel : MG_UIBase
         btn_Dice?.OnClick.AddListener(OnDiceButtonClick);
         btn_Slots?.OnClick.AddListener(OnSlotsButtonClick);
         btn_Phone?.OnClick.AddListener(OnPhoneClick);
+        btn_Shop?.OnClick.AddListener(OnShopButtonClick);
 
         if (text_Scratch != null) text_Scratch.Value = "Scratch";
         if (text_Dice != null) text_Dice.Value = "Dice";
@@ -142,6 +145,11 @@ public sealed class MG_MenuPanel : MG_UIBase
         RegisterFlyTarget(MG_MenuFlyTarget.Slots, btn_Slots?.Rect);
         RegisterFlyTarget(MG_MenuFlyTarget.SSS, btn_SpecialToken?.Rect);
         RegisterFlyTarget(MG_MenuFlyTarget.Diamond, btn_SpecialToken?.Rect);
+
+        // Icons land on the counters' own icons, not over their digits.
+        SetLandingIcon(btn_Gold?.Rect, "img_GoldIcon");
+        SetLandingIcon(btn_Cash?.Rect, "img_CashIcon");
+        SetLandingIcon(btn_SpecialToken?.Rect, "img_SpecialToken");
 
         go_scratchRP?.SetActive(false);
 
@@ -373,6 +381,14 @@ public sealed class MG_MenuPanel : MG_UIBase
         if (m != null && m.canChangeGame) UIManager?.ShowPopPanelAsync(MG_PopPanelType.SignPanel);
     }
 
+    /// <summary>Click sound; opens the exchange shop unless a roll or spin is running.</summary>
+    public void OnShopButtonClick()
+    {
+        var m = Manager;
+        m?.Play_ButtonClick();
+        if (m != null && m.canChangeGame) UIManager?.ShowPopPanelAsync(MG_PopPanelType.ShopPanel);
+    }
+
     public void OnPhoneClick() => Manager?.SetPhonePanel(true);
 
     // ---- phone red point and shake -----------------------------------------------------------------
@@ -429,8 +445,20 @@ public sealed class MG_MenuPanel : MG_UIBase
     }
 
     /// <summary>The world position of the landing spot of a kind, or the origin when none is registered.</summary>
-    public Vector3 GetFlyTargetPos(MG_MenuFlyTarget flyTarget) =>
-        dic_flytarget_transform.TryGetValue((int)flyTarget, out var spot) && !spot.Owner.IsDestroyed ? spot.Position : Vector3.Zero;
+    public Vector3 GetFlyTargetPos(MG_MenuFlyTarget flyTarget)
+    {
+        if (!dic_flytarget_transform.TryGetValue((int)flyTarget, out var spot) || spot.Owner.IsDestroyed) return Vector3.Zero;
+        return landingIcons.TryGetValue(spot, out var icon) && !icon.Owner.IsDestroyed ? icon.Position : spot.Position;
+    }
+
+    /// <summary>The icon inside a landing spot on which flying icons land (the spot itself pulses).</summary>
+    private readonly Dictionary<RectTransform, RectTransform> landingIcons = new();
+
+    private void SetLandingIcon(RectTransform? spot, string iconName)
+    {
+        var icon = spot?.Owner.FindDescendant(iconName);
+        if (spot != null && icon != null) landingIcons[spot] = icon.Rect;
+    }
 
     /// <summary>Runs once per landed icon: the wheel redraws its tickets; every other kind pulses its spot.</summary>
     public void FlyToTargetCallback(MG_MenuFlyTarget target)

@@ -24,9 +24,9 @@ public sealed class MG_Pop_FlyReward : Component
     private const float FlySpeed = 5f;
     private const float StaggerPerIcon = 0.3f;
 
-    public CanvasGroup canvasGroup;
+    [NonSerialized] public CanvasGroup canvasGroup = null!;
     /// <summary>The template icon (an image); the first member of the pool.</summary>
-    public SceneObject go_FlyOne;
+    public SceneObject go_FlyOne = null!;
 
     public readonly List<RectTransform> list_allFly = new(maxFlyNum);
     public readonly List<Image> list_allFlyImage = new(maxFlyNum);
@@ -41,6 +41,8 @@ public sealed class MG_Pop_FlyReward : Component
     public SpriteAtlas? shopSA;
     public SpriteAtlas? newMnAtlas;
     public readonly Dictionary<MG_MenuFlyTarget, Sprite?> dic_flytype_sp = new();
+    /// <summary>Width of a flying icon's rectangle, the template icon's.</summary>
+    private float iconWidth = 112;
     public Routine? cor_fly;
 
     private readonly List<float> offsets = new(maxFlyNum);
@@ -61,6 +63,9 @@ public sealed class MG_Pop_FlyReward : Component
             list_allFly.Add(go_FlyOne.Rect);
             list_allFlyImage.Add(img);
             img.Color = Color.Clear;
+            // The rectangle is sized to each kind's sprite and scale (IconSize), so the sprite is stretched over it.
+            img.PreserveAspect = false;
+            if (go_FlyOne.Rect.SizeDelta.X > 0) iconWidth = go_FlyOne.Rect.SizeDelta.X;
         }
         else Log.Error("MG_Pop_FlyReward Error : go_FlyOne is not set.");
         f_OffsetX_EachPart = Screen.Width * 0.1f;
@@ -109,10 +114,17 @@ public sealed class MG_Pop_FlyReward : Component
         if (list_allFly.Count < flyNum) flyNum = list_allFly.Count;
 
         var scale = ScaleOf(flyType);
-        for (int i = 0; i < list_allFly.Count; i++) list_allFly[i].LocalScale = scale;
+        var sprite = SpriteOf(flyType);
+        // The kind's scale is not uniform for gold and cash: the icon's rectangle takes the inverse proportion
+        // (5:6 for a square coin), so that the icon flies undistorted.
+        var size = IconSize(iconWidth, sprite, scale);
+        for (int i = 0; i < list_allFly.Count; i++)
+        {
+            list_allFly[i].LocalScale = scale;
+            list_allFly[i].SizeDelta = size;
+        }
 
         FillOffsets(flyNum, f_OffsetX_EachPart, offsets);
-        var sprite = SpriteOf(flyType);
         for (int i = 0; i < flyNum; i++)
         {
             int pick = offsets.Count > 1 ? Rng.Range(0, offsets.Count) : 0;
@@ -154,6 +166,17 @@ public sealed class MG_Pop_FlyReward : Component
             into.Add(o);
             if (into.Count < count) into.Add(-o);
         }
+    }
+
+    /// <summary>
+    /// The rectangle of a flying icon <paramref name="width"/> wide whose sprite, stretched over it and drawn at
+    /// <paramref name="scale"/>, keeps its own proportions: 5:6 for a square sprite at (0.6, 0.5).
+    /// </summary>
+    public static Vector2 IconSize(float width, Sprite? sprite, Vector3 scale)
+    {
+        float aspect = sprite != null && sprite.Size.Y > 0 ? sprite.Size.X / sprite.Size.Y : 1f;
+        float sy = scale.Y > 0 ? scale.Y : 1f;
+        return new Vector2(width, width * scale.X / (sy * aspect));
     }
 
     public static Vector3 ScaleOf(MG_MenuFlyTarget kind) => kind switch

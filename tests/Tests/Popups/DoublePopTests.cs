@@ -2,6 +2,7 @@ using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Popups;
 using MiniGameHub.UI;
+using MiniGameHub.Tests.TestSupport;
 using T = MiniGameHub.Core.MG_PopDoublePanel_RewardType;
 
 namespace MiniGameHub.Tests.Popups;
@@ -80,6 +81,33 @@ public sealed class DoublePopTests
         Assert.False(game.IsShown(Pop));
         Assert.False(VideoOnScreen(game));
         Assert.Equal(0, pop.clickTime);
+    }
+
+    [Fact]
+    public void The_main_label_sits_right_of_the_video_badge_and_is_centred_again_when_the_badge_goes()
+    {
+        using var game = PopGame.Start();
+        // One pop object serves all three: the badge comes, goes and comes back.
+        foreach (var (type, badge) in new[] { (T.Gold, true), (T.SignScratchTicket, false), (T.Gold, true) })
+        {
+            Show(game, type, 5);
+            var button = LayoutProbe.Bounds(game.Host.Shown(Pop + "/btn_AD")!);
+            var label = LayoutProbe.Bounds(game.Host.Shown(Pop + "/text_AdDes")!);
+            if (badge)
+            {
+                var icon = LayoutProbe.Bounds(game.Host.Find(Pop + "/go_AdIcon")!);
+                Assert.True(label.Left >= icon.Right, "label " + label + " starts over the badge " + icon + " on " + button);
+            }
+            else
+            {
+                Assert.False(game.IsShown(Pop + "/go_AdIcon"));
+                Assert.InRange(label.CenterX - button.CenterX, -1f, 1f);
+            }
+            game.Host.Seconds(1.2);
+            game.Tap(Pop + "/btn_Close");
+            game.QueueIdle();
+            Assert.False(game.IsShown(Pop));
+        }
     }
 
     [Fact]

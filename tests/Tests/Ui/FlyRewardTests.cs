@@ -22,7 +22,8 @@ public class FlyRewardTests
         Assert.Equal("10000", game.TextOf("text_Gold"));
 
         MG_UIManager.Instance.FlyEffectTo_MenuTarget(Start, MG_MenuFlyTarget.OneGold, 8);
-        Assert.Equal(spot.Position, Fly.TargetPos);
+        // The icons land on the counter's coin; the counter itself pulses.
+        Assert.Equal(game.Find("img_GoldIcon")!.Rect.Position, Fly.TargetPos);
 
         var frames = new List<(int Arrived, float Scale, string Text)>();
         for (int i = 0; i < 240; i++)
@@ -165,8 +166,27 @@ public class FlyRewardTests
         {
             Assert.Equal(sprite, Fly.list_allFlyImage[i].Sprite?.Name);
             Assert.Equal(new Vector3(scaleX, scaleY, scaleY), Fly.list_allFly[i].LocalScale);
+            // Drawn with the sprite's own proportions (a coin stays round), whatever the kind's scale.
+            var s = Fly.list_allFlyImage[i].Sprite!.Size;
+            var drawn = Fly.list_allFly[i].SizeDelta * new Vector2(scaleX, scaleY);
+            Assert.False(Fly.list_allFlyImage[i].PreserveAspect);
+            Assert.Equal(s.X / s.Y, drawn.X / drawn.Y, 0.01f);
         }
         Assert.DoesNotContain(game.LogLines(LogLevel.Warning), l => l.Contains("MG_Pop_FlyReward"));
+    }
+
+    [Theory]
+    [InlineData(MG_MenuFlyTarget.OneGold, "btn_Gold", "img_GoldIcon")]
+    [InlineData(MG_MenuFlyTarget.Cash, "btn_Cash", "img_CashIcon")]
+    [InlineData(MG_MenuFlyTarget.Amazon, "btn_SpecialToken", "img_SpecialToken")]
+    public void Icons_land_on_the_counters_icon_not_over_its_digits(MG_MenuFlyTarget kind, string counter, string icon)
+    {
+        using var game = MenuTestGame.StartAtHub();
+        MG_UIManager.Instance.FlyEffectTo_MenuTarget(Start, kind, 1);
+        var target = new Vector2(Fly.TargetPos.X, Fly.TargetPos.Y);
+        var iconRect = game.Find(icon)!.Rect;
+        Assert.Equal(iconRect.LocalToWorld(iconRect.LocalRect.Center), target);
+        Assert.True(target.X < game.Find(counter)!.Rect.Position.X - 60, "the landing point is not left of the digits");
     }
 
     [Fact]

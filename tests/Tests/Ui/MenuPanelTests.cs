@@ -249,6 +249,6 @@ public class MenuPanelTests
         // Spots 0 to 7 and 11 belong to the hub; the fruit and wheel spots are left to their panels.
         Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 11 }, Menu.dic_flytarget_transform.Keys.Order());
         Assert.Equal(Vector3.Zero, Menu.GetFlyTargetPos(MG_MenuFlyTarget.Orange));
-        Assert.Equal(gold.Position, Menu.GetFlyTargetPos(MG_MenuFlyTarget.OneGold));
+        Assert.Equal(game.Find("img_GoldIcon")!.Rect.Position, Menu.GetFlyTargetPos(MG_MenuFlyTarget.OneGold));
     }
 }

@@ -20,10 +20,10 @@ public class MergedRunsTests
         return int.Parse(m.Groups[1].Value);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Joined_runs_draw_the_same_pixels_as_the_drawing_order_in_fewer_calls()
     {
-        if (!RenderProbeRun.Available(out var why)) { output.WriteLine(why); return; }
+        Skip.IfNot(RenderProbeRun.Available(out var why), why);
         var apart = RenderProbeRun.Draw("batch", out var apartPrinted, "--no-merge");
         var joined = RenderProbeRun.Draw("batch", out var joinedPrinted);
         int before = Calls(apartPrinted), after = Calls(joinedPrinted);

@@ -67,10 +67,10 @@ public class OutlinedTextTests
         return true;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Each_glyphs_interior_stays_fill_coloured_beside_its_neighbours_outline_and_the_decimal_point_shows()
     {
-        if (!RenderProbeRun.Available(out var why)) { output.WriteLine(why); return; }
+        Skip.IfNot(RenderProbeRun.Available(out var why), why);
         var plain = RenderProbeRun.Draw("text", Rows.Prepend("--no-outline").ToArray());
         var outlined = RenderProbeRun.Draw("text", Rows);
         int rowHeight = plain.Height / Rows.Length;
@@ -95,10 +95,10 @@ public class OutlinedTextTests
         Assert.True(point.Count >= 60, "the decimal point has only " + point.Count + " interior pixels");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Overlapping_outline_rings_of_neighbouring_glyphs_are_no_darker_than_a_single_ring()
     {
-        if (!RenderProbeRun.Available(out var why)) { output.WriteLine(why); return; }
+        Skip.IfNot(RenderProbeRun.Available(out var why), why);
         // The probe's outline colour is the look's see-through one (78 %); drawn as it is, the rings of neighbouring
         // glyphs would overlap into darker bands between them.
         var png = RenderProbeRun.Draw("text", Rows);

@@ -37,7 +37,7 @@ internal static class RenderProbeRun
         why = "";
         if (Wrapper() != null) return true;
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        why = "skipped: there is neither a DISPLAY nor xvfb-run on this machine";
+        why = "there is neither a DISPLAY nor xvfb-run on this machine";
         return false;
     }
 

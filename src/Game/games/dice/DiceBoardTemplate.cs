@@ -7,8 +7,9 @@ namespace MiniGameHub.Games.Dice;
 
 /// <summary>
 /// Layout of the dice board: a closed track of 26 bricks (8 across, 7 down) around a translucent middle plate with
-/// the die, the gift countdown above and the roll button with the life counter below. Coordinates are from the
-/// centre of the 1080×1920 canvas, y up; the menu's top and bottom bars sit over the free bands.
+/// the die, and the roll button with the life counter below, laid out around the centre of the 1080×1920 canvas (y up)
+/// and fitted between the hub's bars on any canvas (<see cref="PlayArea"/>); the gift countdown stands in the hub's
+/// row of round buttons.
 /// </summary>
 public static class DiceBoardTemplate
 {
@@ -16,6 +17,14 @@ public static class DiceBoardTemplate
     public const float Pitch = 124;
     public const float BoardCentreY = 150;
     private const float LeftX = -3.5f * Pitch;
+    public const float RollY = -420, LifeY = -566;
+    /// <summary>Width of the gift countdown, which stands between the settings chip and the phone button.</summary>
+    public const float GiftTextWidth = 450;
+    /// <summary>
+    /// The played content's bounds around the canvas centre on the 1080×1920 canvas: the top row of bricks with its
+    /// shadows, down to the life counter under the roll button, with a little air.
+    /// </summary>
+    public static readonly RectF PlayBounds = new(-540, LifeY - 46 - 24, 1080, (BoardCentreY + 3 * Pitch + BrickSize / 2 + 24) - (LifeY - 46 - 24));
     private const float TopY = BoardCentreY + 3 * Pitch;
 
     /// <summary>Grid cell (column 0..7 from the left, row 0..6 from the top) of each track index, start at the bottom right.</summary>
@@ -45,7 +54,10 @@ public static class DiceBoardTemplate
         var bgOld = Ui.Image(root, "img_BgOld", null, Color.Clear);
         bgOld.Stretch();
 
-        var board = Ui.Node(root, "Board");
+        // Everything played sits in one node fitted between the hub's bars (scaled down on shorter canvases).
+        var play = Ui.Node(root, "PlayArea");
+        play.Rect.Place(0.5f, 0.5f, 100, 100);
+        var board = Ui.Node(play, "Board");
         board.Rect.Place(0.5f, 0.5f, 100, 100);
 
         var plate = Ui.Image(board, "img_CenterPlate", Ui.Sprite(MG_GamePanel_Dice.DiceAtlasPath, "MG_Sprite_Dice_CenterPlate"));
@@ -86,15 +98,17 @@ public static class DiceBoardTemplate
         DiceRollAnimation.Setup(animator, die, panel, BoardCentreY);
         die.Owner.AddComponent<MG_GamePanel_DiceAnimation>();
 
-        // Gift countdown over the board.
-        Ui.Text(root, "text_GiftNum", "Next in 2 Rolls", 62, Color.Hex("#FFE9A0")).Place(0.5f, 0.5f, 640, 90, 0, 705);
+        // Gift countdown in the free middle of the hub's row of round buttons.
+        Ui.Text(root, "text_GiftNum", "Next in 2 Rolls", 62, Color.Hex("#FFE9A0")).Place(0.5f, 1f, GiftTextWidth, 90, 0, PlayArea.RoundButtonRowY);
 
         // Roll button and dice life.
-        var roll = Ui.Button(root, "btn_Roll", Ui.Common("btn_green"), "ROLL", 100);
-        roll.Place(0.5f, 0.5f, 500, 168, 0, -420);
-        var life = Ui.Image(root, "img_LifePlate", Ui.Common("plate_dark"), new Color(1, 1, 1, 0.85f)).Place(0.5f, 0.5f, 290, 92, 0, -566);
+        var roll = Ui.Button(play, "btn_Roll", Ui.Common("btn_green"), "ROLL", 100);
+        roll.Place(0.5f, 0.5f, 500, 168, 0, RollY);
+        var life = Ui.Image(play, "img_LifePlate", Ui.Common("plate_dark"), new Color(1, 1, 1, 0.85f)).Place(0.5f, 0.5f, 290, 92, 0, LifeY);
         Ui.Image(life.Owner, "img_LifeIcon", Ui.Sprite(MG_GamePanel_Dice.DiceAtlasPath, "MG_Sprite_Dice_LifeIcon")).Place(0, 0.5f, 76, 76, 52, 0);
         Ui.Text(life.Owner, "text_RollNum", "30/30", 56).Place(0.5f, 0.5f, 180, 80, 28, 0);
+
+        PlayArea.Fit(play.Rect, PlayBounds);
         return root;
     }
 }

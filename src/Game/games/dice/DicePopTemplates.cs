@@ -23,7 +23,7 @@ public static class DicePopTemplates
         var (root, panel, content) = PopLayout.Pop<MG_PopPanel_DiceReward>("MG_PopPanel_DiceReward");
 
         // The card only carries its own images; the reward, the strip and the buttons stand on the content root.
-        PopLayout.Card(content, 860, 1010, 40);
+        var card = PopLayout.Card(content, 860, 1010, 40, footer: true);
         PopLayout.Rays(content, "img_Rays", 600, 0, 300, PopLayout.RayTint.WithAlpha(0.85f)).Owner.AddComponent<PopSpin>().DegreesPerSecond = -24f;
         PopLayout.Ribbon(content, "YOU WON!", 545, 720);
 
@@ -71,11 +71,12 @@ public static class DicePopTemplates
         Ui.Image(spin.Owner, "img_Video", Ui.Common("video")).Place(0.5f, 0.5f, 96, 76, -170, 4);
 
         var close = Ui.Button(content, "img_Close", Ui.Common("close"));
-        close.Place(0.5f, 0.5f, 92, 92, 392, 500);
+        // Inside the card's corner, below the ribbon's end.
+        close.Place(0.5f, 0.5f, 92, 92, 372, 420);
         panel.img_Close = (Image)close.TargetGraphic!;
         panel.btn_Close = close;
 
-        PopLayout.TextButton(content, "btn_NormalGiveup", "No, thanks", -548, 420);
+        PopLayout.SecondaryButton(card, "btn_NormalGiveup", "No, thanks");
         return root;
     }
 
@@ -87,6 +88,8 @@ public static class DicePopTemplates
         var (root, panel, content) = PopLayout.Pop<MG_PopPanel_DiceSlots>("MG_PopPanel_DiceSlots");
 
         PopLayout.Rays(content, "img_Rays", 1100, 0, 240, PopLayout.RayTint.WithAlpha(0.5f)).Owner.AddComponent<PopSpin>().DegreesPerSecond = 14f;
+        // A card under the machine's foot holds the spin button and, in its footer, the decline text.
+        var console = PopLayout.Card(content, 700, 260, -150, footer: true, name: "img_Console");
 
         const float reelY = 230;
         Ui.Image(content, "img_Lever", Ui.Sprite(SlotsAtlas, "MG_Sprite_DiceSlots_Lever")).Place(0.5f, 0.5f, 80, 268, 478, reelY + 40);
@@ -142,8 +145,9 @@ public static class DicePopTemplates
         ad.SetActive(false);
         panel._ButtonAnimation = spin.Owner.AddComponent<MG_Slots_ButtonAnimation>();
 
-        // The decline text fades in after a losing spin; the pop makes it clickable then.
-        var nothanks = PopLayout.TextButton(content, "text_nothanks", "No, thanks", -352, 420);
+        // The decline text fades in after a losing spin, on a plate in the console's footer; the pop makes it
+        // clickable then.
+        var nothanks = PopLayout.SecondaryTextButton(console, "text_nothanks", "No, thanks");
         ((Text)nothanks.TargetGraphic!).Color = new Color(1, 1, 1, 0);
         nothanks.Interactable = false;
 

@@ -9,7 +9,7 @@ namespace MiniGameHub.Games.Dice;
 /// The extra reward pop: a cream card under a "LUCKY GIFT" ribbon. Closed, it shows a wrapped gift over turning
 /// rays with the day's remaining gifts and a green "OPEN" button with its video badge; opened, the gold card (coin,
 /// amount and sign-in multiple) or the cash heap with its pulsing light, and a green "COLLECT" button. The give-up
-/// action is a light plate below the card that fades in late.
+/// action is a plate of its own in the card's footer that fades in late.
 /// </summary>
 public static class ExtraRewardTemplate
 {
@@ -23,7 +23,7 @@ public static class ExtraRewardTemplate
 
         const float width = 868, height = 1000;
         const float rewardY = 130;
-        var card = PopLayout.Card(content, width, height);
+        var card = PopLayout.Card(content, width, height, footer: true);
         PopLayout.Ribbon(card, "LUCKY GIFT", 470);
         PopLayout.CardLine(card, "text_times", MG_PopPanel_ExtraReward.RemainingPrefix + "30", 378, 42);
 
@@ -55,10 +55,8 @@ public static class ExtraRewardTemplate
         PopLayout.MainButton(card, "btn_Open", "OPEN", -340, badgeName: "go_AdIcon");
         PopLayout.MainButton(card, "btn_Get", "COLLECT", -340).Owner.SetActive(false);
 
-        // Give up: a light plate with light text below the card, faded in by the pop.
-        var giveUp = Ui.Button(content, "btn_Giveup", Ui.Common("plate_light"), "No, thanks", 50, labelColor: PopLayout.Secondary);
-        giveUp.Place(0.5f, 0.5f, 420, 100, 0, -600);
-        giveUp.Owner.SetActive(false);
+        // Give up: a plate of its own in the card's footer, faded in by the pop.
+        PopLayout.SecondaryButton(card, "btn_Giveup", "No, thanks").Owner.SetActive(false);
         return root;
     }
 }
