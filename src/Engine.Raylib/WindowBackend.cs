@@ -27,6 +27,18 @@ public sealed class WindowSettings
     public string? IconSprite { get; set; } = "功能图标-骰子1";
 }
 
+/// <summary>
+/// Told where a frame's work ends and its buffer swap begins, for measuring tools (the frame benchmark); no frame
+/// cost when none is set.
+/// </summary>
+public interface IFrameObserver
+{
+    /// <summary>On the window thread, just before the buffer swap.</summary>
+    void BeforeSwap();
+    /// <summary>On the window thread, just after the swap (and the window events it handles).</summary>
+    void AfterSwap();
+}
+
 /// <summary>Opens the desktop window backend.</summary>
 public static class WindowBackend
 {
@@ -88,11 +100,13 @@ public sealed class RaylibWindow : IHostBackend
     private readonly Action screenshotWork;
     private readonly Action sampleWork;
 
-    private RaylibWindow(HostOptions options, WindowSettings settings, IAudioDevice audio, bool separateThread)
+    private RaylibWindow(HostOptions options, WindowSettings settings, bool separateThread)
     {
         this.options = options;
         this.settings = settings;
-        Audio = audio;
+        // Where it has a thread of its own, the window starts opening first (the longest step of start-up); it
+        // waits for the rest of this set-up only once it is open.
+        thread = separateThread ? new WindowThread(true, Open) : null!;
         // Decode images and rasterise fonts on worker threads while the window opens.
         boldTask = Task.Run(() => FontFile(settings.BoldFontFile) is { } f ? FontLoader.Rasterise(f, Path.GetFileNameWithoutExtension(f)) : null);
         semiTask = Task.Run(() => FontFile(settings.SemiBoldFontFile) is { } f ? FontLoader.Rasterise(f, Path.GetFileNameWithoutExtension(f)) : null);
@@ -101,13 +115,16 @@ public sealed class RaylibWindow : IHostBackend
         presentWork = PresentOnThread;
         pollWork = PollOnThread;
         screenshotWork = ScreenshotOnThread;
-        overlapped = separateThread;
         sampleWork = () => WindowThreadAllocatedBytes = GC.GetAllocatedBytesForCurrentThread();
-        thread = new WindowThread(separateThread, Open);
+        prepared.Set();
+        if (!separateThread) thread = new WindowThread(false, Open);
     }
 
+    /// <summary>Set when the constructor has set up what the window thread uses once the window is open.</summary>
+    private readonly ManualResetEventSlim prepared = new(false);
+
     public bool IsWindowed => true;
-    public IAudioDevice Audio { get; }
+    public IAudioDevice Audio { get; private set; } = new NullAudioDevice();
     public UiRenderer Renderer => renderer ?? throw new InvalidOperationException("the window is not open");
     public TextureStore Textures => textures;
     /// <summary>Draw calls of the last frame.</summary>
@@ -144,14 +161,15 @@ public sealed class RaylibWindow : IHostBackend
             return null;
         }
         bool separate = OperatingSystem.IsWindows() || (OperatingSystem.IsLinux() && X11.Announced);
-        var audio = settings.OpenAudio ? RaylibAudioDevice.Open(SafeFiles(WaveFiles)) : new NullAudioDevice();
-        var window = new RaylibWindow(options, settings, audio, separate);
+        // The window starts opening on its thread first; the sound device opens here meanwhile.
+        var window = new RaylibWindow(options, settings, separate);
         if (!separate && window.openError != null)
         {
             error = window.openError;
             window.Dispose();
             return null;
         }
+        if (settings.OpenAudio) window.Audio = RaylibAudioDevice.Open(SafeFiles(WaveFiles));
         return window;
     }
 
@@ -167,7 +185,6 @@ public sealed class RaylibWindow : IHostBackend
 
     private void OpenWindow()
     {
-        textures.GlThread = Environment.CurrentManagedThreadId;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -178,10 +195,11 @@ public sealed class RaylibWindow : IHostBackend
             openError = WindowBackend.NoDisplayMessage(settings);
             return;
         }
+        prepared.Wait();
+        textures.GlThread = Environment.CurrentManagedThreadId;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
         FitToMonitor(options);
-        WindowIcon.Apply(settings.IconAtlas, settings.IconSprite);
         AttachPointer();
         gpu = QuadRenderer.Create();
         if (gpu == null)
@@ -199,11 +217,9 @@ public sealed class RaylibWindow : IHostBackend
         bold ??= semi!;
         semi ??= bold;
         renderer = new UiRenderer(textures, gpu, bold, semi);
-        // While the game is still building its scene: compile the shader variants, then upload decoded images.
-        gpu.WarmUp();
-        if (!overlapped) return;
-        while (!frameWanted && textures.PendingCount > 0)
-            if (textures.UploadSome(2) == 0) Thread.Sleep(1);
+        // Images start decoding for the first frame (and the rest after it), and the shader's blend variants are
+        // compiled after it (that frame compiles what it draws itself), so the loading screen shows as soon as the
+        // window is open.
     }
 
     /// <summary>On X11 the mouse comes from the server's own events, so that no quick click is lost between frames.</summary>
@@ -215,15 +231,10 @@ public sealed class RaylibWindow : IHostBackend
         else Log.Warning("Pointer: the mouse is sampled once a frame, so clicks quicker than a frame may be missed (" + reason + ").");
     }
 
-    /// <summary>The window opens on its own thread while the game goes on.</summary>
-    private readonly bool overlapped;
-    /// <summary>Set when the game wants its first frame: the window thread stops its start-up uploads.</summary>
-    private volatile bool frameWanted;
 
     /// <summary>Waits for the window; when it could not open after all, says why in one line and ends the process.</summary>
     private void EnsureOpen()
     {
-        frameWanted = true;
         thread.WaitFirst();
         if (openError == null) return;
         Console.Error.WriteLine(openError);
@@ -291,6 +302,9 @@ public sealed class RaylibWindow : IHostBackend
     {
         if (!havePointer)
         {
+            // The first frame does not wait here for the window to open: there is no pointer before a window, and
+            // the frame's update (and its look at the images it will show) can run while the window opens.
+            if (!polledOnce) { polledOnce = true; return pointer; }
             EnsureOpen();
             thread.Invoke(pollWork);
         }
@@ -326,12 +340,57 @@ public sealed class RaylibWindow : IHostBackend
 
     public bool CloseRequested => closeRequested;
 
+    /// <summary>
+    /// Draws the frame and shows it in one hand-over to the window thread (walk, GL submission, swap, window events),
+    /// so the game's thread waits once a frame; <see cref="Present"/> then has nothing left to do.
+    /// </summary>
     public void Render(Runtime runtime)
     {
+        if (!prefetched)
+        {
+            // While the window may still be opening: start decoding what the first frame shows, ahead of the rest.
+            prefetched = true;
+            runtime.Events.Walk(new FirstFrameImages(textures));
+        }
         EnsureOpen();
         renderRuntime = runtime;
         thread.Invoke(renderWork);
         renderRuntime = null;
+        presented = true;
+    }
+
+    /// <summary>The frame drawn by <see cref="Render"/> was shown with it.</summary>
+    private bool presented;
+    private bool prefetched;
+    private bool polledOnce;
+
+    /// <summary>Asks the store for the images of every graphic the first frame walks over.</summary>
+    private sealed class FirstFrameImages : IUiVisitor
+    {
+        private readonly TextureStore store;
+        public FirstFrameImages(TextureStore store) { this.store = store; }
+
+        private void Ask(Texture? t)
+        {
+            if (t != null) store.Prefetch(t);
+        }
+
+        public bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip)
+        {
+            foreach (var c in obj.Components)
+            {
+                switch (c)
+                {
+                    case Image img:
+                        Ask(img.HasMaterial ? img.Material.MainTexture : null);
+                        Ask(img.Sprite?.Texture);
+                        break;
+                    case EraseMask m: Ask(m.Cover?.Texture); break;
+                    case ParticleBurst p: Ask(p.Sprite?.Texture); break;
+                }
+            }
+            return true;
+        }
     }
 
     private void RenderOnThread()
@@ -349,10 +408,15 @@ public sealed class RaylibWindow : IHostBackend
             new RectF(0, 0, Screen.Width, Screen.Height));
         gpu!.Draw(renderer.Batch, target);
         Rlgl.Viewport(0, 0, fw, fh);
+        PresentOnThread();
     }
+
+    /// <summary>Told where each frame's swap begins and ends (null: nobody).</summary>
+    public IFrameObserver? FrameObserver { get; set; }
 
     public void Present()
     {
+        if (presented) { presented = false; return; }
         EnsureOpen();
         thread.Invoke(presentWork);
     }
@@ -360,7 +424,9 @@ public sealed class RaylibWindow : IHostBackend
     private void PresentOnThread()
     {
         if (!drawing) { Raylib.BeginDrawing(); Raylib.ClearBackground(Bars); }
+        FrameObserver?.BeforeSwap();
         Raylib.EndDrawing();
+        FrameObserver?.AfterSwap();
         drawing = false;
         PollOnThread();
         if (textures.PendingCount > 0)
@@ -375,6 +441,11 @@ public sealed class RaylibWindow : IHostBackend
             presentedOnce = true;
             StartupSeconds = SinceStart();
             Log.Info("Window: first frame on screen " + StartupSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after start-up.");
+            // The rest of the images now decode behind the loading screen, the window takes its icon (from the
+            // store's decode of its atlas) and the blend variants compile.
+            textures.StartAll();
+            WindowIcon.Apply(settings.IconAtlas, settings.IconSprite, textures.CopyImage);
+            gpu!.WarmUp();
         }
     }
 

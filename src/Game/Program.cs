@@ -27,7 +27,7 @@ public static class Program
                 Console.Error.WriteLine("error: script " + options.Script + " cannot be read: " + e.Message);
                 return ExitBadUsage;
             }
-            script = new QaScript(GameBoot.QaExtensions);
+            script = new QaScript(GameBoot.QaExtensions) { Prepare = GameBoot.FinishStartUp };
             var parseError = script.Parse(text, windowed: !options.Headless, frameTime: options.FrameTime);
             if (parseError != null)
             {
@@ -55,8 +55,7 @@ public static class Program
         using (var host = new GameHost(options, backend))
         {
             ReportSaveProblem(host, "at start");
-            GameSettings.Load(host.DataDir, options.Settings);
-            GameBoot.BuildScene(host);
+            GameBoot.BuildScene(host, () => GameSettings.Load(host.DataDir, options.Settings));
             code = script != null ? script.Run(host) : host.Run();
             host.Shutdown();
             saveProblem = ReportSaveProblem(host, "at quit");

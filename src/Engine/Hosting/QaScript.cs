@@ -139,8 +139,12 @@ public sealed class QaScript
     }
 
     /// <summary>Plays the parsed script on the host; returns the exit code.</summary>
+    /// <summary>Runs before the first command: the game's start-up steps that follow its first frame, if any.</summary>
+    public Action<GameHost>? Prepare { get; set; }
+
     public int Run(GameHost host)
     {
+        Prepare?.Invoke(host);
         foreach (var (line, text, w, raw) in commands)
         {
             string? failure;

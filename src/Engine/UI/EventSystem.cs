@@ -16,6 +16,16 @@ public interface IUiVisitor
 }
 
 /// <summary>
+/// A visitor that also takes each object's rectangle size, worked out once by the walk from its parent's (the
+/// renderer's, which would otherwise work it out again up the chain of parents for each graphic).
+/// </summary>
+public interface ISizedUiVisitor : IUiVisitor
+{
+    /// <summary>Return false to skip the object's children.</summary>
+    bool Visit(SceneObject obj, in Matrix3x2 world, Vector2 size, float alpha, in RectF clip, bool hasClip);
+}
+
+/// <summary>
 /// Walks the UI in drawing order, turns the pointer into pointer-down, pointer-up, click and drag events, and
 /// answers ray-casts front-most first.
 /// </summary>
@@ -45,15 +55,19 @@ public sealed class EventSystem
     {
         var roots = runtime.RootsInDrawOrder();
         var screen = new RectF(0, 0, Screen.Width, Screen.Height);
+        var sized = visitor as ISizedUiVisitor;
         for (int i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
             if (!root.ActiveSelf) continue;
-            WalkNode(root, root.Rect.LocalMatrix, 1f, visitor, screen, false);
+            var rect = root.Rect;
+            var size = rect.SizeWithin(Screen.Size);
+            WalkNode(root, rect.LocalMatrixWithin(Screen.Size, Vector2.Zero), size, 1f, visitor, sized, screen, false);
         }
     }
 
-    private static void WalkNode(SceneObject o, in Matrix3x2 world, float parentAlpha, IUiVisitor visitor, RectF clip, bool hasClip)
+    private static void WalkNode(SceneObject o, in Matrix3x2 world, Vector2 size, float parentAlpha, IUiVisitor visitor, ISizedUiVisitor? sized,
+        RectF clip, bool hasClip)
     {
         float alpha = parentAlpha;
         var comps = o.Components;
@@ -64,24 +78,28 @@ public sealed class EventSystem
             if (c is CanvasGroup g && g.Enabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
             else if (c is RectMask m && m.Enabled) masks = true;
         }
-        if (!visitor.Visit(o, world, alpha, clip, hasClip)) return;
+        if (!(sized != null ? sized.Visit(o, world, size, alpha, clip, hasClip) : visitor.Visit(o, world, alpha, clip, hasClip))) return;
         var children = o.Children;
         if (children.Count == 0) return;
+        var pivot = o.Rect.Pivot;
         if (masks)
         {
-            var r = o.Rect.LocalRect;
+            var r = new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
             var a = Vector2.Transform(r.Min, world);
             var b = Vector2.Transform(r.Max, world);
             var own = new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
             clip = hasClip ? Intersect(clip, own) : own;
             hasClip = true;
         }
+        // The children's anchors refer to this rectangle: its size and lower-left corner, worked out once here.
+        var lowerLeft = -pivot * size;
         for (int i = 0; i < children.Count; i++)
         {
             var ch = children[i];
             if (!ch.ActiveSelf || ch.IsDestroyed) continue;
-            var m = ch.Rect.LocalMatrix * world;
-            WalkNode(ch, m, alpha, visitor, clip, hasClip);
+            var rect = ch.Rect;
+            var m = rect.LocalMatrixWithin(size, lowerLeft) * world;
+            WalkNode(ch, m, rect.SizeWithin(size), alpha, visitor, sized, clip, hasClip);
         }
     }
 
