@@ -41,6 +41,18 @@ public static class Program
             }
         }
 
+        // The recording's file is made before the window opens, so that a path that cannot be written is told at once.
+        SessionRecorder? recorder = null;
+        if (options.Record != null)
+        {
+            recorder = SessionRecorder.Create(options.Record, options.Seed ??= Environment.TickCount, options.FrameTime, options.Width, options.Height, out var recordError);
+            if (recorder == null)
+            {
+                Console.Error.WriteLine("error: " + recordError);
+                return ExitBadUsage;
+            }
+        }
+
         IHostBackend backend;
         if (options.Headless) backend = new HeadlessBackend();
         else
@@ -54,7 +66,7 @@ public static class Program
             backend = window;
         }
 
-        using var host = new GameHost(options, backend);
+        using var host = new GameHost(options, backend) { Recorder = recorder };
         GameSettings.Load(host.DataDir, options.Settings);
         GameBoot.BuildScene(host);
         return script != null ? script.Run(host) : host.Run();

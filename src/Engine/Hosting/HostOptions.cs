@@ -15,6 +15,8 @@ public sealed class HostOptions
     public DateTime? Clock { get; set; }
     public string? Script { get; set; }
     public string? Screenshot { get; set; }
+    /// <summary>Write what the player does as a QA script to this file (<c>--record</c>).</summary>
+    public string? Record { get; set; }
     public float ScreenshotAfter { get; set; } = 3f;
     /// <summary>Stop after this many seconds of game time (0: run until quit).</summary>
     public float Duration { get; set; }
@@ -23,7 +25,7 @@ public sealed class HostOptions
 
     public const string Usage =
         "usage: MiniGameHub [--data-dir DIR] [--resolution WxH] [--headless] [--fast] [--frame-time S] [--seed N] " +
-        "[--clock YYYY-MM-DDTHH:MM:SS] [--script FILE] [--screenshot FILE] [--screenshot-after S] [--duration S] [--set Key=Value]...\n" +
+        "[--clock YYYY-MM-DDTHH:MM:SS] [--script FILE] [--screenshot FILE] [--screenshot-after S] [--record FILE] [--duration S] [--set Key=Value]...\n" +
         "       MiniGameHub prefs dump|get KEY|set KEY int|float|string VALUE [--data-dir DIR]\n" +
         "       MiniGameHub assets list\n" +
         "       MiniGameHub validate-config FILE";
@@ -80,6 +82,10 @@ public sealed class HostOptions
                 case "--screenshot":
                     o.Screenshot = Next();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file"; return null; }
+                    break;
+                case "--record":
+                    o.Record = Next();
+                    if (string.IsNullOrWhiteSpace(o.Record)) { error = "--record needs a file"; return null; }
                     break;
                 case "--screenshot-after":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float sa) || sa < 0)

@@ -14,10 +14,28 @@ public static class Input
     public static Vector2 PointerPosition { get; internal set; }
     public static Vector2 PointerDelta { get; internal set; }
 
+    /// <summary>The keys that went down this frame, with the modifiers held.</summary>
+    public static KeySample Keys { get; internal set; }
+
+    /// <summary>The key went down this frame (whatever modifiers were held).</summary>
+    public static bool GetKeyDown(Key key) => Keys.Has(key);
+
+    /// <summary>The key went down this frame with exactly these modifiers held (Shift aside).</summary>
+    public static bool GetKeyDown(Key key, KeyModifiers modifiers) =>
+        Keys.Has(key) && (Keys.Modifiers & ~KeyModifiers.Shift) == (modifiers & ~KeyModifiers.Shift);
+
+    /// <summary>
+    /// The shown, interactable button under the pointer that a press there would reach, if any (the window shows a
+    /// hand cursor over it). Worked out after the pointer events of each frame.
+    /// </summary>
+    public static Button? HoveredButton { get; internal set; }
+
     internal static void Reset()
     {
         PointerDown = PointerUp = PointerHeld = false;
         PointerPosition = PointerDelta = Vector2.Zero;
+        Keys = default;
+        HoveredButton = null;
     }
 }
 
