@@ -139,6 +139,29 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     }
 
     protected internal override void OnDisabled() { pressed = false; }
+
+    /// <summary>
+    /// Clicks the button the way a tap at its centre would, for a key that stands for it: only while it is shown
+    /// (active, its canvas groups' alpha above 0), interactable, and a press there would reach it (nothing in front
+    /// takes it). False when it does nothing.
+    /// </summary>
+    public bool ClickAsTap()
+    {
+        if (IsDestroyed || !IsActiveAndEnabled || !IsInteractable() || !Runtime.HasCurrent) return false;
+        float alpha = 1f;
+        for (var o = Owner; o != null; o = o.Parent)
+        {
+            var g = o.GetComponent<CanvasGroup>();
+            if (g == null || !g.Enabled) continue;
+            alpha *= g.Alpha;
+            if (g.IgnoreParentGroups) break;
+        }
+        if (alpha <= 0f) return false;
+        var centre = Rect.LocalToWorld(Rect.LocalRect.Center);
+        if (Runtime.Current.Events.ButtonAt(centre) != this) return false;
+        OnClick.Invoke();
+        return true;
+    }
 }
 
 /// <summary>A value between min and max shown by a fill rectangle whose right anchor follows it.</summary>

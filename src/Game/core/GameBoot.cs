@@ -87,6 +87,9 @@ public static class GameBoot
 
         if (Assets.HasTemplate(LoadingPanelPath)) Assets.Instantiate(LoadingPanelPath, null);
         else new SceneObject("MG_OpenMenu").AddComponent<OpenMenuOnFirstFrame>();
+
+        new SceneObject(DesktopKeys.ObjectName).AddComponent<DesktopKeys>();
+        DebugOverlay.Create(() => host.LastFrameCpuMilliseconds);
     }
 
     /// <summary>The game's root canvas with its panel roots, sound root and gain effects, brought to life whole.</summary>
