@@ -18,6 +18,8 @@ public sealed class WindowSettings
     /// <summary>The window icon: a sprite of a shipped atlas (by asset path and sprite name); null keeps the default.</summary>
     public string? IconAtlas { get; set; } = "MG_SpriteAltas/menuAtlas";
     public string? IconSprite { get; set; } = "功能图标-骰子1";
+    /// <summary>Where the window's size and position are kept between runs (<see cref="WindowPlacement"/>); null keeps none.</summary>
+    public string? PlacementFile { get; set; }
 }
 
 /// <summary>Opens the desktop window backend.</summary>
@@ -27,7 +29,11 @@ public static class WindowBackend
         "MiniGame Hub found no display: run it with --headless, or under a virtual display with xvfb-run -a.";
 
     /// <summary>The window backend, or null with a one-line reason when no display can be opened.</summary>
-    public static IHostBackend? TryCreate(HostOptions options, out string? error) => RaylibWindow.TryOpen(options, new WindowSettings(), out error);
+    public static IHostBackend? TryCreate(HostOptions options, out string? error) =>
+        RaylibWindow.TryOpen(options, new WindowSettings
+        {
+            PlacementFile = Path.Combine(options.DataDir ?? PreferenceStore.DefaultDataDir(), WindowPlacement.FileName),
+        }, out error);
 
     /// <summary>True when a display server is announced (always on systems without X11 or Wayland).</summary>
     public static bool DisplayAnnounced()
@@ -44,7 +50,7 @@ public static class WindowBackend
 /// pointer, Raylib's audio device, and screenshots of the logical canvas. Every Raylib call runs on the
 /// <see cref="WindowThread"/>; on X11 and Windows the window opens there while the game builds its scene.
 /// </summary>
-public sealed class RaylibWindow : IHostBackend
+public sealed class RaylibWindow : IHostBackend, IKeyboardSource
 {
     private static readonly Raylib_cs.Color Bars = new(11, 4, 24, 255);
     /// <summary>Time given to texture uploads after each frame until every image of the assets is on the GPU.</summary>
@@ -71,6 +77,11 @@ public sealed class RaylibWindow : IHostBackend
     // The window's flags as of the last processed events (written on the window thread, read on the game's).
     private bool minimised, focused;
     private readonly WindowFocus focus = new();
+    // Keys pressed since the game last asked (gathered on the window thread after each frame).
+    private KeySample keys;
+    // The window's place before it went full screen, and the cursor shown.
+    private WindowPlacement windowed;
+    private bool cursorHand;
 
     // Work handed to the window thread, kept as delegates so that frames allocate nothing.
     private readonly Action renderWork, presentWork, pollWork;
@@ -163,7 +174,8 @@ public sealed class RaylibWindow : IHostBackend
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        var (w, h) = InitialSize(options, settings);
+        var remembered = WindowPlacement.Load(settings.PlacementFile);
+        var (w, h) = remembered is { } r ? (r.Width, r.Height) : InitialSize(options, settings);
         Raylib.InitWindow(w, h, settings.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -172,7 +184,9 @@ public sealed class RaylibWindow : IHostBackend
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
-        FitToMonitor(options);
+        if (remembered is { } place) Restore(place);
+        else FitToMonitor(options);
+        windowed = CurrentPlacement();
         WindowIcon.Apply(settings.IconAtlas, settings.IconSprite);
         AttachPointer();
         gpu = QuadRenderer.Create();
@@ -271,6 +285,96 @@ public sealed class RaylibWindow : IHostBackend
         Raylib.SetWindowSize(nw, nh);
     }
 
+    /// <summary>Puts the window where it was last time, kept on the monitors there are now.</summary>
+    private static void Restore(WindowPlacement place)
+    {
+        var monitors = new List<(int, int, int, int)>();
+        for (int i = 0, n = Raylib.GetMonitorCount(); i < n; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            int mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
+            if (mw > 0 && mh > 0) monitors.Add(((int)at.X, (int)at.Y, mw, mh));
+        }
+        var fit = place.FitTo(monitors);
+        if (fit.Width != Raylib.GetScreenWidth() || fit.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fit.Width, fit.Height);
+        Raylib.SetWindowPosition(fit.X, fit.Y);
+        if (fit.FullScreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static WindowPlacement CurrentPlacement()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static bool FullScreenNow => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    /// <summary>F11 and Alt+Enter: full screen (borderless, over the whole monitor) and back to the window as it was.</summary>
+    private void ToggleFullScreen()
+    {
+        bool wasFull = FullScreenNow;
+        if (!wasFull) windowed = CurrentPlacement();
+        Raylib.ToggleBorderlessWindowed();
+        if (wasFull)
+        {
+            Raylib.SetWindowSize(windowed.Width, windowed.Height);
+            Raylib.SetWindowPosition(windowed.X, windowed.Y);
+        }
+    }
+
+    /// <summary>
+    /// Takes the keys pressed in the events just processed from Raylib's queue of presses, so that a key pressed and
+    /// released between two frames still counts. A modifier counts when held or pressed in the same events.
+    /// </summary>
+    private void ReadKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var pressed = default(KeySample);
+        bool enter = false;
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            switch ((KeyboardKey)code)
+            {
+                case KeyboardKey.Escape: pressed.Add(Key.Escape); break;
+                case KeyboardKey.Enter: case KeyboardKey.KpEnter: pressed.Add(Key.Enter); enter = true; break;
+                case KeyboardKey.Space: pressed.Add(Key.Space); break;
+                case KeyboardKey.F3: pressed.Add(Key.F3); break;
+                case KeyboardKey.F11: pressed.Add(Key.F11); break;
+                case KeyboardKey.M: pressed.Add(Key.M); break;
+                case KeyboardKey.Q: pressed.Add(Key.Q); break;
+                case KeyboardKey.LeftAlt: case KeyboardKey.RightAlt: alt = true; break;
+                case KeyboardKey.LeftControl: case KeyboardKey.RightControl: ctrl = true; break;
+                case KeyboardKey.LeftShift: case KeyboardKey.RightShift: shift = true; break;
+            }
+        }
+        if (pressed.IsEmpty) return;
+        if (alt) pressed.Modifiers |= KeyModifiers.Alt;
+        if (ctrl) pressed.Modifiers |= KeyModifiers.Ctrl;
+        if (shift) pressed.Modifiers |= KeyModifiers.Shift;
+        keys.Pressed |= pressed.Pressed;
+        keys.Modifiers |= pressed.Modifiers;
+        if (pressed.Has(Key.F11) || (alt && enter)) ToggleFullScreen();
+    }
+
+    /// <summary>The keys pressed since the last call.</summary>
+    public KeySample PollKeys()
+    {
+        var k = keys;
+        keys = default;
+        return k;
+    }
+
+    /// <summary>A hand over a button a click would reach, the arrow elsewhere.</summary>
+    private void UpdateCursor()
+    {
+        bool hand = Input.HoveredButton != null;
+        if (hand == cursorHand) return;
+        cursorHand = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
     // ---- frames ---------------------------------------------------------------------------------
 
     /// <summary>
@@ -309,6 +413,7 @@ public sealed class RaylibWindow : IHostBackend
             };
         }
         havePointer = true;
+        ReadKeys();
         closeRequested = Raylib.WindowShouldClose();
         minimised = Raylib.IsWindowMinimized();
         focused = Raylib.IsWindowFocused();
@@ -319,6 +424,7 @@ public sealed class RaylibWindow : IHostBackend
     public void Render(Runtime runtime)
     {
         EnsureOpen();
+        runtime.TrackHover = true;
         renderRuntime = runtime;
         thread.Invoke(renderWork);
         renderRuntime = null;
@@ -328,6 +434,7 @@ public sealed class RaylibWindow : IHostBackend
     {
         int fps = settings.PaceFrames ? Math.Max(0, Time.TargetFrameRate) : 0;
         if (fps != pacedFps) { Raylib.SetTargetFPS(fps); pacedFps = fps; }
+        UpdateCursor();
         renderer!.Build(renderRuntime!);
         Raylib.BeginDrawing();
         drawing = true;
@@ -430,6 +537,16 @@ public sealed class RaylibWindow : IHostBackend
         finally { Raylib.UnloadRenderTexture(rt); }
     }
 
+    /// <summary>Keeps the window's size and place (as a window, with whether it was full screen) for the next run.</summary>
+    private void KeepPlacement()
+    {
+        if (settings.PlacementFile == null || gpu == null || openError != null) return;
+        bool full = FullScreenNow;
+        var place = full ? windowed with { FullScreen = true } : CurrentPlacement();
+        if (place.Width >= WindowPlacement.MinWidth && place.Height >= WindowPlacement.MinHeight && !Raylib.IsWindowMinimized())
+            place.Save(settings.PlacementFile);
+    }
+
     public void Dispose()
     {
         if (disposed) return;
@@ -440,6 +557,7 @@ public sealed class RaylibWindow : IHostBackend
             thread.Invoke(() =>
             {
                 if (drawing) { Raylib.EndDrawing(); drawing = false; }
+                KeepPlacement();
                 renderer?.Dispose();
                 textures.Dispose();
                 x11Pointer?.Dispose();
