@@ -104,7 +104,7 @@ public sealed class DebugOverlay : Component
     private void Build(SceneObject root)
     {
         var white = Ui.Common("white");
-        var plate = Ui.Image(root, "img_Plate", white, new Color(0f, 0f, 0.05f, 0.72f));
+        var plate = Ui.Image(root, "img_Plate", white, new Color(0f, 0f, 0.05f, 0.82f));
         float height = 20 + GraphHeight + 20 + LineHeight * (7 + LogLines) + 20;
         plate.Rect.AnchorMin = plate.Rect.AnchorMax = new Vector2(0, 1);
         plate.Rect.Pivot = new Vector2(0, 1);
