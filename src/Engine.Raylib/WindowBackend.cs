@@ -304,6 +304,9 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         if (fit.Width != Raylib.GetScreenWidth() || fit.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fit.Width, fit.Height);
         Raylib.SetWindowPosition(fit.X, fit.Y);
         if (fit.FullScreen) Raylib.ToggleBorderlessWindowed();
+        var now = Raylib.GetWindowPosition();
+        Log.Info("Window: " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + " at " + (int)now.X + "," + (int)now.Y
+            + (fit.FullScreen ? ", full screen" : "") + ", as it was last closed.");
     }
 
     private static WindowPlacement CurrentPlacement()

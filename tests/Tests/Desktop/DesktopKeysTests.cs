@@ -1,0 +1,138 @@
+using MiniGameHub.Core;
+using MiniGameHub.Engine;
+using MiniGameHub.Tests.Popups;
+using MiniGameHub.Tests.TestSupport;
+using MiniGameHub.UI;
+using T = MiniGameHub.Core.MG_PopDoublePanel_RewardType;
+
+namespace MiniGameHub.Tests.Desktop;
+
+/// <summary>The desktop keys, pressed through the QA script's <c>key</c> command in the headless game.</summary>
+public sealed class DesktopKeysTests
+{
+    private const string Pop = "MG_PopPanel_Double";
+
+    [Fact]
+    public void Esc_closes_the_front_pop_through_its_close_button_only_once_that_button_is_shown_and_nothing_is_in_front()
+    {
+        using var game = PopGame.Start();
+        // No pop: Esc does nothing at all.
+        game.Script("key Escape");
+        Assert.Empty(game.UI.Panel_Stack);
+
+        game.Manager.Show_PopDoublePanel_Reward(T.Gold, 50);
+        game.Host.FramesUntil(() => game.TopPop is { } p && p.canvasGroup.Alpha >= 1f && p.canvasGroup.Interactable, GameFixture.FrameLimit);
+        int gold = MG_SaveManager.Gold;
+        // In, but its close button comes a second later: Esc leaves it open.
+        Assert.False(game.IsShown(Pop + "/btn_Close"));
+        game.Script("key Escape\nwait 0.2");
+        Assert.True(game.IsShown(Pop));
+        Assert.Equal(gold, MG_SaveManager.Gold);
+
+        game.Host.Seconds(1);
+        Assert.True(game.IsShown(Pop + "/btn_Close"));
+        // A video on screen covers the pop: Esc does not reach through it.
+        game.Tap(Pop + "/btn_AD");
+        game.Host.Seconds(0.1);
+        game.Script("key Escape\nwait 0.2");
+        Assert.True(game.IsShown(Pop));
+        game.Script("ads skip\nwait 0.2");
+        Assert.Equal(gold, MG_SaveManager.Gold);
+
+        // Now Esc does what the close button does: "Claim Reward!" pays the plain 50 and the pop goes.
+        game.Script("key Escape");
+        game.QueueIdle();
+        Assert.False(game.IsShown(Pop));
+        Assert.Equal(gold + 50, MG_SaveManager.Gold);
+        Assert.Empty(game.UI.Panel_Stack);
+    }
+
+    [Theory]
+    [InlineData("Space", true)]
+    [InlineData("Enter", true)]
+    [InlineData("Alt+Enter", false)] // full screen, not a roll
+    [InlineData("Ctrl+Space", false)]
+    [InlineData("M", false)]
+    public void Space_or_Enter_presses_the_current_games_main_button(string key, bool rolls)
+    {
+        using var game = PopGame.Start();
+        Assert.True(game.IsShown("btn_Roll"));
+        int life = MG_SaveManager.DiceLife;
+        game.Script("key " + key);
+        game.Settle();
+        Assert.Equal(rolls ? life - 1 : life, MG_SaveManager.DiceLife);
+    }
+
+    [Fact]
+    public void Space_does_not_roll_under_an_open_pop()
+    {
+        using var game = PopGame.Start();
+        game.Manager.Show_PopDoublePanel_Reward(T.Gold, 50);
+        game.QueueIdle();
+        int life = MG_SaveManager.DiceLife;
+        game.Script("key Space\nwait 1.5\nkey Enter\nwait 0.5");
+        Assert.Equal(life, MG_SaveManager.DiceLife);
+        Assert.True(game.IsShown(Pop));
+    }
+
+    [Fact]
+    public void M_switches_sound_and_music_off_together_and_back_on_as_the_settings_switches_do()
+    {
+        using var game = PopGame.Start();
+        var audio = MG_AudioManager.Instance;
+        var effect = audio.PlayOneShot(MG_PlayAudioType.Button)!;
+        Assert.False(audio.as_bgm.Mute);
+
+        game.Script("key M");
+        Assert.False(MG_SaveManager.SoundOn);
+        Assert.False(MG_SaveManager.MusicOn);
+        Assert.True(audio.as_bgm.Mute);
+        Assert.True(effect.Mute);
+        game.Script("expect-pref MG_SoundOn 0\nexpect-pref MG_MusicOn 0");
+
+        game.Script("key M");
+        Assert.True(MG_SaveManager.SoundOn);
+        Assert.True(MG_SaveManager.MusicOn);
+        Assert.False(audio.as_bgm.Mute);
+        Assert.False(effect.Mute);
+
+        // With one channel already off, M turns the other off too (a mute); the next M brings both back.
+        AudioSwitches.FlipSound();
+        game.Script("key M");
+        Assert.False(MG_SaveManager.SoundOn || MG_SaveManager.MusicOn);
+        Assert.True(audio.as_bgm.Mute);
+        game.Script("key M");
+        Assert.True(MG_SaveManager.SoundOn && MG_SaveManager.MusicOn);
+    }
+
+    [Fact]
+    public void Ctrl_Q_ends_the_game_with_the_store_saved()
+    {
+        var dir = Directory.CreateTempSubdirectory("mgh-ctrlq-").FullName;
+        try
+        {
+            int gold;
+            using (var host = GameFixture.StartAtHub(dataDir: dir))
+            {
+                host.Script("give gold 1234\nkey Q");
+                Assert.False(host.Host.ShouldStop);
+                host.Script("key Ctrl+Q");
+                Assert.True(host.Host.ShouldStop);
+                gold = MG_SaveManager.Gold;
+            }
+            using var reopened = PreferenceStore.Open(Path.Combine(dir, PreferenceStore.FileName));
+            Assert.Equal(gold, reopened.GetInt(MG_SaveManager.Key_Gold, -1));
+        }
+        finally { TempDir.Delete(dir); }
+    }
+
+    [Fact]
+    public void A_key_name_a_script_cannot_press_is_a_malformed_line()
+    {
+        var script = new QaScript();
+        Assert.Null(script.Parse("key F3\nkey Esc\nkey ctrl+q\nkey Alt+Enter", windowed: false));
+        Assert.NotNull(script.Parse("key F4", windowed: false));
+        Assert.NotNull(script.Parse("key Hyper+M", windowed: false));
+        Assert.NotNull(script.Parse("key", windowed: false));
+    }
+}
