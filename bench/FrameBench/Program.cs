@@ -11,7 +11,7 @@ namespace MiniGameHub.Bench;
 /// <summary>
 /// Frame benchmark: the game's busiest moment (the hub over the dice board, the double reward pop open, eight reward
 /// icons always flying) through the whole engine frame and the window renderer, against a bare Raylib loop drawing as
-/// many textured quads and glyphs, in alternating blocks of one run, vsync and pacing off. <c>--placeholder</c> runs
+/// many textured quads and glyphs, in alternating blocks of one run, vsync and pacing off. <c>--overlay</c> shows the debug overlay (F3) over it; <c>--placeholder</c> runs
 /// the synthetic busy scene instead. Prints the median frame times, then exactly "frame cost ratio: R" and
 /// "allocated bytes per frame: B".
 /// </summary>
@@ -21,7 +21,7 @@ public static unsafe class Program
     {
         int frames = 300, blocks = 6, warmup = 400;
         string? shot = null;
-        bool profile = false, placeholder = false;
+        bool profile = false, placeholder = false, overlay = false;
         AllocationWatch? watch = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -33,9 +33,10 @@ public static unsafe class Program
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
                 case "--profile": profile = true; break;
                 case "--placeholder": placeholder = true; break;
+                case "--overlay": overlay = true; break;
                 case "--allocations": watch = new AllocationWatch(); break;
                 default:
-                    Console.Error.WriteLine("usage: FrameBench [--frames N] [--blocks N] [--assets DIR] [--placeholder] [--screenshot FILE] [--profile] [--allocations]");
+                    Console.Error.WriteLine("usage: FrameBench [--frames N] [--blocks N] [--assets DIR] [--placeholder] [--overlay] [--screenshot FILE] [--profile] [--allocations]");
                     return 2;
             }
         }
@@ -54,6 +55,8 @@ public static unsafe class Program
             Console.Error.WriteLine("FrameBench: " + why + ".");
             return 1;
         }
+        // The debug overlay (F3) over the scene: its graph, figures and texts change every frame.
+        if (overlay) host.PendingKeys = KeySample.Of(Key.F3);
         window.Invoke(window.Textures.UploadAll);
         for (int i = 0; i < warmup; i++) host.Frame();
         if (shot != null) window.SaveScreenshot(shot);

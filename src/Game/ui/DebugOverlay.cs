@@ -69,6 +69,7 @@ public sealed class DebugOverlay : Component
     {
         var o = Instance;
         if (o == null || o.IsDestroyed) return;
+        Numbers.Prepare();
         o.Owner.SetActive(!o.Owner.ActiveSelf);
     }
 
@@ -256,29 +257,52 @@ public sealed class DebugOverlay : Component
         }
     }
 
-    /// <summary>Number texts made once each and kept, so that showing a changing figure allocates nothing.</summary>
+    /// <summary>
+    /// Number texts made once, when the overlay is first shown, and kept, so that showing a changing figure allocates
+    /// nothing: whole numbers to 999, tenths to 99.9 (milliseconds from 100 on are whole), hundredths to 9.99.
+    /// </summary>
     public static class Numbers
     {
-        private const int Limit = 10000;
-        private static readonly string[] whole = new string[Limit], tenths = new string[Limit], hundredths = new string[Limit];
+        private const int Limit = 1000;
+        private static string[]? whole, tenths, hundredths;
 
-        public static string Whole(int v) =>
-            v < 0 ? "0" : v >= Limit ? "9999+" : whole[v] ??= v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        /// <summary>Makes every text at once (the first show of the overlay does this).</summary>
+        public static void Prepare()
+        {
+            if (whole != null) return;
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            var w = new string[Limit];
+            var t = new string[Limit];
+            var h = new string[Limit];
+            for (int i = 0; i < Limit; i++)
+            {
+                w[i] = i.ToString(inv);
+                t[i] = (i / 10.0).ToString("0.0", inv);
+                h[i] = (i / 100.0).ToString("0.00", inv);
+            }
+            whole = w; tenths = t; hundredths = h;
+        }
+
+        public static string Whole(int v)
+        {
+            Prepare();
+            return v < 0 ? whole![0] : v >= Limit ? "999+" : whole![v];
+        }
 
         public static string Tenths(float v)
         {
+            Prepare();
             int k = (int)MathF.Round(v * 10);
             if (k < 0) k = 0;
-            if (k >= Limit) return "999.9+";
-            return tenths[k] ??= (k / 10.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+            return k < Limit ? tenths![k] : Whole((int)MathF.Round(v));
         }
 
         public static string Hundredths(float v)
         {
+            Prepare();
             int k = (int)MathF.Round(v * 100);
             if (k < 0) k = 0;
-            if (k >= Limit) return "99.99+";
-            return hundredths[k] ??= (k / 100.0).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+            return k < Limit ? hundredths![k] : "9.99+";
         }
     }
 }
