@@ -418,6 +418,7 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
             {
                 Held = Raylib.IsMouseButtonDown(MouseButton.Left),
                 Position = box.ToLogical(Raylib.GetMousePosition()),
+                Scroll = Raylib.GetMouseWheelMove(),
             };
         }
         havePointer = true;

@@ -76,6 +76,7 @@ public sealed class GameHost : IDisposable
         Runtime = new Runtime(backend.Audio);
         Seed = options.Seed ?? Environment.TickCount;
         Rng.Source = new SeededRandom(Seed);
+        Rng.Seed = options.Seed;
 
         if (!backend.IsWindowed)
         {

@@ -106,6 +106,46 @@ public sealed class DesktopKeysTests
     }
 
     [Fact]
+    public void On_the_settings_pop_M_moves_its_off_markers_and_Esc_closes_it()
+    {
+        using var game = PopGame.Start();
+        game.UI.ShowPopPanelAsync(MG_PopPanelType.SettingPanel);
+        game.QueueIdle();
+        const string Pop = "MG_PopPanel_Setting";
+        game.Script($"expect-active {Pop}/img_SoundSwitch false\nexpect-active {Pop}/img_MusicSwitch false");
+        game.Script($"key M\nexpect-active {Pop}/img_SoundSwitch true\nexpect-active {Pop}/img_MusicSwitch true");
+        // Its own switch and M agree: a tap on the sound switch turns sound back on and hides its marker.
+        game.Tap(Pop + "/btn_Sound");
+        Assert.True(MG_SaveManager.SoundOn);
+        game.Script($"expect-active {Pop}/img_SoundSwitch false");
+        game.Script("key Escape");
+        game.QueueIdle();
+        Assert.False(game.IsShown(Pop));
+        Assert.Empty(game.UI.Panel_Stack);
+    }
+
+    [Theory]
+    [InlineData("btn_Slots", true)]
+    [InlineData("btn_Wheel", true)]
+    [InlineData("btn_Scratch", false)]
+    public void Space_presses_the_main_button_of_the_other_games_and_nothing_on_the_scratch_card(string tab, bool hasMain)
+    {
+        using var game = PopGame.Start();
+        game.Tap(tab);
+        game.Host.Seconds(1.5);
+        var panel = game.UI.Current_GamePanel;
+        Assert.NotNull(panel);
+        Assert.Equal(hasMain, panel is IMainButtonPanel { MainButton: not null });
+        if (panel is IMainButtonPanel { MainButton: { } main })
+        {
+            int clicks = 0;
+            main.OnClick.AddListener(() => clicks++);
+            game.Script("key Space");
+            Assert.Equal(1, clicks);
+        }
+    }
+
+    [Fact]
     public void Ctrl_Q_ends_the_game_with_the_store_saved()
     {
         var dir = Directory.CreateTempSubdirectory("mgh-ctrlq-").FullName;
