@@ -5,7 +5,7 @@ namespace MiniGameHub.UI;
 
 /// <summary>
 /// The keyboard on the desktop: Esc closes the front pop-up through its own close button (nothing when it has none or
-/// the button is not shown or not usable yet), Space or Enter presses the current game's main button, M flips sound
+/// the button is not shown or not usable yet; the prize draw, open in front, through its back button), Space or Enter presses the current game's main button, M flips sound
 /// and music as the settings switches do, F3 shows or hides the debug overlay. Each key acts only where a tap would:
 /// nothing happens through a pop, an ad or the loading screen in front. (F11 and Alt+Enter belong to the window;
 /// Ctrl+Q to the host.)
@@ -27,8 +27,13 @@ public sealed class DesktopKeys : Component
         if (Input.GetKeyDown(Key.F3, KeyModifiers.None)) DebugOverlay.Toggle();
     }
 
-    /// <summary>The front pop-up's close button, pressed as a tap would press it; false when there is nothing to press.</summary>
-    public static bool PressClose()
+    /// <summary>
+    /// The front pop-up's close button, pressed as a tap would press it; else, with the prize draw open in front, its
+    /// back button. False when there is nothing to press.
+    /// </summary>
+    public static bool PressClose() => PressTopPopClose() || (MiniGameHub.PrizeDraw.LD_Main.Instance?.btn_back?.ClickAsTap() ?? false);
+
+    private static bool PressTopPopClose()
     {
         var ui = MG_UIManager.Instance;
         if (ui == null || ui.Panel_Stack.Count == 0) return false;

@@ -124,6 +124,16 @@ public sealed class DesktopKeysTests
         Assert.Empty(game.UI.Panel_Stack);
     }
 
+    [Fact]
+    public void Esc_leaves_the_prize_draw_through_its_back_button_but_not_while_its_result_pop_is_in_front()
+    {
+        using var game = PopGame.Start();
+        game.Script("tap btn_Phone\nwait 0.5\nexpect-shown LD_Main true\nkey Escape\nwait 0.5\nexpect-shown LD_Main false");
+        game.Script("tap btn_Phone\nwait 0.5\ntap btn_start\nwait 6.5\nexpect-shown LD_Pop true");
+        // The result pop covers the back button: Esc does nothing until the prize is claimed.
+        game.Script("key Escape\nwait 0.5\nexpect-shown LD_Pop true\nexpect-shown LD_Main true");
+    }
+
     [Theory]
     [InlineData("btn_Slots", true)]
     [InlineData("btn_Wheel", true)]
