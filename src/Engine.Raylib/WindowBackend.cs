@@ -188,9 +188,12 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
-        if (remembered is { } place) Restore(place);
-        else FitToMonitor(options);
-        windowed = CurrentPlacement();
+        if (remembered is { } place) windowed = Restore(place);
+        else
+        {
+            FitToMonitor(options);
+            windowed = CurrentPlacement();
+        }
         WindowIcon.Apply(settings.IconAtlas, settings.IconSprite);
         AttachPointer();
         gpu = QuadRenderer.Create();
@@ -290,8 +293,8 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         Raylib.SetWindowSize(nw, nh);
     }
 
-    /// <summary>Puts the window where it was last time, kept on the monitors there are now.</summary>
-    private static void Restore(WindowPlacement place)
+    /// <summary>Puts the window where it was last time, kept on the monitors there are now; returns its place as a window.</summary>
+    private static WindowPlacement Restore(WindowPlacement place)
     {
         var monitors = new List<(int, int, int, int)>();
         for (int i = 0, n = Raylib.GetMonitorCount(); i < n; i++)
@@ -304,9 +307,12 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         if (fit.Width != Raylib.GetScreenWidth() || fit.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fit.Width, fit.Height);
         Raylib.SetWindowPosition(fit.X, fit.Y);
         if (fit.FullScreen) Raylib.ToggleBorderlessWindowed();
-        var now = Raylib.GetWindowPosition();
-        Log.Info("Window: " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + " at " + (int)now.X + "," + (int)now.Y
+        // As a window (full screen covers the monitor, and F11 goes back to this).
+        var now = fit.FullScreen ? new System.Numerics.Vector2(fit.X, fit.Y) : Raylib.GetWindowPosition();
+        int w = fit.FullScreen ? fit.Width : Raylib.GetScreenWidth(), h = fit.FullScreen ? fit.Height : Raylib.GetScreenHeight();
+        Log.Info("Window: " + w + "x" + h + " at " + (int)now.X + "," + (int)now.Y
             + (fit.FullScreen ? ", full screen" : "") + ", as it was last closed.");
+        return fit with { FullScreen = false };
     }
 
     private static WindowPlacement CurrentPlacement()
