@@ -83,6 +83,7 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
     private readonly WindowFocus focus = new();
     // Keys pressed since the game last asked (gathered on the window thread after each frame).
     private KeySample keys;
+    private KeyModifiers heldModifiers;
     // The window's place before it went full screen, and the cursor shown.
     private WindowPlacement windowed;
     private bool cursorHand;
@@ -342,9 +343,13 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
     /// </summary>
     private void ReadKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool altDown = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool ctrlDown = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shiftDown = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // A modifier held at the end of the last events still counts when it was let go in these, together with the key.
+        bool alt = altDown || heldModifiers.HasFlag(KeyModifiers.Alt);
+        bool ctrl = ctrlDown || heldModifiers.HasFlag(KeyModifiers.Ctrl);
+        bool shift = shiftDown || heldModifiers.HasFlag(KeyModifiers.Shift);
         var pressed = default(KeySample);
         bool enter = false;
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
@@ -363,6 +368,7 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
                 case KeyboardKey.LeftShift: case KeyboardKey.RightShift: shift = true; break;
             }
         }
+        heldModifiers = (altDown ? KeyModifiers.Alt : 0) | (ctrlDown ? KeyModifiers.Ctrl : 0) | (shiftDown ? KeyModifiers.Shift : 0);
         if (pressed.IsEmpty) return;
         if (alt) pressed.Modifiers |= KeyModifiers.Alt;
         if (ctrl) pressed.Modifiers |= KeyModifiers.Ctrl;
