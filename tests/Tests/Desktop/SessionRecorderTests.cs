@@ -106,3 +106,29 @@ public sealed class SessionRecorderTests
         }, lines);
     }
 }
+
+/// <summary>A recording that cannot be written is told before anything is played.</summary>
+public sealed class RecordOptionTests
+{
+    [Fact]
+    public void A_record_file_that_cannot_be_made_is_bad_usage_before_play()
+    {
+        var dir = Directory.CreateTempSubdirectory("mgh-rec-bad-").FullName;
+        try
+        {
+            // A folder where the file's folder should be: the file cannot be made.
+            File.WriteAllText(Path.Combine(dir, "taken"), "");
+            var options = new HostOptions { Headless = true, Fast = true, DataDir = Path.Combine(dir, "data"), Record = Path.Combine(dir, "taken", "s.qa") };
+            var err = new StringWriter();
+            var was = Console.Error;
+            Console.SetError(err);
+            int code;
+            try { code = MiniGameHub.Program.Play(options); }
+            finally { Console.SetError(was); }
+            Assert.Equal(MiniGameHub.Program.ExitBadUsage, code);
+            Assert.StartsWith("error: --record ", err.ToString());
+            Assert.False(Directory.Exists(Path.Combine(dir, "data")) && File.Exists(Path.Combine(dir, "data", "prefs.json")));
+        }
+        finally { TempDir.Delete(dir); }
+    }
+}
