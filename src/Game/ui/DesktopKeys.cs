@@ -5,7 +5,8 @@ namespace MiniGameHub.UI;
 
 /// <summary>
 /// The keyboard on the desktop: Esc closes the front pop-up through its own close button (nothing when it has none or
-/// the button is not shown or not usable yet; the prize draw, open in front, through its back button), Space or Enter presses the current game's main button, M flips sound
+/// the button is not shown or not usable yet; the widgets' cards through their "Not now" or close buttons; the prize
+/// draw, open in front, through its back button), Space or Enter presses the current game's main button, M flips sound
 /// and music as the settings switches do, F3 shows or hides the debug overlay. Each key acts only where a tap would:
 /// nothing happens through a pop, an ad or the loading screen in front. (F11 and Alt+Enter belong to the window;
 /// Ctrl+Q to the host.)
@@ -31,7 +32,16 @@ public sealed class DesktopKeys : Component
     /// The front pop-up's close button, pressed as a tap would press it; else, with the prize draw open in front, its
     /// back button. False when there is nothing to press.
     /// </summary>
-    public static bool PressClose() => PressTopPopClose() || (MiniGameHub.PrizeDraw.LD_Main.Instance?.btn_back?.ClickAsTap() ?? false);
+    public static bool PressClose()
+    {
+        // The widgets' cards stand in front of the hub's pops: their own way out first.
+        foreach (var path in WidgetCloseButtons)
+            if (QaScript.FindShown(path)?.GetComponent<Button>() is { } b && b.ClickAsTap()) return true;
+        return PressTopPopClose() || (MiniGameHub.PrizeDraw.LD_Main.Instance?.btn_back?.ClickAsTap() ?? false);
+    }
+
+    /// <summary>The close buttons of the widgets' cards: the review card's "Not now", the stamina panel's and the reward popup's.</summary>
+    public static readonly string[] WidgetCloseButtons = { "MG_ReviewDialog/btn_NotNow", "rvgettitli/close", "nothank" };
 
     private static bool PressTopPopClose()
     {

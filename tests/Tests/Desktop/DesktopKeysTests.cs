@@ -134,6 +134,23 @@ public sealed class DesktopKeysTests
         game.Script("key Escape\nwait 0.5\nexpect-shown LD_Pop true\nexpect-shown LD_Main true");
     }
 
+    [Fact]
+    public void Esc_takes_the_way_out_of_the_widgets_cards_in_front_of_the_hub()
+    {
+        using var game = PopGame.Start();
+        // The out-of-stamina panel stops time; Esc closes it as its close button does, and time runs again.
+        game.Script("widgets tili -100\nframes 2");
+        Assert.True(game.IsShown("rvgettitli"));
+        Assert.Equal(0f, Time.TimeScale);
+        game.Script("key Escape\nframes 1");
+        Assert.False(game.IsShown("rvgettitli"));
+        Assert.Equal(1f, Time.TimeScale);
+
+        // The reward popup: "No thanks" hides it before the interstitial's countdown.
+        game.Script("widgets tc\nwait 0.5\nkey Escape\nframes 1");
+        Assert.False(game.IsShown("tc"));
+    }
+
     [Theory]
     [InlineData("btn_Slots", true)]
     [InlineData("btn_Wheel", true)]
