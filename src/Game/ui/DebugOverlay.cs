@@ -75,15 +75,17 @@ public sealed class DebugOverlay : Component
 
     public static bool Shown => Instance is { IsDestroyed: false } o && o.Owner.ActiveInHierarchy;
 
+    private static int listening;
+
     protected override void OnCreate()
     {
         Instance = this;
-        Log.Logged += OnLogged;
+        // One listener for the process (the ring is shared), so that games started again and again add none.
+        if (Interlocked.Exchange(ref listening, 1) == 0) Log.Logged += OnLogged;
     }
 
     protected override void OnDestroyed()
     {
-        Log.Logged -= OnLogged;
         if (Instance == this) Instance = null;
     }
 
