@@ -147,8 +147,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     /// <summary>
     /// Clicks the button the way a tap at its centre would, for a key that stands for it: only while it is shown
-    /// (active, its canvas groups' alpha above 0), interactable, and a press there would reach it (nothing in front
-    /// takes it). False when it does nothing.
+    /// (active, its canvas groups' alpha above 0, something of it drawn with a colour that is not see-through: a close
+    /// button still fading in from nothing is not shown yet), interactable, and a press there would reach it (nothing
+    /// in front takes it). False when it does nothing.
     /// </summary>
     public bool ClickAsTap()
     {
@@ -161,11 +162,22 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
             alpha *= g.Alpha;
             if (g.IgnoreParentGroups) break;
         }
-        if (alpha <= 0f) return false;
+        if (alpha <= 0f || !DrawsSomething(Owner)) return false;
         var centre = Rect.LocalToWorld(Rect.LocalRect.Center);
         if (Runtime.Current.Events.ButtonAt(centre) != this) return false;
         OnClick.Invoke();
         return true;
+    }
+
+    private static bool DrawsSomething(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return false;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.Enabled && g.Color.A > 0f) return true;
+        for (int i = 0; i < o.ChildCount; i++)
+            if (DrawsSomething(o.GetChild(i))) return true;
+        return false;
     }
 }
 

@@ -15,7 +15,7 @@ public sealed class DesktopKeys : Component
 {
     public const string ObjectName = "MG_DesktopKeys";
 
-    /// <summary>The button names a pop's close button goes by, in the order tried.</summary>
+    /// <summary>The names a pop's close button goes by (its field, or its object), in the order tried.</summary>
     public static readonly string[] CloseButtonNames = { "btn_Close", "btn_Close2" };
 
     protected override void OnUpdate()
@@ -51,8 +51,9 @@ public sealed class DesktopKeys : Component
         if (top == null || top.IsDestroyed) return false;
         foreach (var name in CloseButtonNames)
         {
-            var o = top.Owner.FindDescendant(name);
-            var b = o?.GetComponent<Button>();
+            // The panel's own field first (the dice reward pop's close button is the image img_Close), else by name.
+            var b = top.GetType().GetField(name)?.GetValue(top) as Button
+                    ?? top.Owner.FindDescendant(name)?.GetComponent<Button>();
             if (b != null && b.ClickAsTap()) return true;
         }
         return false;

@@ -203,3 +203,52 @@ public sealed class DesktopKeysTests
         Assert.NotNull(script.Parse("key", windowed: false));
     }
 }
+
+/// <summary>A key's click on a button (<see cref="Button.ClickAsTap"/>) goes only where a tap would.</summary>
+public sealed class ClickAsTapTests
+{
+    [Fact]
+    public void A_button_is_clicked_only_while_drawn_interactable_and_reachable_at_its_centre()
+    {
+        using var host = new TestHost();
+        var canvas = TestScene.Canvas("Canvas");
+        int clicks = 0;
+        var button = TestScene.Button(canvas, "btn_Close", 500, 500, 200, 100, () => clicks++);
+        var image = button.GetComponent<Image>()!;
+        host.Frames(1);
+
+        Assert.True(button.ClickAsTap());
+        Assert.Equal(1, clicks);
+
+        // Drawn see-through (a close button still to fade in): not shown yet.
+        image.Color = image.Color.WithAlpha(0f);
+        Assert.False(button.ClickAsTap());
+        image.Color = image.Color.WithAlpha(0.01f);
+        Assert.True(button.ClickAsTap());
+
+        button.Interactable = false;
+        Assert.False(button.ClickAsTap());
+        button.Interactable = true;
+
+        // Something in front of its centre takes the press.
+        var front = TestScene.Canvas("Front", sortingOrder: 10);
+        var cover = TestScene.Image(front, "img_Mask", 575, 525, 50, 50);
+        Assert.False(button.ClickAsTap());
+        cover.RaycastTarget = false;
+        Assert.True(button.ClickAsTap());
+
+        button.Owner.SetActive(false);
+        Assert.False(button.ClickAsTap());
+        Assert.Equal(3, clicks);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(9)]
+    public void The_keys_script_passes(int seed)
+    {
+        using var game = TestHost.StartGame(seed: seed);
+        int code = game.Script(QaFiles.Read("keys.qa"), out var output);
+        Assert.True(code == 0, output);
+    }
+}
