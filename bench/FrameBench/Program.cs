@@ -13,7 +13,7 @@ namespace MiniGameHub.Bench;
 /// pop open, eight reward icons always flying) through the whole engine frame and the window renderer, against a bare
 /// Raylib floor that replays the scene's current frame with plain Raylib calls, in alternating blocks of one run,
 /// vsync and pacing off. Measures the CPU time before the buffer swap on every thread that works on a frame (thread
-/// CPU clocks) and the wall time of whole frames. Prints medians and p95, then "before-swap cpu ratio: R",
+/// CPU clocks) and the wall time of whole frames. <c>--overlay</c> shows the debug overlay (F3) over the scene. Prints medians and p95, then "before-swap cpu ratio: R",
 /// "frame cost ratio: R" and "allocated bytes per frame: B".
 /// </summary>
 public static unsafe class Program
@@ -22,7 +22,7 @@ public static unsafe class Program
     {
         int frames = 300, blocks = 6, warmup = 400;
         string? shot = null;
-        bool profile = false;
+        bool profile = false, overlay = false;
         IBenchScene scene = BenchScenes.All[0];
         AllocationWatch? watch = null;
         for (int i = 0; i < args.Length; i++)
@@ -49,9 +49,10 @@ public static unsafe class Program
                 case "--placeholder": scene = BenchScenes.Find("placeholder")!; break;
                 case "--prize-draw": scene = BenchScenes.Find(PrizeDrawScene.Name)!; break;
                 case "--profile": profile = true; break;
+                case "--overlay": overlay = true; break;
                 case "--allocations": watch = new AllocationWatch(); break;
                 default:
-                    Console.Error.WriteLine("usage: FrameBench [--scene NAME] [--frames N] [--blocks N] [--assets DIR] [--placeholder] [--prize-draw] [--screenshot FILE] [--profile] [--allocations]");
+                    Console.Error.WriteLine("usage: FrameBench [--scene NAME] [--frames N] [--blocks N] [--assets DIR] [--placeholder] [--prize-draw] [--overlay] [--screenshot FILE] [--profile] [--allocations]");
                     return 2;
             }
         }
@@ -74,6 +75,8 @@ public static unsafe class Program
             Console.Error.WriteLine("FrameBench: " + scene.Name + ": " + why + ".");
             return 1;
         }
+        // The debug overlay (F3) over the scene: its graph, figures and texts change every frame.
+        if (overlay) host.PendingKeys = KeySample.Of(Key.F3);
         window.Invoke(window.Textures.UploadAll);
         for (int i = 0; i < warmup; i++) host.Frame();
         if (shot != null) window.SaveScreenshot(shot);

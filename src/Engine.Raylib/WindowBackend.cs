@@ -25,6 +25,8 @@ public sealed class WindowSettings
     /// <summary>The window icon: a sprite of a shipped atlas (by asset path and sprite name); null keeps the default.</summary>
     public string? IconAtlas { get; set; } = "MG_SpriteAltas/menuAtlas";
     public string? IconSprite { get; set; } = "功能图标-骰子1";
+    /// <summary>Where the window's size and position are kept between runs (<see cref="WindowPlacement"/>); null keeps none.</summary>
+    public string? PlacementFile { get; set; }
 }
 
 /// <summary>
@@ -64,7 +66,7 @@ public static class WindowBackend
 /// pointer, Raylib's audio device, and screenshots of the logical canvas. Every Raylib call runs on the
 /// <see cref="WindowThread"/>; on X11 and Windows the window opens there while the game builds its scene.
 /// </summary>
-public sealed class RaylibWindow : IHostBackend
+public sealed class RaylibWindow : IHostBackend, IKeyboardSource
 {
     private static readonly Raylib_cs.Color Bars = new(11, 4, 24, 255);
     /// <summary>Time given to texture uploads after each frame until every image of the assets is on the GPU.</summary>
@@ -91,6 +93,12 @@ public sealed class RaylibWindow : IHostBackend
     // The window's flags as of the last processed events (written on the window thread, read on the game's).
     private bool minimised, focused;
     private readonly WindowFocus focus = new();
+    // Keys pressed since the game last asked (gathered on the window thread after each frame).
+    private KeySample keys;
+    private KeyModifiers heldModifiers;
+    // The window's place before it went full screen, and the cursor shown.
+    private WindowPlacement windowed;
+    private bool cursorHand;
 
     // Work handed to the window thread, kept as delegates so that frames allocate nothing.
     private readonly Action renderWork, presentWork, pollWork;
@@ -188,7 +196,8 @@ public sealed class RaylibWindow : IHostBackend
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        var (w, h) = InitialSize(options, settings);
+        var remembered = WindowPlacement.Load(settings.PlacementFile);
+        var (w, h) = remembered is { } r ? (r.Width, r.Height) : InitialSize(options, settings);
         Raylib.InitWindow(w, h, settings.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -199,7 +208,12 @@ public sealed class RaylibWindow : IHostBackend
         textures.GlThread = Environment.CurrentManagedThreadId;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
-        FitToMonitor(options);
+        if (remembered is { } place) windowed = Restore(place);
+        else
+        {
+            FitToMonitor(options);
+            windowed = CurrentPlacement();
+        }
         AttachPointer();
         gpu = QuadRenderer.Create();
         if (gpu == null)
@@ -291,6 +305,107 @@ public sealed class RaylibWindow : IHostBackend
         Raylib.SetWindowSize(nw, nh);
     }
 
+    /// <summary>Puts the window where it was last time, kept on the monitors there are now; returns its place as a window.</summary>
+    private static WindowPlacement Restore(WindowPlacement place)
+    {
+        var monitors = new List<(int, int, int, int)>();
+        for (int i = 0, n = Raylib.GetMonitorCount(); i < n; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            int mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
+            if (mw > 0 && mh > 0) monitors.Add(((int)at.X, (int)at.Y, mw, mh));
+        }
+        var fit = place.FitTo(monitors);
+        if (fit.Width != Raylib.GetScreenWidth() || fit.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fit.Width, fit.Height);
+        Raylib.SetWindowPosition(fit.X, fit.Y);
+        if (fit.FullScreen) Raylib.ToggleBorderlessWindowed();
+        // As a window (full screen covers the monitor, and F11 goes back to this).
+        var now = fit.FullScreen ? new System.Numerics.Vector2(fit.X, fit.Y) : Raylib.GetWindowPosition();
+        int w = fit.FullScreen ? fit.Width : Raylib.GetScreenWidth(), h = fit.FullScreen ? fit.Height : Raylib.GetScreenHeight();
+        Log.Info("Window: " + w + "x" + h + " at " + (int)now.X + "," + (int)now.Y
+            + (fit.FullScreen ? ", full screen" : "") + ", as it was last closed.");
+        return fit with { FullScreen = false };
+    }
+
+    private static WindowPlacement CurrentPlacement()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static bool FullScreenNow => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    /// <summary>F11 and Alt+Enter: full screen (borderless, over the whole monitor) and back to the window as it was.</summary>
+    private void ToggleFullScreen()
+    {
+        bool wasFull = FullScreenNow;
+        if (!wasFull) windowed = CurrentPlacement();
+        Raylib.ToggleBorderlessWindowed();
+        if (wasFull)
+        {
+            Raylib.SetWindowSize(windowed.Width, windowed.Height);
+            Raylib.SetWindowPosition(windowed.X, windowed.Y);
+        }
+    }
+
+    /// <summary>
+    /// Takes the keys pressed in the events just processed from Raylib's queue of presses, so that a key pressed and
+    /// released between two frames still counts. A modifier counts when held or pressed in the same events.
+    /// </summary>
+    private void ReadKeys()
+    {
+        bool altDown = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool ctrlDown = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shiftDown = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // A modifier held at the end of the last events still counts when it was let go in these, together with the key.
+        bool alt = altDown || heldModifiers.HasFlag(KeyModifiers.Alt);
+        bool ctrl = ctrlDown || heldModifiers.HasFlag(KeyModifiers.Ctrl);
+        bool shift = shiftDown || heldModifiers.HasFlag(KeyModifiers.Shift);
+        var pressed = default(KeySample);
+        bool enter = false;
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            switch ((KeyboardKey)code)
+            {
+                case KeyboardKey.Escape: pressed.Add(Key.Escape); break;
+                case KeyboardKey.Enter: case KeyboardKey.KpEnter: pressed.Add(Key.Enter); enter = true; break;
+                case KeyboardKey.Space: pressed.Add(Key.Space); break;
+                case KeyboardKey.F3: pressed.Add(Key.F3); break;
+                case KeyboardKey.F11: pressed.Add(Key.F11); break;
+                case KeyboardKey.M: pressed.Add(Key.M); break;
+                case KeyboardKey.Q: pressed.Add(Key.Q); break;
+                case KeyboardKey.LeftAlt: case KeyboardKey.RightAlt: alt = true; break;
+                case KeyboardKey.LeftControl: case KeyboardKey.RightControl: ctrl = true; break;
+                case KeyboardKey.LeftShift: case KeyboardKey.RightShift: shift = true; break;
+            }
+        }
+        heldModifiers = (altDown ? KeyModifiers.Alt : 0) | (ctrlDown ? KeyModifiers.Ctrl : 0) | (shiftDown ? KeyModifiers.Shift : 0);
+        if (pressed.IsEmpty) return;
+        if (alt) pressed.Modifiers |= KeyModifiers.Alt;
+        if (ctrl) pressed.Modifiers |= KeyModifiers.Ctrl;
+        if (shift) pressed.Modifiers |= KeyModifiers.Shift;
+        keys.Pressed |= pressed.Pressed;
+        keys.Modifiers |= pressed.Modifiers;
+        if (pressed.Has(Key.F11) || (alt && enter)) ToggleFullScreen();
+    }
+
+    /// <summary>The keys pressed since the last call.</summary>
+    public KeySample PollKeys()
+    {
+        var k = keys;
+        keys = default;
+        return k;
+    }
+
+    /// <summary>A hand over a button a click would reach, the arrow elsewhere.</summary>
+    private void UpdateCursor()
+    {
+        bool hand = Input.HoveredButton != null;
+        if (hand == cursorHand) return;
+        cursorHand = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
     // ---- frames ---------------------------------------------------------------------------------
 
     /// <summary>
@@ -333,6 +448,7 @@ public sealed class RaylibWindow : IHostBackend
             };
         }
         havePointer = true;
+        ReadKeys();
         closeRequested = Raylib.WindowShouldClose();
         minimised = Raylib.IsWindowMinimized();
         focused = Raylib.IsWindowFocused();
@@ -353,6 +469,7 @@ public sealed class RaylibWindow : IHostBackend
             runtime.Events.Walk(new FirstFrameImages(textures));
         }
         EnsureOpen();
+        runtime.TrackHover = true;
         renderRuntime = runtime;
         thread.Invoke(renderWork);
         renderRuntime = null;
@@ -397,6 +514,7 @@ public sealed class RaylibWindow : IHostBackend
     {
         int fps = settings.PaceFrames ? Math.Max(0, Time.TargetFrameRate) : 0;
         if (fps != pacedFps) { Raylib.SetTargetFPS(fps); pacedFps = fps; }
+        UpdateCursor();
         renderer!.Build(renderRuntime!);
         Raylib.BeginDrawing();
         drawing = true;
@@ -511,6 +629,16 @@ public sealed class RaylibWindow : IHostBackend
         finally { Raylib.UnloadRenderTexture(rt); }
     }
 
+    /// <summary>Keeps the window's size and place (as a window, with whether it was full screen) for the next run.</summary>
+    private void KeepPlacement()
+    {
+        if (settings.PlacementFile == null || gpu == null || openError != null) return;
+        bool full = FullScreenNow;
+        var place = full ? windowed with { FullScreen = true } : CurrentPlacement();
+        if (place.Width >= WindowPlacement.MinWidth && place.Height >= WindowPlacement.MinHeight && !Raylib.IsWindowMinimized())
+            place.Save(settings.PlacementFile);
+    }
+
     public void Dispose()
     {
         if (disposed) return;
@@ -521,6 +649,7 @@ public sealed class RaylibWindow : IHostBackend
             thread.Invoke(() =>
             {
                 if (drawing) { Raylib.EndDrawing(); drawing = false; }
+                KeepPlacement();
                 renderer?.Dispose();
                 textures.Dispose();
                 x11Pointer?.Dispose();

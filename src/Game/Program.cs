@@ -36,11 +36,23 @@ public static class Program
             }
         }
 
+        // The recording's file is made before the window opens, so that a path that cannot be written is told at once.
+        SessionRecorder? recorder = null;
+        if (options.Record != null)
+        {
+            recorder = SessionRecorder.Create(options.Record, options.Seed ??= Environment.TickCount, options.FrameTime, options.Width, options.Height, out var recordError);
+            if (recorder == null)
+            {
+                Console.Error.WriteLine("error: " + recordError);
+                return ExitBadUsage;
+            }
+        }
+
         IHostBackend backend;
         if (options.Headless) backend = new HeadlessBackend();
         else
         {
-            var settings = GameBoot.WindowSettings();
+            var settings = GameBoot.WindowSettings(options.DataDir);
             var window = MiniGameHub.Engine.RaylibBackend.WindowBackend.TryCreate(options, settings, out var why);
             if (window == null)
             {
@@ -52,7 +64,7 @@ public static class Program
 
         int code;
         string? saveProblem;
-        using (var host = new GameHost(options, backend))
+        using (var host = new GameHost(options, backend) { Recorder = recorder })
         {
             ReportSaveProblem(host, "at start");
             GameBoot.BuildScene(host, () => GameSettings.Load(host.DataDir, options.Settings));

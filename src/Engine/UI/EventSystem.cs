@@ -40,7 +40,8 @@ public sealed class EventSystem
     private SceneObject? dragObject;
     private bool dragging;
     private bool wasHeld;
-    private const float DragThreshold = 8f;
+    /// <summary>Pixels of movement after which a press becomes a drag.</summary>
+    public const float DragThreshold = 8f;
 
     internal EventSystem(Runtime runtime)
     {
@@ -216,6 +217,26 @@ public sealed class EventSystem
     {
         var h = RaycastAll(p);
         return h.Count > 0 ? h[0].Object : null;
+    }
+
+    /// <summary>The shown, interactable button a press at the point would click, if any.</summary>
+    public Button? ButtonAt(Vector2 point)
+    {
+        var top = TopHit(point);
+        if (FindHandler<IPointerClickHandler>(top, out _) is Button b && b.IsInteractable()) return b;
+        return null;
+    }
+
+    /// <summary>The object a press at the point would reach: the one holding the click handler, else the press or drag handler.</summary>
+    public SceneObject? PressTargetAt(Vector2 point)
+    {
+        var top = TopHit(point);
+        FindHandler<IPointerClickHandler>(top, out var click);
+        if (click != null) return click;
+        FindHandler<IPointerDownHandler>(top, out var down);
+        if (down != null) return down;
+        FindHandler<IDragHandler>(top, out var drag);
+        return drag;
     }
 
     internal void Process(in PointerSample sample)

@@ -37,9 +37,13 @@ public static class GameBoot
     /// <summary>The game's data folder when none is given (see <see cref="PreferenceStore.DefaultDataDir"/>).</summary>
     public static string DefaultDataDir() => PreferenceStore.DefaultDataDir(DataFolderName);
 
-    /// <summary>The window as the game wants it: its title and its two fonts (under the assets' Fonts folder).</summary>
-    public static MiniGameHub.Engine.RaylibBackend.WindowSettings WindowSettings() => new()
+    /// <summary>
+    /// The window as the game wants it: its title, its two fonts (under the assets' Fonts folder) and, with a data
+    /// folder, the file that keeps its size and place between runs.
+    /// </summary>
+    public static MiniGameHub.Engine.RaylibBackend.WindowSettings WindowSettings(string? dataDir = null) => new()
     {
+        PlacementFile = dataDir == null ? null : Path.Combine(dataDir, MiniGameHub.Engine.RaylibBackend.WindowPlacement.FileName),
         Title = "MiniGame Hub",
         BoldFontFile = "Fredoka-Bold.ttf",
         SemiBoldFontFile = "Fredoka-SemiBold.ttf",
@@ -124,6 +128,9 @@ public static class GameBoot
         foreach (var step in steps) step();
         if (loadingScreen) Assets.Instantiate(LoadingPanelPath, null);
         else new SceneObject("MG_OpenMenu").AddComponent<OpenMenuOnFirstFrame>();
+
+        new SceneObject(DesktopKeys.ObjectName).AddComponent<DesktopKeys>();
+        DebugOverlay.Create(() => host.LastFrameCpuMilliseconds);
     }
 
     private static bool startUpPending;

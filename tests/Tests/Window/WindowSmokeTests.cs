@@ -142,6 +142,34 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void The_window_opens_at_the_size_and_place_it_had_when_it_last_closed()
+    {
+        Skip.IfNot(TryDisplay(out var wrapper, out var why), why);
+        var dir = Directory.CreateTempSubdirectory("mgh-placement-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var file = Path.Combine(data, "window.json");
+            // A first run keeps the window it opened with.
+            var first = Start(wrapper, new[] { "--duration", "1", "--data-dir", data });
+            Assert.True(first.ExitCode == 0, "exit " + first.ExitCode + "\n" + first.StdErr);
+            Assert.DoesNotContain("as it was last closed", first.StdErr);
+            var kept = MiniGameHub.Engine.RaylibBackend.WindowPlacement.Load(file);
+            Assert.NotNull(kept);
+            Assert.Equal((540, 960), (kept.Value.Width, kept.Value.Height));
+
+            // The player made it smaller and moved it; the next run opens it so and keeps it so.
+            File.WriteAllText(file, "{\"x\":30,\"y\":40,\"width\":400,\"height\":700}");
+            var second = Start(wrapper, new[] { "--duration", "1", "--data-dir", data });
+            Assert.True(second.ExitCode == 0, "exit " + second.ExitCode + "\n" + second.StdErr);
+            Assert.Contains("Window: 400x700 at 30,40, as it was last closed.", second.StdErr);
+            Assert.Equal(new MiniGameHub.Engine.RaylibBackend.WindowPlacement(30, 40, 400, 700),
+                MiniGameHub.Engine.RaylibBackend.WindowPlacement.Load(file));
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [SkippableFact]
     public void Without_a_display_the_game_says_so_in_one_line_and_exits_3()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "display detection is for X11 and Wayland systems");
