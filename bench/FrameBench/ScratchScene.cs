@@ -13,8 +13,12 @@ namespace MiniGameHub.Bench;
 /// stroke drawn into the layer's erase texture. The circle keeps clear of the other pictures, so the card never
 /// finishes; the layer is made whole again every 200 frames, as a new card would be.
 /// </summary>
-public static class ScratchScene
+public sealed class ScratchScene : IBenchScene
 {
+    string IBenchScene.Name => Name;
+    string IBenchScene.Description => Description;
+    bool IBenchScene.Start(GameHost host, out string? error) => Start(host, out error);
+
     public const string Name = "scratch";
     public const string Description = "the hub over the scratch card, a drag every frame over the card, the erase texture updating";
 

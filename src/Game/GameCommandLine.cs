@@ -10,7 +10,7 @@ namespace MiniGameHub;
 
 /// <summary>
 /// The one argument grammar of the executable: the play options and the <c>prefs</c>, <c>validate-config</c>,
-/// <c>assets</c> and <c>soak</c> subcommands. <c>--opt value</c> and <c>--opt=value</c> are alike; a negative number is a value, never
+/// <c>assets</c>, <c>soak</c> and <c>simulate</c> subcommands. <c>--opt value</c> and <c>--opt=value</c> are alike; a negative number is a value, never
 /// an option; response files are off (an argument starting with "@" is taken as it stands); <c>--</c> ends the options.
 /// Settings overrides come only as <c>--set Section:Key=Value</c> or <c>--Section:Key=Value</c> with a section the
 /// shipped settings know. <c>--help</c> prints the usage and exits 0; bad usage prints one error line and the usage
@@ -31,11 +31,13 @@ public static class GameCommandLine
 
     public const string Usage =
         "usage: " + ExecutableName + " [--data-dir DIR] [--resolution WxH] [--headless] [--fast] [--frame-time S] [--seed N]\n" +
-        "         [--clock YYYY-MM-DDTHH:MM:SS] [--script FILE] [--screenshot FILE] [--screenshot-after S] [--duration S]\n" +
+        "         [--clock YYYY-MM-DDTHH:MM:SS] [--script FILE] [--screenshot FILE] [--screenshot-after S] [--record FILE] [--duration S]\n" +
         "         [--set Section:Key=Value]... [--Section:Key=Value]... [--help]\n" +
         "       " + ExecutableName + " prefs dump|get KEY|set KEY int|float|string VALUE [--data-dir DIR]\n" +
         "       " + ExecutableName + " assets list\n" +
         "       " + ExecutableName + " soak [--minutes M] [--seed S] [--data-dir DIR]\n" +
+        "       " + ExecutableName + " simulate [--days N] [--player casual|heavy] [--csv FILE] [--chart FILE.png] [--seed S]\n" +
+        "         [--rolls N] [--cards N] [--spins N] [--wheel N] [--draws N] [--videos yes|no] [--sign yes|no]\n" +
         "       " + ExecutableName + " validate-config FILE";
 
     /// <summary>The settings sections an override may name: the top-level sections of the shipped settings.</summary>
@@ -138,13 +140,14 @@ public static class GameCommandLine
         private readonly Option<string> clock = new("--clock") { HelpName = "YYYY-MM-DDTHH:MM:SS", Description = "the local date-time at start" };
         private readonly Option<string> script = new("--script") { HelpName = "FILE", Description = "play a QA script and exit with its verdict" };
         private readonly Option<string> screenshot = new("--screenshot") { HelpName = "FILE", Description = "window only: write a PNG of the frame and exit" };
+        private readonly Option<string> record = new("--record") { HelpName = "FILE", Description = "write what the player does as a QA script" };
         private readonly Option<string> screenshotAfter = new("--screenshot-after") { HelpName = "S", Description = "seconds before the screenshot, default 3" };
         private readonly Option<string> duration = new("--duration") { HelpName = "S", Description = "stop after S seconds" };
         private readonly Option<string[]> set = new("--set") { HelpName = "Section:Key=Value", Description = "a settings override (also --Section:Key=Value)" };
 
         public Grammar(Func<HostOptions, int>? play)
         {
-            foreach (var o in new Option[] { dataDir, resolution, headless, fast, frameTime, seed, clock, script, screenshot, screenshotAfter, duration, set })
+            foreach (var o in new Option[] { dataDir, resolution, headless, fast, frameTime, seed, clock, script, screenshot, screenshotAfter, record, duration, set })
                 Root.Options.Add(o);
             Root.SetAction(r =>
             {
@@ -191,6 +194,7 @@ public static class GameCommandLine
             Root.Subcommands.Add(assets);
 
             Root.Subcommands.Add(MiniGameHub.DevTools.Soak.Command(() => Out, () => Err, error => BadUsage(Err, error)));
+            Root.Subcommands.Add(MiniGameHub.DevTools.SimulateCommand.Build(() => Out, () => Err, error => BadUsage(Err, error)));
         }
 
         private static string DataDir(string? given) => string.IsNullOrEmpty(given) ? GameBoot.DefaultDataDir() : given;
@@ -242,6 +246,11 @@ public static class GameCommandLine
             {
                 o.Screenshot = r.GetValue(screenshot);
                 if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file"; return null; }
+            }
+            if (r.GetResult(record) != null)
+            {
+                o.Record = r.GetValue(record);
+                if (string.IsNullOrWhiteSpace(o.Record)) { error = "--record needs a file"; return null; }
             }
             if (r.GetResult(screenshotAfter) != null)
             {
