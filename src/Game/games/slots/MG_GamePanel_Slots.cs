@@ -45,20 +45,20 @@ public sealed class MG_GamePanel_Slots : MG_UIBase
     /// <summary>The position of the "777" symbol in the table; the reels rest on it.</summary>
     public const int SssIndex = 7;
 
-    public Button btn_Spin;
-    public Button btn_addMutiple;
-    public Image img_L;
-    public Image img_M;
-    public Image img_R;
-    public SceneObject SpinObj;
-    public SceneObject go_ad;
-    public SceneObject SpeedObj;
-    public SceneObject go_use;
-    public SceneObject go_lock;
-    public Text text_X10;
-    public Text text_Locktime;
-    public Text text_FruitNum;
-    public MG_Slots_ButtonAnimation _ButtonAnimation;
+    public Button btn_Spin = null!;
+    public Button btn_addMutiple = null!;
+    public Image img_L = null!;
+    public Image img_M = null!;
+    public Image img_R = null!;
+    public SceneObject SpinObj = null!;
+    public SceneObject go_ad = null!;
+    public SceneObject SpeedObj = null!;
+    public SceneObject go_use = null!;
+    public SceneObject go_lock = null!;
+    public Text text_X10 = null!;
+    public Text text_Locktime = null!;
+    public Text text_FruitNum = null!;
+    public MG_Slots_ButtonAnimation _ButtonAnimation = null!;
     /// <summary>The machine's lever, pulled while the spin button is held (decoration; may be absent).</summary>
     public RectTransform? rect_Lever;
 
