@@ -126,6 +126,16 @@ public sealed class MG_UIManager : Component
     public Routine? Cor_PopPanelTask;
     private bool startingQueue;
 
+    /// <summary>
+    /// Raised with true when a pop-up starts opening over no other (the menu panel is paused) and with false when the
+    /// last one has closed (the menu panel is resumed). The pause and resume of the queue reach only the top of the
+    /// stack or the menu panel; a game panel that must know whether anything covers it follows this instead.
+    /// </summary>
+    public event Action<bool>? PopStackShownChanged;
+
+    /// <summary>True while at least one pop-up is on the stack (or about to be pushed, its entry starting).</summary>
+    public bool IsPopShown { get; private set; }
+
     /// <summary>Stores the three parents under which panels are created.</summary>
     public void Init(SceneObject gamePanelRoot, SceneObject menuPanelRoot, SceneObject popPanelRoot)
     {
@@ -262,13 +272,34 @@ public sealed class MG_UIManager : Component
     private void PauseTop()
     {
         if (Panel_Stack.Count > 0) Call(Panel_Stack.Peek(), static p => p.OnPause());
-        else if (MenuPanel != null) Call(MenuPanel, static p => p.OnPause());
+        else
+        {
+            if (MenuPanel != null) Call(MenuPanel, static p => p.OnPause());
+            SetPopShown(true);
+        }
     }
 
     private void ResumeTop()
     {
         if (Panel_Stack.Count > 0) Call(Panel_Stack.Peek(), static p => p.OnResume());
-        else if (MenuPanel != null) Call(MenuPanel, static p => p.OnResume());
+        else
+        {
+            if (MenuPanel != null) Call(MenuPanel, static p => p.OnResume());
+            SetPopShown(false);
+        }
+    }
+
+    private void SetPopShown(bool shown)
+    {
+        if (IsPopShown == shown) return;
+        IsPopShown = shown;
+        var handlers = PopStackShownChanged;
+        if (handlers == null) return;
+        foreach (Action<bool> handler in handlers.GetInvocationList())
+        {
+            try { handler(shown); }
+            catch (Exception e) { Log.Error("MG_UIManager Error : a pop-stack listener failed: " + e); }
+        }
     }
 
     private static void Call(MG_UIBase panel, Action<MG_UIBase> action)
