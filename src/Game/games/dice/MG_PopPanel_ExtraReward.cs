@@ -240,6 +240,7 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
             {
                 int n = SignProduct();
                 m?.Add_Save_Gold(n);
+                m?.Clear_PendingSignReward();
                 Fly(MG_MenuFlyTarget.OneGold, n);
                 break;
             }
@@ -247,6 +248,7 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
             {
                 int n = SignProduct();
                 m?.Add_Save_Cash(n);
+                m?.Clear_PendingSignReward();
                 Fly(MG_MenuFlyTarget.Cash, n);
                 break;
             }
@@ -264,7 +266,12 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
         else OnGiveupPopAdCallback();
     }
 
-    public void OnGiveupPopAdCallback() => Close();
+    /// <summary>The give-up's interstitial is over: a sign-in reward given up is no longer owed; the pop closes.</summary>
+    public void OnGiveupPopAdCallback()
+    {
+        if (IsSignIn) Manager?.Clear_PendingSignReward();
+        Close();
+    }
 
     // ---- decorations --------------------------------------------------------------------------------
 
