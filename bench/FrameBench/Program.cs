@@ -21,7 +21,7 @@ public static unsafe class Program
     {
         int frames = 300, blocks = 6, warmup = 400;
         string? shot = null;
-        bool profile = false, placeholder = false, prizeDraw = false;
+        bool profile = false, placeholder = false, prizeDraw = false, slots = false;
         AllocationWatch? watch = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -34,9 +34,10 @@ public static unsafe class Program
                 case "--profile": profile = true; break;
                 case "--placeholder": placeholder = true; break;
                 case "--prize-draw": prizeDraw = true; break;
+                case "--slots": slots = true; break;
                 case "--allocations": watch = new AllocationWatch(); break;
                 default:
-                    Console.Error.WriteLine("usage: FrameBench [--frames N] [--blocks N] [--assets DIR] [--placeholder] [--prize-draw] [--screenshot FILE] [--profile] [--allocations]");
+                    Console.Error.WriteLine("usage: FrameBench [--frames N] [--blocks N] [--assets DIR] [--placeholder] [--prize-draw] [--slots] [--screenshot FILE] [--profile] [--allocations]");
                     return 2;
             }
         }
@@ -50,7 +51,8 @@ public static unsafe class Program
         }
         using var host = new GameHost(options, window, openDataFolder: false);
         if (placeholder) BusyScene.Build();
-        else if (prizeDraw ? !PrizeDrawScene.Start(host, out var why) : !GameScene.Start(host, out why))
+        else if (slots ? !SlotsScene.Start(host, out var why)
+            : prizeDraw ? !PrizeDrawScene.Start(host, out why) : !GameScene.Start(host, out why))
         {
             Console.Error.WriteLine("FrameBench: " + why + ".");
             return 1;
