@@ -12,8 +12,12 @@ namespace MiniGameHub.Bench;
 /// run before the routines), so the three reels scroll, blurred, for as long as the benchmark runs, with the marquee
 /// bulbs blinking, the rays turning and the spin sound looping; no reel stops, no pop opens, nothing is saved.
 /// </summary>
-public static class SlotsScene
+public sealed class SlotsScene : IBenchScene
 {
+    string IBenchScene.Name => Name;
+    string IBenchScene.Description => Description;
+    bool IBenchScene.Start(GameHost host, out string? error) => Start(host, out error);
+
     public const string Name = "slots-spin";
     public const string Description = "the hub over the slot machine, its three reels always spinning with their blur";
 
