@@ -45,6 +45,7 @@ public static class Program
         var options = new HostOptions { Headless = true, Fast = true, Seed = seed, DataDir = dir, Clock = new DateTime(2026, 3, 14, 10, 0, 0) };
         int played, frames;
         double simulated;
+        long flightBytes;
         using (var host = new GameHost(options, new HeadlessBackend()))
         {
             GameSettings.Load(dir, Array.Empty<KeyValuePair<string, string>>());
@@ -53,6 +54,7 @@ public static class Program
             played = player.Play(rolls);
             frames = (int)host.Frames;
             simulated = Time.UnscaledSeconds;
+            flightBytes = FlightAllocations(host);
         }
         wall.Stop();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
@@ -63,9 +65,40 @@ public static class Program
         foreach (var (line, count) in errors.OrderByDescending(p => p.Value)) Console.WriteLine($"  {count,5} × {line}");
         Console.WriteLine($"warning lines: {warnings.Values.Sum()} ({warnings.Count} distinct)");
         foreach (var (line, count) in warnings.OrderByDescending(p => p.Value).Take(8)) Console.WriteLine($"  {count,5} × {line}");
+        Console.WriteLine(flightBytes < 0 ? "fly-reward flight: did not land"
+            : $"fly-reward flight of eight icons, warm: {flightBytes} B allocated on the game thread (0 expected)");
         bool ok = played >= rolls && wall.Elapsed.TotalSeconds < WallBarSeconds;
         Console.WriteLine(ok ? "bar met" : "bar missed");
         return ok ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Bytes the game thread allocates over one warm flight of eight fly-reward icons to the hub's gold counter (with
+    /// the dice board's clock ticking beneath), or -1 when a flight does not land. Late completions of the start-up
+    /// (the advertising identifier, event posts) have long settled after the rolls.
+    /// </summary>
+    private static long FlightAllocations(GameHost host)
+    {
+        var fly = MG_Manager.Instance?.MG_Fly;
+        if (fly == null || MG_UIManager.Instance == null) return -1;
+        var from = new System.Numerics.Vector3(540, 900, 0);
+        bool Flight()
+        {
+            MG_UIManager.Instance.FlyEffectTo_MenuTarget(from, MG_MenuFlyTarget.OneGold, 8);
+            for (int i = 0; i < 600; i++)
+            {
+                host.Frame();
+                if (!fly.IsFlying) return true;
+            }
+            return false;
+        }
+        // The first flights fill the icon pool and the sprite lookups.
+        for (int i = 0; i < 2; i++) if (!Flight()) return -1;
+        host.Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool landed = Flight();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        return landed ? allocated : -1;
     }
 
     private sealed class Player

@@ -41,7 +41,7 @@ public static unsafe class Program
         }
 
         var options = new HostOptions();
-        var window = RaylibWindow.TryOpen(options, new WindowSettings { VSync = false, PaceFrames = false, OpenAudio = false, Width = 540, Height = 960 }, out var error);
+        var window = RaylibWindow.TryOpen(options, new WindowSettings { Title = "FrameBench", BoldFontFile = "Fredoka-Bold.ttf", SemiBoldFontFile = "Fredoka-SemiBold.ttf", VSync = false, PaceFrames = false, OpenAudio = false, Width = 540, Height = 960 }, out var error);
         if (window == null)
         {
             Console.Error.WriteLine(error);

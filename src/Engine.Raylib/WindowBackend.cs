@@ -4,10 +4,17 @@ using Raylib_cs;
 
 namespace MiniGameHub.Engine.RaylibBackend;
 
-/// <summary>Settings of the desktop window beyond the command line (the frame benchmark turns pacing off).</summary>
+/// <summary>
+/// Settings of the desktop window beyond the command line: what the game names (title, fonts) and what the frame
+/// benchmark turns off (pacing).
+/// </summary>
 public sealed class WindowSettings
 {
-    public string Title { get; set; } = "MiniGame Hub";
+    /// <summary>The window's title, also the name the window's messages give the program.</summary>
+    public string Title { get; set; } = "Game";
+    /// <summary>The bold and semi-bold TrueType fonts, file names under the assets' Fonts folder (null: the built-in font).</summary>
+    public string? BoldFontFile { get; set; }
+    public string? SemiBoldFontFile { get; set; }
     /// <summary>Window size in screen units; 0 picks half the logical canvas, kept on the monitor.</summary>
     public int Width { get; set; }
     public int Height { get; set; }
@@ -23,11 +30,12 @@ public sealed class WindowSettings
 /// <summary>Opens the desktop window backend.</summary>
 public static class WindowBackend
 {
-    public const string NoDisplayMessage =
-        "MiniGame Hub found no display: run it with --headless, or under a virtual display with xvfb-run -a.";
+    /// <summary>The one line given when there is no display.</summary>
+    public static string NoDisplayMessage(WindowSettings settings) =>
+        settings.Title + " found no display: run it with --headless, or under a virtual display with xvfb-run -a.";
 
     /// <summary>The window backend, or null with a one-line reason when no display can be opened.</summary>
-    public static IHostBackend? TryCreate(HostOptions options, out string? error) => RaylibWindow.TryOpen(options, new WindowSettings(), out error);
+    public static IHostBackend? TryCreate(HostOptions options, WindowSettings settings, out string? error) => RaylibWindow.TryOpen(options, settings, out error);
 
     /// <summary>True when a display server is announced (always on systems without X11 or Wayland).</summary>
     public static bool DisplayAnnounced()
@@ -86,8 +94,8 @@ public sealed class RaylibWindow : IHostBackend
         this.settings = settings;
         Audio = audio;
         // Decode images and rasterise fonts on worker threads while the window opens.
-        boldTask = Task.Run(() => FontFile("Fredoka-Bold.ttf") is { } f ? FontLoader.Rasterise(f, "Fredoka Bold") : null);
-        semiTask = Task.Run(() => FontFile("Fredoka-SemiBold.ttf") is { } f ? FontLoader.Rasterise(f, "Fredoka SemiBold") : null);
+        boldTask = Task.Run(() => FontFile(settings.BoldFontFile) is { } f ? FontLoader.Rasterise(f, Path.GetFileNameWithoutExtension(f)) : null);
+        semiTask = Task.Run(() => FontFile(settings.SemiBoldFontFile) is { } f ? FontLoader.Rasterise(f, Path.GetFileNameWithoutExtension(f)) : null);
         textures = new TextureStore(SafeFiles(Assets.AllImageFiles));
         renderWork = RenderOnThread;
         presentWork = PresentOnThread;
@@ -126,13 +134,13 @@ public sealed class RaylibWindow : IHostBackend
         error = null;
         if (!WindowBackend.DisplayAnnounced() || !X11.Reachable())
         {
-            error = WindowBackend.NoDisplayMessage;
+            error = WindowBackend.NoDisplayMessage(settings);
             return null;
         }
         try { Raylib.SetTraceLogLevel(TraceLogLevel.Error); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            error = "MiniGame Hub could not load its window library (" + e.GetType().Name + "); run it with --headless.";
+            error = settings.Title + " could not load its window library (" + e.GetType().Name + "); run it with --headless.";
             return null;
         }
         bool separate = OperatingSystem.IsWindows() || (OperatingSystem.IsLinux() && X11.Announced);
@@ -153,7 +161,7 @@ public sealed class RaylibWindow : IHostBackend
         try { OpenWindow(); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or InvalidOperationException)
         {
-            openError = "MiniGame Hub could not open its window (" + e.Message + "); run it with --headless.";
+            openError = settings.Title + " could not open its window (" + e.Message + "); run it with --headless.";
         }
     }
 
@@ -167,7 +175,7 @@ public sealed class RaylibWindow : IHostBackend
         Raylib.InitWindow(w, h, settings.Title);
         if (!Raylib.IsWindowReady())
         {
-            openError = WindowBackend.NoDisplayMessage;
+            openError = WindowBackend.NoDisplayMessage(settings);
             return;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -179,13 +187,13 @@ public sealed class RaylibWindow : IHostBackend
         if (gpu == null)
         {
             Raylib.CloseWindow();
-            openError = "MiniGame Hub could not set up drawing on this display (OpenGL 3.3 is needed); try --headless.";
+            openError = settings.Title + " could not set up drawing on this display (OpenGL 3.3 is needed); try --headless.";
             return;
         }
         FontFace? bold = Face(boldTask), semi = Face(semiTask);
         if (bold == null && semi == null)
         {
-            Log.Warning("Fonts: Fredoka was not found under " + Path.Combine(Assets.Root, "Fonts") + "; texts use the built-in font.");
+            Log.Warning("Fonts: " + (settings.BoldFontFile ?? "no font") + " was not found under " + Path.Combine(Assets.Root, "Fonts") + "; texts use the built-in font.");
             bold = semi = FontLoader.BuiltIn("built-in");
         }
         bold ??= semi!;
@@ -235,8 +243,9 @@ public sealed class RaylibWindow : IHostBackend
         return pending == null ? null : FontLoader.Upload(pending);
     }
 
-    private static string? FontFile(string name)
+    private static string? FontFile(string? name)
     {
+        if (string.IsNullOrEmpty(name)) return null;
         var file = Path.Combine(Assets.Root, "Fonts", name);
         return File.Exists(file) ? file : null;
     }

@@ -6,34 +6,29 @@ namespace MiniGameHub;
 
 public static class Program
 {
-    public const int ExitBadUsage = 2;
+    public const int ExitQaFailed = 1;
+    public const int ExitBadUsage = GameCommandLine.ExitBadUsage;
     public const int ExitNoDisplay = 3;
 
-    public static int Main(string[] args)
-    {
-        if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
-            return RunSubcommand(args);
+    public static int Main(string[] args) => GameCommandLine.Run(args, Console.Out, Console.Error, Play);
 
-        var options = HostOptions.Parse(args, out var error);
-        if (options == null)
-        {
-            Console.Error.WriteLine("error: " + error);
-            Console.Error.WriteLine(HostOptions.Usage);
-            return ExitBadUsage;
-        }
+    /// <summary>Plays the game with the parsed options (a QA script, a screenshot or a plain run); returns the exit code.</summary>
+    public static int Play(HostOptions options)
+    {
+        options.DataDir ??= GameBoot.DefaultDataDir();
 
         QaScript? script = null;
         if (options.Script != null)
         {
             string text;
             try { text = File.ReadAllText(options.Script); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Console.Error.WriteLine("error: script " + options.Script + " cannot be read: " + e.Message);
                 return ExitBadUsage;
             }
             script = new QaScript(GameBoot.QaExtensions);
-            var parseError = script.Parse(text, windowed: !options.Headless);
+            var parseError = script.Parse(text, windowed: !options.Headless, frameTime: options.FrameTime);
             if (parseError != null)
             {
                 Console.Error.WriteLine("error: " + parseError);
@@ -45,37 +40,45 @@ public static class Program
         if (options.Headless) backend = new HeadlessBackend();
         else
         {
-            var window = MiniGameHub.Engine.RaylibBackend.WindowBackend.TryCreate(options, out var why);
+            var settings = GameBoot.WindowSettings();
+            var window = MiniGameHub.Engine.RaylibBackend.WindowBackend.TryCreate(options, settings, out var why);
             if (window == null)
             {
-                Console.Error.WriteLine(why ?? "MiniGame Hub found no display: run it with --headless, or under a virtual display with xvfb-run -a.");
+                Console.Error.WriteLine(why ?? MiniGameHub.Engine.RaylibBackend.WindowBackend.NoDisplayMessage(settings));
                 return ExitNoDisplay;
             }
             backend = window;
         }
 
-        using var host = new GameHost(options, backend);
-        GameSettings.Load(host.DataDir, options.Settings);
-        GameBoot.BuildScene(host);
-        return script != null ? script.Run(host) : host.Run();
+        int code;
+        string? saveProblem;
+        using (var host = new GameHost(options, backend))
+        {
+            ReportSaveProblem(host, "at start");
+            GameSettings.Load(host.DataDir, options.Settings);
+            GameBoot.BuildScene(host);
+            code = script != null ? script.Run(host) : host.Run();
+            host.Shutdown();
+            saveProblem = ReportSaveProblem(host, "at quit");
+        }
+        // A QA run cannot pass on saves that never reached the disk.
+        if (script != null && code == 0 && saveProblem != null)
+        {
+            Console.Out.WriteLine("QA FAILED: the game's saves did not reach the disk (" + saveProblem + ").");
+            code = ExitQaFailed;
+        }
+        return code;
     }
 
-    private static int RunSubcommand(string[] args)
+    /// <summary>Says on standard error and in the log when the data folder does not take the game's saves.</summary>
+    private static string? ReportSaveProblem(GameHost host, string when)
     {
-        switch (args[0])
-        {
-            case "prefs":
-                return PrefsCommand.Run(args[1..], Console.Out, Console.Error);
-            case "validate-config":
-                return ConfigValidator.RunCommand(args[1..], Console.Out, Console.Error);
-            case "assets":
-                if (args.Length == 2 && args[1] == "list") return AssetListing.Run(Assets.Root, Console.Out);
-                Console.Error.WriteLine("error: assets needs list");
-                Console.Error.WriteLine(HostOptions.Usage);
-                return ExitBadUsage;
-        }
-        Console.Error.WriteLine("error: unknown command " + args[0]);
-        Console.Error.WriteLine(HostOptions.Usage);
-        return ExitBadUsage;
+        var problem = Prefs.Store.WriteProblem;
+        if (problem == null) return null;
+        string line = "Saves do not reach the disk (" + when + "): " + problem + ".";
+        Log.Error(line);
+        Log.Flush();
+        if (!Log.ConsoleEnabled) Console.Error.WriteLine("[error] " + line);
+        return problem;
     }
 }

@@ -10,7 +10,10 @@ public enum QuadMode : byte
     Sprite = 0,
     /// <summary>Signed-distance glyph: fill in the vertex colour, optional outline in the second colour.</summary>
     Sdf = 1,
-    /// <summary>A soft-edged disc over the quad (brush strokes); the texture is ignored.</summary>
+    /// <summary>
+    /// A brush stroke: a round-ended band with a smooth rim, the quad's coordinates in brush radii from its centre and
+    /// the band's half-length (in radii) as the edge value; 0 makes a disc. The texture is ignored.
+    /// </summary>
     Disc = 2,
 }
 
@@ -125,6 +128,29 @@ public sealed class QuadBatch
         v[1] = new Vertex { Position = p1, Uv = t1, Color = color, Outline = outline, Mode = m, Edge = edge };
         v[2] = new Vertex { Position = p2, Uv = t2, Color = color, Outline = outline, Mode = m, Edge = edge };
         v[3] = new Vertex { Position = p3, Uv = t3, Color = color, Outline = outline, Mode = m, Edge = edge };
+    }
+
+    /// <summary>
+    /// Adds a brush stroke from <paramref name="from"/> to <paramref name="to"/> of radius <paramref name="radius"/>
+    /// (a disc when the two are one point), in the batch's coordinates, one pixel wider on every side for its rim.
+    /// </summary>
+    public void Stroke(Vector2 from, Vector2 to, float radius, uint color)
+    {
+        if (!(radius > 0f)) return;
+        var d = to - from;
+        float len = d.Length();
+        var dir = len > 1e-4f ? d / len : Vector2.UnitX;
+        var n = new Vector2(-dir.Y, dir.X);
+        float half = len * 0.5f / radius;
+        var c = (from + to) * 0.5f;
+        // One pixel of room beyond the rim, so the smoothing is not cut off by the quad's edge.
+        float pad = 1f + 1f / radius;
+        float ex = (half + pad) * radius, ey = pad * radius;
+        var ax = dir * ex;
+        var ay = n * ey;
+        Quad(c - ax - ay, c - ax + ay, c + ax + ay, c + ax - ay,
+            new Vector2(-(half + pad), -pad), new Vector2(-(half + pad), pad), new Vector2(half + pad, pad), new Vector2(half + pad, -pad),
+            color, QuadMode.Disc, 0, half);
     }
 
     /// <summary>Packs a colour with an extra alpha factor into RGBA8.</summary>

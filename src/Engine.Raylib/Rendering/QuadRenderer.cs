@@ -84,13 +84,34 @@ void main()
     finalColor = vec4(rgb, a);
 }";
 
+    // Brush strokes: a round-ended band (a disc when its half-length is 0). The quad's coordinates run in brush
+    // radii from the band's centre, x along it, with the half-length in radii carried as the edge value; the rim
+    // is smoothed over one pixel.
+    private const string DiscVertex = @"#version 330
+in vec2 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+in vec2 vertexTexCoord2;
+uniform mat4 mvp;
+out vec2 fragUv;
+out vec4 fragColor;
+flat out float fragHalf;
+void main()
+{
+    fragUv = vertexTexCoord;
+    fragColor = vertexColor;
+    fragHalf = vertexTexCoord2.y;
+    gl_Position = mvp * vec4(vertexPosition, 0.0, 1.0);
+}";
+
     private const string DiscFragment = @"#version 330
 in vec2 fragUv;
 in vec4 fragColor;
+flat in float fragHalf;
 out vec4 finalColor;
 void main()
 {
-    float r = length(fragUv * 2.0 - 1.0);
+    float r = length(vec2(max(abs(fragUv.x) - fragHalf, 0.0), fragUv.y));
     float w = max(fwidth(r), 0.001);
     finalColor = vec4(fragColor.rgb, fragColor.a * (1.0 - smoothstep(1.0 - w, 1.0, r)));
 }";
@@ -120,7 +141,7 @@ void main()
     public static QuadRenderer? Create()
     {
         // Indexed by QuadMode.
-        var progs = new[] { Compile(SpriteVertex, SpriteFragment), Compile(GlyphVertex, GlyphFragment), Compile(SpriteVertex, DiscFragment) };
+        var progs = new[] { Compile(SpriteVertex, SpriteFragment), Compile(GlyphVertex, GlyphFragment), Compile(DiscVertex, DiscFragment) };
         uint fallback = Rlgl.GetShaderIdDefault();
         if (progs.Any(p => p == 0 || p == fallback))
         {

@@ -289,14 +289,14 @@ public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
             for (int i = st.Drawn; i < strokes.Count; i++)
             {
                 var s = strokes[i];
-                float rad = s.Z;
-                maskBatch.Quad(new Vector2(s.X - rad, s.Y - rad), new Vector2(s.X - rad, s.Y + rad), new Vector2(s.X + rad, s.Y + rad), new Vector2(s.X + rad, s.Y - rad),
-                    new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), 0xFFFFFFFFu, QuadMode.Disc);
+                maskBatch.Stroke(s.From, s.To, s.Radius, 0xFFFFFFFFu);
             }
             gpu.Draw(maskBatch, target with { Framebuffer = st.Target.Id }, BlendKind.Erase);
             st.Drawn = strokes.Count;
         }
-        uint col = QuadBatch.Pack(mask.Color, alpha);
+        float a = alpha;
+        if (mask.HasMaterial && mask.Material.HasFloat(EraseMask.AlphaProperty)) a *= mask.Material.GetFloat(EraseMask.AlphaProperty);
+        uint col = QuadBatch.Pack(mask.Color, a);
         if (QuadBatch.AlphaOf(col) == 0) return;
         Batch.SetTexture(st.Target.Texture.Id);
         // Render textures keep their first row at the bottom: v grows upwards.

@@ -250,12 +250,15 @@ public static class PngInfo
 
 /// <summary>
 /// Fills a template's component fields from the tree: a field of an object or component type that is still empty
-/// gets the descendant object named exactly as the field (or that object's component of the field's type).
+/// gets the descendant object named exactly as the field (or that object's component of the field's type). A public
+/// field declared non-nullable (<c>Image img_Icon = null!;</c>) is one the template must fill: when the tree has no
+/// object of its name, or that object lacks the component, one warning names it. A nullable field (<c>Image?</c>) is
+/// optional and bound only when its object is there. A <c>[NonSerialized]</c> field is the component's own business
+/// (set in code) and never bound.
 /// </summary>
 public static class FieldBinder
 {
-    private static readonly Dictionary<Type, FieldInfo[]> Fields = new();
-    private static readonly string[] WidgetPrefixes = { "btn_", "img_", "text_", "go_", "sp_", "rect_", "trans_", "slider_" };
+    private static readonly Dictionary<Type, (FieldInfo Field, bool Required)[]> Fields = new();
 
     public static void Bind(SceneObject root)
     {
@@ -276,16 +279,17 @@ public static class FieldBinder
         foreach (var ch in o.Children) BindTree(ch, byName);
     }
 
-    private static FieldInfo[] FieldsOf(Type t)
+    private static (FieldInfo Field, bool Required)[] FieldsOf(Type t)
     {
         lock (Fields)
         {
             if (Fields.TryGetValue(t, out var f)) return f;
-            var list = new List<FieldInfo>();
+            var nullability = new NullabilityInfoContext();
+            var list = new List<(FieldInfo, bool)>();
             for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
                 foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!fi.IsInitOnly && (fi.FieldType == typeof(SceneObject) || fi.FieldType == typeof(RectTransform) || typeof(Component).IsAssignableFrom(fi.FieldType)))
-                        list.Add(fi);
+                    if (!fi.IsInitOnly && !fi.IsDefined(typeof(NonSerializedAttribute), false) && (fi.FieldType == typeof(SceneObject) || fi.FieldType == typeof(RectTransform) || typeof(Component).IsAssignableFrom(fi.FieldType)))
+                        list.Add((fi, fi.IsPublic && nullability.Create(fi).ReadState == NullabilityState.NotNull));
             f = list.ToArray();
             Fields[t] = f;
             return f;
@@ -294,7 +298,7 @@ public static class FieldBinder
 
     private static void BindComponent(Component c, SceneObject owner, Dictionary<string, SceneObject> byName)
     {
-        foreach (var f in FieldsOf(c.GetType()))
+        foreach (var (f, required) in FieldsOf(c.GetType()))
         {
             if (f.GetValue(c) != null) continue;
             // Prefer the nearest object of that name below the component's own object, then anywhere in the template.
@@ -302,18 +306,15 @@ public static class FieldBinder
             if (target == null) byName.TryGetValue(f.Name, out target);
             if (target == null)
             {
-                foreach (var p in WidgetPrefixes)
-                    if (f.Name.StartsWith(p, StringComparison.Ordinal))
-                    {
-                        Log.Warning("Template " + owner.Path + " : no object named " + f.Name + " for " + c.GetType().Name + ".");
-                        break;
-                    }
+                if (required) Log.Warning("Template " + owner.Path + " : no object named " + f.Name + " for " + c.GetType().Name + ".");
                 continue;
             }
             object? value = f.FieldType == typeof(SceneObject) ? target
                 : f.FieldType == typeof(RectTransform) ? target.Rect
                 : target.GetComponent(f.FieldType);
             if (value != null) f.SetValue(c, value);
+            else if (required)
+                Log.Warning("Template " + owner.Path + " : " + target.Name + " has no " + f.FieldType.Name + " for " + c.GetType().Name + "." + f.Name + ".");
         }
     }
 }

@@ -21,6 +21,8 @@ public static class Log
     private static readonly SemaphoreSlim wake = new(0);
     private static readonly object WriterGate = new();
     private static StreamWriter? file;
+    private static volatile string? filePath;   // set while a log file is open, even while it is being rotated
+    private static long fileBytes;
     private static volatile bool console = true;
     private static Thread? writer;
     private const int HistoryLimit = 200_000;
@@ -29,6 +31,12 @@ public static class Log
     public static event Action<LogEntry>? Logged;
 
     public static bool ConsoleEnabled { get => console; set => console = value; }
+
+    /// <summary>
+    /// The size at which the log file is rotated: it becomes <c>&lt;file&gt;.1</c> (replacing the one before) and a new
+    /// file starts, so the log never holds more than about twice this. 5 MB by default.
+    /// </summary>
+    public static long MaxFileBytes { get; set; } = 5L * 1024 * 1024;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -42,7 +50,7 @@ public static class Log
             if (history.Count >= HistoryLimit) history.RemoveRange(0, HistoryLimit / 2);
             history.Add(entry);
         }
-        if (console || file != null)
+        if (console || filePath != null)
         {
             EnsureWriter();
             pending.Enqueue((entry, DateTime.Now));
@@ -87,8 +95,10 @@ public static class Log
                 }
                 if (file != null)
                 {
-                    try { file.WriteLine(at.ToString("yyyy-MM-dd HH:mm:ss.fff ") + Prefix(entry.Level) + entry.Message); wroteFile = true; }
+                    string line = at.ToString("yyyy-MM-dd HH:mm:ss.fff ") + Prefix(entry.Level) + entry.Message;
+                    try { file.WriteLine(line); wroteFile = true; fileBytes += Encoding.UTF8.GetByteCount(line) + 1; }
                     catch (IOException) { file = null; }
+                    if (file != null && fileBytes >= MaxFileBytes) Rotate();
                 }
             }
             if (wroteFile)
@@ -108,29 +118,64 @@ public static class Log
         _ => "[info] ",
     };
 
-    /// <summary>Opens (appends to) the log file; a file that cannot be opened leaves console logging alone.</summary>
+    /// <summary>
+    /// Opens (appends to) the log file, rotating it first when it has reached <see cref="MaxFileBytes"/>; a file that
+    /// cannot be opened leaves console logging alone.
+    /// </summary>
     public static void OpenFile(string path)
     {
         lock (WriterGate)
         {
+            file?.Dispose();
+            file = null;
+            filePath = path;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                file?.Dispose();
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+                var info = new FileInfo(path);
+                if (info.Exists && info.Length >= MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
+                OpenCurrent();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 file = null;
+                filePath = null;
                 if (console) Console.Error.WriteLine("[warning] log file " + path + " cannot be opened: " + e.Message);
             }
+        }
+    }
+
+    private static void OpenCurrent()
+    {
+        var stream = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        fileBytes = stream.Length;
+        file = new StreamWriter(stream, new UTF8Encoding(false));
+    }
+
+    /// <summary>Keeps the full file as &lt;file&gt;.1 and starts a new one (writer lock held).</summary>
+    private static void Rotate()
+    {
+        try
+        {
+            file!.Dispose();
+            file = null;
+            File.Move(filePath!, filePath + ".1", overwrite: true);
+            OpenCurrent();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Keep writing to the file as it is rather than lose lines.
+            try { if (file == null) OpenCurrent(); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { file = null; }
+            fileBytes = 0;
+            if (console) Console.Error.WriteLine("[warning] log file " + filePath + " cannot be rotated: " + e.Message);
         }
     }
 
     public static void CloseFile()
     {
         DrainPending();
-        lock (WriterGate) { file?.Dispose(); file = null; }
+        lock (WriterGate) { file?.Dispose(); file = null; filePath = null; }
     }
 
     /// <summary>Every line logged since start-up (or the last <see cref="Clear"/>), oldest first.</summary>

@@ -91,7 +91,7 @@ public sealed class GameHost : IDisposable
 
         if (openDataFolder)
         {
-            DataDir = options.DataDir ?? PreferenceStore.DefaultDataDir();
+            DataDir = options.DataDir ?? throw new ArgumentException("a host that opens its data folder needs HostOptions.DataDir", nameof(options));
             try { Directory.CreateDirectory(DataDir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -166,12 +166,26 @@ public sealed class GameHost : IDisposable
         return 0;
     }
 
+    private bool shutDown;
+
+    /// <summary>
+    /// Runs the quit steps and writes the preferences to disk, once; afterwards <see cref="PreferenceStore.WriteProblem"/>
+    /// tells whether the last values landed. <see cref="Dispose"/> does it too.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        try { Runtime.Shutdown(); }
+        catch (Exception e) { Log.Error("Shutdown failed: " + e); }
+        Prefs.Store.Flush();
+    }
+
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        try { Runtime.Shutdown(); }
-        catch (Exception e) { Log.Error("Shutdown failed: " + e); }
+        Shutdown();
         Backend.Dispose();
         Prefs.Store.Dispose();
         Log.CloseFile();

@@ -41,9 +41,22 @@ public sealed class QaScript
 
     public TextWriter Output { get; set; } = Console.Out;
 
-    /// <summary>Parses the script text; returns an error line (for exit code 2) or null.</summary>
-    public string? Parse(string text, bool windowed)
+    /// <summary>The longest <c>wait</c>, in seconds (a day).</summary>
+    public const double MaxWaitSeconds = 24 * 3600;
+    /// <summary>The most frames one <c>wait</c> or <c>frames</c> line may ask for.</summary>
+    public const int MaxFrames = 10_000_000;
+    /// <summary>The farthest one <c>clock</c> line may move the clock, in days (a century).</summary>
+    public const double MaxClockShiftDays = 36_500;
+
+    private float frameTime = 1f / 60f;
+
+    /// <summary>
+    /// Parses the script text; returns an error line (for exit code 2) or null. <paramref name="frameTime"/> is the
+    /// headless frame time the script will run at, which bounds how many frames a wait may take.
+    /// </summary>
+    public string? Parse(string text, bool windowed, float frameTime = 1f / 60f)
     {
+        this.frameTime = frameTime;
         commands.Clear();
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -63,7 +76,9 @@ public sealed class QaScript
         return null;
     }
 
-    private static bool IsNumber(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
+    /// <summary>A finite number (NaN, the infinities and values beyond a float are not).</summary>
+    private static bool IsNumber(string s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
     private static bool IsInt(string s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
 
     private string? Validate(string[] w, bool windowed)
@@ -72,8 +87,15 @@ public sealed class QaScript
         int n = w.Length - 1;
         switch (cmd)
         {
-            case "wait": return n == 1 && IsNumber(w[1], out var s) && s >= 0 ? null : "wait needs seconds";
-            case "frames": return n == 1 && IsInt(w[1], out var f) && f >= 0 ? null : "frames needs a count";
+            case "wait":
+                if (n != 1 || !IsNumber(w[1], out var s) || s < 0 || s > MaxWaitSeconds)
+                    return "wait needs seconds from 0 to " + MaxWaitSeconds.ToString(CultureInfo.InvariantCulture);
+                if (!windowed && s / (double)frameTime > MaxFrames)
+                    return "wait needs more than " + MaxFrames.ToString(CultureInfo.InvariantCulture) + " frames at this frame time";
+                return null;
+            case "frames":
+                return n == 1 && IsInt(w[1], out var f) && f >= 0 && f <= MaxFrames
+                    ? null : "frames needs a count from 0 to " + MaxFrames.ToString(CultureInfo.InvariantCulture);
             case "tap": return n >= 1 && w[1].Length > 0 ? null : "tap needs a name";
             case "press":
             case "release": return n == 2 && IsNumber(w[1], out _) && IsNumber(w[2], out _) ? null : cmd + " needs x y";
@@ -84,7 +106,8 @@ public sealed class QaScript
                 return null;
             case "clock":
                 if (n == 2 && w[1] == "set") return ParseClock(w[2], out _) ? null : "clock set needs YYYY-MM-DDTHH:MM:SS";
-                return n == 1 && ParseShift(w[1], out _) ? null : "clock needs +N(s|m|h|d), -N(s|m|h|d) or set DATE";
+                return n == 1 && ParseShift(w[1], out _) ? null
+                    : "clock needs +N(s|m|h|d), -N(s|m|h|d) or set DATE, at most " + MaxClockShiftDays.ToString(CultureInfo.InvariantCulture) + " days";
             case "expect-text": return n >= 1 ? null : "expect-text needs a name";
             case "expect-shown":
             case "expect-active": return n == 2 && (w[2] == "true" || w[2] == "false") ? null : cmd + " needs a name and true or false";
@@ -106,16 +129,13 @@ public sealed class QaScript
         span = default;
         if (s.Length < 3 || (s[0] != '+' && s[0] != '-')) return false;
         char unit = s[^1];
-        if (!double.TryParse(s.AsSpan(1, s.Length - 2), NumberStyles.Float, CultureInfo.InvariantCulture, out double v)) return false;
+        if (!double.TryParse(s.AsSpan(1, s.Length - 2), NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out double v)
+            || !double.IsFinite(v)) return false;
         double sign = s[0] == '-' ? -1 : 1;
-        switch (unit)
-        {
-            case 's': span = TimeSpan.FromSeconds(sign * v); return true;
-            case 'm': span = TimeSpan.FromMinutes(sign * v); return true;
-            case 'h': span = TimeSpan.FromHours(sign * v); return true;
-            case 'd': span = TimeSpan.FromDays(sign * v); return true;
-            default: return false;
-        }
+        double seconds = unit switch { 's' => 1, 'm' => 60, 'h' => 3600, 'd' => 86400, _ => double.NaN } * v;
+        if (double.IsNaN(seconds) || seconds > MaxClockShiftDays * 86400) return false;
+        span = TimeSpan.FromSeconds(sign * seconds);
+        return true;
     }
 
     /// <summary>Plays the parsed script on the host; returns the exit code.</summary>

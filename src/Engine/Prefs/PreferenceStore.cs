@@ -17,8 +17,14 @@ namespace MiniGameHub.Engine;
 /// <para>The writer replaces the file atomically: it writes <c>&lt;file&gt;.tmp</c>, flushes it to the disk, copies the
 /// current file to <c>&lt;file&gt;.bak</c> (itself through a flushed temporary, so the backup is never torn either) and
 /// renames the temporary over the file. At every instant the file holds the old or the new content, whole.</para>
-/// <para>Loading falls back from the file to the backup to an empty store. A file that cannot be read or parsed is
-/// renamed to <c>&lt;file&gt;.corrupt-yyyyMMddHHmmss</c> (never overwritten, never deleted) with one error line.</para>
+/// <para>Loading falls back from the file to the backup to an empty store. A file that cannot be parsed at all, or that
+/// declares a format version this code does not know, is renamed to <c>&lt;file&gt;.corrupt-yyyyMMddHHmmss</c> (never
+/// overwritten, never deleted) with one error line. A file that parses but has damaged members (a value of the wrong
+/// type, an unknown member, a key in two sections) keeps every readable value; each damaged member is named in one
+/// line and falls back to its nearest sound reading (a quoted number) or is dropped, and a copy of the file is kept as
+/// <c>&lt;file&gt;.corrupt-…</c>. A file that cannot be read for lack of permission is left alone and the store never
+/// writes over it (<see cref="WriteProblem"/>). The backup is a convenience: failing to write it never stops the file
+/// itself from being written.</para>
 /// </remarks>
 public sealed class PreferenceStore : IDisposable
 {
@@ -85,6 +91,9 @@ public sealed class PreferenceStore : IDisposable
     private bool saveRequested;
     private long snapshotsTaken;
     private bool disposed;
+    private readonly bool readOnly;
+    private bool writesOff;        // the file could not be read for lack of permission: never write over it
+    private string? openProblem;   // why the data folder cannot take this store's writes, found when opening
 
     // ---- shared with the writer thread ----
     private readonly object ioLock = new();      // held for the whole of one write (by the writer or by Flush)
@@ -92,6 +101,8 @@ public sealed class PreferenceStore : IDisposable
     private Snapshot? spare1, spare2;            // used snapshots, ready to be filled again (Interlocked)
     private long durableVersion;                 // the version the file holds (Volatile; written under ioLock)
     private long failedVersion = -1;             // the version whose write failed last, until a write succeeds
+    private string? lastFailure;                 // why the last write failed, until a write succeeds (Volatile)
+    private int backupFailures;                  // writer-only: backups that could not be written, in a row
     private long writesCompleted;
     private int failureStreak;                   // writer-only: failed writes since the last good one
     private readonly AutoResetEvent? wake;
@@ -116,10 +127,11 @@ public sealed class PreferenceStore : IDisposable
         AllowTrailingCommas = true,
     };
 
-    private PreferenceStore(string? filePath)
+    private PreferenceStore(string? filePath, bool readOnly = false)
     {
         FilePath = filePath;
-        if (filePath == null) return;
+        this.readOnly = readOnly;
+        if (filePath == null || readOnly) return;
         wake = new AutoResetEvent(false);
         writer = new Thread(WriterLoop) { IsBackground = true, Name = "Preference writer" };
         writer.Start();
@@ -142,15 +154,63 @@ public sealed class PreferenceStore : IDisposable
             return InMemory();
         }
         var store = new PreferenceStore(full);
-        store.Load();
+        store.Load(moveAside: true, out _);
+        store.ProbeFolder();
         return store;
     }
 
     /// <summary>
-    /// The game's data folder when none is given: the platform's per-user application data folder plus "MiniGameHub"
-    /// (%APPDATA% on Windows, ~/Library/Application Support on macOS, $XDG_DATA_HOME or ~/.local/share elsewhere).
+    /// Opens the store kept in <paramref name="filePath"/> for reading only: nothing is moved, copied or written, ever.
+    /// <paramref name="problem"/> says what is wrong when the file (or, failing it, its backup) is damaged or unreadable;
+    /// the store then holds what could be read.
     /// </summary>
-    public static string DefaultDataDir()
+    public static PreferenceStore OpenReadOnly(string filePath, out string? problem)
+    {
+        var store = new PreferenceStore(Path.GetFullPath(filePath), readOnly: true);
+        store.Load(moveAside: false, out problem);
+        return store;
+    }
+
+    /// <summary>
+    /// Why this store's values cannot reach the disk, or null while they can: the data folder is not writable, the file
+    /// could not be read for lack of permission (so it is never written over), or the last write failed.
+    /// </summary>
+    public string? WriteProblem
+    {
+        get
+        {
+            if (FilePath == null || readOnly) return null;
+            if (openProblem != null) return openProblem;
+            string? failure = Volatile.Read(ref lastFailure);
+            return failure == null ? null : "the preferences could not be written to " + FilePath + " (" + failure + ")";
+        }
+    }
+
+    /// <summary>Checks once at opening that the file's folder exists (or can be made) and takes new files.</summary>
+    private void ProbeFolder()
+    {
+        if (openProblem != null) return;
+        string? dir = Path.GetDirectoryName(FilePath!);
+        if (string.IsNullOrEmpty(dir)) return;
+        string probe = Path.Combine(dir, "." + Path.GetFileName(FilePath!) + ".probe-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException or NotSupportedException)
+        {
+            openProblem = "the data folder " + dir + " cannot be written (" + e.Message + "); nothing is saved this run";
+            Log.Error("Preferences: " + openProblem + ".");
+        }
+    }
+
+    /// <summary>
+    /// A game's data folder when none is given: the platform's per-user application data folder plus the game's
+    /// <paramref name="folderName"/> (%APPDATA% on Windows, ~/Library/Application Support on macOS, $XDG_DATA_HOME or
+    /// ~/.local/share elsewhere).
+    /// </summary>
+    public static string DefaultDataDir(string folderName)
     {
         string root = "";
         try
@@ -180,7 +240,7 @@ public sealed class PreferenceStore : IDisposable
             root = "";
         }
         if (root.Length == 0) root = Path.GetFullPath(".");
-        return Path.Combine(root, "MiniGameHub");
+        return Path.Combine(root, folderName);
     }
 
     /// <summary>The file behind the store, or null for an in-memory store.</summary>
@@ -188,6 +248,12 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>Completed writes of the file by this store (each one whole and flushed to the disk).</summary>
     public long WritesCompleted => Interlocked.Read(ref writesCompleted);
+
+    /// <summary>
+    /// True when a value changed after the newest snapshot and no save has been asked for since: a change that only a
+    /// later save, or the quit, would bring to the disk.
+    /// </summary>
+    public bool HasUnsavedChanges => version != snapshotVersion && !saveRequested;
 
     /// <summary>Snapshots handed to the writer (by <see cref="EndFrame"/> or <see cref="Flush"/>).</summary>
     public long SnapshotsTaken => snapshotsTaken;
@@ -263,7 +329,7 @@ public sealed class PreferenceStore : IDisposable
     {
         if (!saveRequested) return;
         saveRequested = false;
-        if (writer == null || disposed) return;
+        if (writer == null || disposed || writesOff) return;
         if (version == snapshotVersion && Volatile.Read(ref failedVersion) != snapshotVersion) return;
         TakeSnapshot();
         wake!.Set();
@@ -275,7 +341,7 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public void Flush()
     {
-        if (FilePath == null) return;
+        if (FilePath == null || readOnly || writesOff) return;
         saveRequested = false;
         lock (ioLock)
         {
@@ -355,18 +421,14 @@ public sealed class PreferenceStore : IDisposable
 
             // Keep the file being replaced as the backup. Copied rather than renamed so that the file itself never
             // goes missing; written through its own temporary so that a kill here cannot tear the backup either.
-            if (File.Exists(path))
-            {
-                string backupTemp = path + ".bak.tmp";
-                File.Copy(path, backupTemp, overwrite: true);
-                using (var fs = new FileStream(backupTemp, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) fs.Flush(true);
-                File.Move(backupTemp, path + ".bak", overwrite: true);
-            }
+            // A backup that cannot be written (a folder in its place, say) never keeps the file itself from being saved.
+            if (File.Exists(path)) WriteBackup(path);
 
             File.Move(temp, path, overwrite: true);
 
             Volatile.Write(ref durableVersion, snapshot.Version);
             Volatile.Write(ref failedVersion, -1);
+            Volatile.Write(ref lastFailure, null);
             Interlocked.Increment(ref writesCompleted);
             if (failureStreak > 0)
             {
@@ -377,10 +439,31 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e)
         {
             Volatile.Write(ref failedVersion, snapshot.Version);
+            Volatile.Write(ref lastFailure, e.GetType().Name + ": " + e.Message);
             failureStreak++;
             // One line per run of failures (a full disk would otherwise log on every changed frame).
             if (failureStreak == 1)
                 Log.Warning("Preferences could not be written to " + path + " (" + e.GetType().Name + ": " + e.Message + "); will retry at the next save.");
+        }
+    }
+
+    private void WriteBackup(string path)
+    {
+        string backup = path + ".bak";
+        string backupTemp = backup + ".tmp";
+        try
+        {
+            File.Copy(path, backupTemp, overwrite: true);
+            using (var fs = new FileStream(backupTemp, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) fs.Flush(true);
+            File.Move(backupTemp, backup, overwrite: true);
+            backupFailures = 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (backupFailures++ == 0)
+                Log.Warning("Preferences backup " + backup + " could not be written (" + e.Message + "); the file itself is still saved.");
+            try { File.Delete(backupTemp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { /* nothing to remove */ }
         }
     }
 
@@ -436,53 +519,92 @@ public sealed class PreferenceStore : IDisposable
 
     // ------------------------------------------------------------------ loading
 
-    private void Load()
+    private enum LoadOutcome { Loaded, Absent, Failed, Denied }
+
+    private void Load(bool moveAside, out string? problem)
     {
         string path = FilePath!;
         string backup = path + ".bak";
+        problem = null;
 
-        if (TryLoadFile(path, "file", out bool mainExisted)) return;
-        if (TryLoadFile(backup, "backup", out bool backupExisted))
+        var main = TryLoadFile(path, "file", moveAside, ref problem);
+        if (main == LoadOutcome.Loaded) return;
+        if (main == LoadOutcome.Denied)
+        {
+            // The file is there but not ours to read: never write over it. The backup may still show the values.
+            writesOff = !readOnly;
+            openProblem = problem;
+            string? ignored = null;
+            if (TryLoadFile(backup, "backup", moveAside: false, ref ignored) == LoadOutcome.Loaded)
+                Log.Warning("Preferences: showing the values of the backup " + backup + "; nothing is saved this run.");
+            return;
+        }
+        var fromBackup = TryLoadFile(backup, "backup", moveAside, ref problem);
+        if (fromBackup == LoadOutcome.Loaded)
         {
             Log.Warning("Preferences restored from the backup " + backup + ".");
             return;
         }
-        if (mainExisted || backupExisted)
+        if (main != LoadOutcome.Absent || fromBackup != LoadOutcome.Absent)
             Log.Warning("Preferences: no usable file or backup at " + path + "; starting from defaults.");
         else
             Log.Info("Preferences: no saved file at " + path + "; starting from defaults.");
     }
 
-    /// <summary>Loads one file into the store. A file that exists but cannot be used is moved aside and logged.</summary>
-    private bool TryLoadFile(string path, string what, out bool existed)
+    /// <summary>
+    /// Loads one file into the store. A file that cannot be parsed at all is moved aside (when allowed); one with damaged
+    /// members loads what it can and is copied aside. <paramref name="problem"/> gets the first problem met.
+    /// </summary>
+    private LoadOutcome TryLoadFile(string path, string what, bool moveAside, ref string? problem)
     {
-        existed = false;
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return false;
-            existed = true;
+            if (!File.Exists(path)) return LoadOutcome.Absent;
             bytes = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        catch (UnauthorizedAccessException e)
         {
-            MoveAside(path, what, "unreadable: " + e.Message);
-            return false;
+            string text = "the preferences " + what + " " + path + " cannot be read (permission denied: " + e.Message + "); it is left as it is and nothing is saved over it";
+            Log.Error("Preferences: " + text + ".");
+            problem ??= text;
+            return LoadOutcome.Denied;
+        }
+        catch (Exception e) when (e is IOException or System.Security.SecurityException)
+        {
+            string text = "the preferences " + what + " " + path + " cannot be read (" + e.Message + ")";
+            problem ??= text;
+            if (moveAside) MoveAside(path, what, "unreadable: " + e.Message);
+            else Log.Error("Preferences: " + text + ".");
+            return LoadOutcome.Failed;
         }
 
         var loaded = new Dictionary<string, Value>(StringComparer.Ordinal);
-        string? problem = Parse(bytes, loaded);
-        if (problem != null)
+        var damaged = new List<string>();
+        string? fatal = Parse(bytes, loaded, damaged);
+        if (fatal != null)
         {
-            MoveAside(path, what, problem);
-            return false;
+            problem ??= "the preferences " + what + " " + path + " is damaged (" + fatal + ")";
+            if (moveAside) MoveAside(path, what, fatal);
+            else Log.Error("Preferences " + what + " " + path + " is damaged (" + fatal + ").");
+            return LoadOutcome.Failed;
+        }
+        if (damaged.Count > 0)
+        {
+            problem ??= "the preferences " + what + " " + path + " has damaged members (" + string.Join("; ", damaged) + ")";
+            foreach (var line in damaged) Log.Error("Preferences " + what + " " + path + ": " + line + ".");
+            if (moveAside) CopyAside(path, what);
         }
         foreach (var pair in loaded) entries[pair.Key] = pair.Value;
-        return true;
+        return LoadOutcome.Loaded;
     }
 
-    /// <summary>Parses the file format into <paramref name="into"/>; returns what is wrong with it, or null.</summary>
-    private static string? Parse(byte[] bytes, Dictionary<string, Value> into)
+    /// <summary>
+    /// Parses the file format into <paramref name="into"/>. Returns why the file as a whole is unusable, or null; damaged
+    /// members that do not spoil the rest are described in <paramref name="damaged"/> and skipped or read as they
+    /// nearest soundly can.
+    /// </summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, Value> into, List<string> damaged)
     {
         if (bytes.Length == 0) return "the file is empty";
         var utf8 = bytes.AsMemory();
@@ -496,6 +618,7 @@ public sealed class PreferenceStore : IDisposable
                 return "no \"version\" number";
             if (v != FormatVersion) return "unknown format version " + ver.GetRawText();
 
+            var seenSections = new HashSet<string>(StringComparer.Ordinal);
             foreach (var section in root.EnumerateObject())
             {
                 switch (section.Name)
@@ -504,11 +627,12 @@ public sealed class PreferenceStore : IDisposable
                     case "ints":
                     case "floats":
                     case "strings":
-                        string? problem = ParseSection(section.Name, section.Value, into);
-                        if (problem != null) return problem;
+                        if (!seenSections.Add(section.Name)) { damaged.Add("section \"" + section.Name + "\" appears twice; the first one is kept"); break; }
+                        ParseSection(section.Name, section.Value, into, damaged);
                         break;
                     default:
-                        return "unexpected member \"" + section.Name + "\"";
+                        damaged.Add("unknown member \"" + section.Name + "\" is ignored");
+                        break;
                 }
             }
             return null;
@@ -519,9 +643,9 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private static string? ParseSection(string name, JsonElement section, Dictionary<string, Value> into)
+    private static void ParseSection(string name, JsonElement section, Dictionary<string, Value> into, List<string> damaged)
     {
-        if (section.ValueKind != JsonValueKind.Object) return "\"" + name + "\" is not an object";
+        if (section.ValueKind != JsonValueKind.Object) { damaged.Add("\"" + name + "\" is not an object; its values are lost"); return; }
         foreach (var member in section.EnumerateObject())
         {
             var e = member.Value;
@@ -529,23 +653,38 @@ public sealed class PreferenceStore : IDisposable
             switch (name)
             {
                 case "ints":
-                    if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int i))
-                        return "int \"" + member.Name + "\" is not a 32-bit integer";
-                    value = Value.OfInt(i);
+                    if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i)) value = Value.OfInt(i);
+                    else if (e.ValueKind == JsonValueKind.String && int.TryParse(e.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out i))
+                    {
+                        damaged.Add("int \"" + member.Name + "\" is quoted; read as " + i.ToString(CultureInfo.InvariantCulture));
+                        value = Value.OfInt(i);
+                    }
+                    else { damaged.Add("int \"" + member.Name + "\" is not a 32-bit integer (" + Shorten(e.GetRawText()) + "); dropped"); continue; }
                     break;
                 case "floats":
-                    if (!TryReadFloat(e, out float f)) return "float \"" + member.Name + "\" is not a number";
-                    value = Value.OfFloat(f);
+                    if (TryReadFloat(e, out float f)) value = Value.OfFloat(f);
+                    else if (e.ValueKind == JsonValueKind.String && float.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f) && float.IsFinite(f))
+                    {
+                        damaged.Add("float \"" + member.Name + "\" is quoted; read as " + f.ToString("R", CultureInfo.InvariantCulture));
+                        value = Value.OfFloat(f);
+                    }
+                    else { damaged.Add("float \"" + member.Name + "\" is not a number (" + Shorten(e.GetRawText()) + "); dropped"); continue; }
                     break;
                 default:
-                    if (e.ValueKind != JsonValueKind.String) return "string \"" + member.Name + "\" is not a string";
-                    value = Value.OfString(e.GetString()!);
+                    if (e.ValueKind == JsonValueKind.String) value = Value.OfString(e.GetString()!);
+                    else if (e.ValueKind == JsonValueKind.Number)
+                    {
+                        damaged.Add("string \"" + member.Name + "\" is a number; read as its text");
+                        value = Value.OfString(e.GetRawText());
+                    }
+                    else { damaged.Add("string \"" + member.Name + "\" is not a string (" + Shorten(e.GetRawText()) + "); dropped"); continue; }
                     break;
             }
-            if (!into.TryAdd(member.Name, value)) return "key \"" + member.Name + "\" appears twice";
+            if (!into.TryAdd(member.Name, value)) damaged.Add("key \"" + member.Name + "\" appears twice; the first value is kept");
         }
-        return null;
     }
+
+    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
 
     private static bool TryReadFloat(JsonElement e, out float f)
     {
@@ -561,6 +700,32 @@ public sealed class PreferenceStore : IDisposable
         }
         f = 0;
         return false;
+    }
+
+    /// <summary>Copies a file with damaged members to &lt;file&gt;.corrupt-yyyyMMddHHmmss[-n], never replacing anything.</summary>
+    private static void CopyAside(string path, string what)
+    {
+        string stamp = path + ".corrupt-" + DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        for (int n = 0; n < 10_000; n++)
+        {
+            string target = n == 0 ? stamp : stamp + "-" + n;
+            if (File.Exists(target) || Directory.Exists(target)) continue;
+            try
+            {
+                File.Copy(path, target, overwrite: false);
+                Log.Error("Preferences " + what + " " + path + " kept every readable value; its damaged text is copied to " + target + ".");
+                return;
+            }
+            catch (IOException) when (File.Exists(target))
+            {
+                // Another process took this name first; try the next one.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Preferences " + what + " " + path + ": its damaged text could not be copied aside (" + e.Message + ").");
+                return;
+            }
+        }
     }
 
     /// <summary>Renames a damaged file to &lt;file&gt;.corrupt-yyyyMMddHHmmss[-n], never replacing anything.</summary>

@@ -6,124 +6,98 @@ using System.Text.Json;
 namespace MiniGameHub.Engine;
 
 /// <summary>
-/// The <c>prefs</c> subcommand: inspects and edits the saved values of a data folder.
-/// <code>
-/// prefs dump [--data-dir DIR]                          one JSON object of key → value on standard output
-/// prefs get KEY [--data-dir DIR]                       the value alone
-/// prefs set KEY int|float|string VALUE [--data-dir DIR]   written to disk before returning
-/// </code>
-/// The option may stand anywhere after the verb; <c>--</c> ends the options (for a string value that starts with "--").
-/// Exit codes: 0 done, 1 missing key or failed write, 2 bad usage.
+/// The operations behind a game's <c>prefs</c> subcommand, on the store of one data folder (the game parses the command
+/// line). Exit codes: 0 done, 1 missing key, unreadable or damaged file, or failed write, 2 bad usage.
 /// </summary>
 public static class PrefsCommand
 {
-    public const string Usage = "usage: prefs dump|get KEY|set KEY int|float|string VALUE [--data-dir DIR]";
-
-    /// <summary>Runs the subcommand. <paramref name="args"/> start with the verb (a leading "prefs" is skipped).</summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <summary>Writes every entry as one JSON object of key → value; never changes the folder.</summary>
+    public static int Dump(string dataDir, TextWriter stdout, TextWriter stderr)
     {
-        int start = args.Length > 0 && args[0] == "prefs" ? 1 : 0;
-        if (args.Length <= start) return BadUsage(stderr, "prefs: missing verb (dump, get or set).");
-        string verb = args[start];
+        using var store = OpenToRead(dataDir, stderr, "dump");
+        if (store == null) return 1;
+        stdout.Write(Dump(store));
+        stdout.WriteLine();
+        return 0;
+    }
 
-        string? dataDir = null;
-        var positional = new List<string>();
-        bool optionsEnded = false;
-        for (int i = start + 1; i < args.Length; i++)
+    /// <summary>Writes the value of one key alone; never changes the folder.</summary>
+    public static int Get(string dataDir, string key, TextWriter stdout, TextWriter stderr)
+    {
+        using var store = OpenToRead(dataDir, stderr, "get");
+        if (store == null) return 1;
+        var found = store.Entries().FirstOrDefault(e => e.Key == key);
+        if (found.Key == null)
         {
-            string a = args[i];
-            if (optionsEnded) { positional.Add(a); continue; }
-            if (a == "--") { optionsEnded = true; continue; }
-            if (a == "--data-dir" || a.StartsWith("--data-dir=", StringComparison.Ordinal))
-            {
-                string value;
-                if (a == "--data-dir")
-                {
-                    if (i + 1 >= args.Length) return BadUsage(stderr, "prefs: --data-dir needs a folder.");
-                    value = args[++i];
-                }
-                else value = a["--data-dir=".Length..];
-                if (value.Length == 0) return BadUsage(stderr, "prefs: --data-dir needs a folder.");
-                if (dataDir != null) return BadUsage(stderr, "prefs: --data-dir given twice.");
-                dataDir = value;
-                continue;
-            }
-            if (a.StartsWith("--", StringComparison.Ordinal)) return BadUsage(stderr, "prefs: unknown option " + a + ".");
-            positional.Add(a);
+            stderr.WriteLine("prefs get: no key \"" + key + "\" in " + store.FilePath + ".");
+            return 1;
         }
+        stdout.WriteLine(Format(found.Value));
+        return 0;
+    }
 
-        int expected = verb switch { "dump" => 0, "get" => 1, "set" => 3, _ => -1 };
-        if (expected < 0) return BadUsage(stderr, "prefs: unknown verb \"" + verb + "\".");
-        if (positional.Count != expected)
-            return BadUsage(stderr, "prefs " + verb + ": expected " + expected + " argument(s), got " + positional.Count + ".");
-
+    /// <summary>Stores one value of the given type (int, float or string) and writes it to disk before returning.</summary>
+    public static int Set(string dataDir, string key, string type, string text, TextWriter stdout, TextWriter stderr)
+    {
         // Validate the value before touching the data folder.
-        Action<PreferenceStore>? apply = null;
-        object? newValue = null;
-        if (verb == "set")
+        if (key.Length == 0) return BadUsage(stderr, "prefs set: the key is empty.");
+        Action<PreferenceStore> apply;
+        object newValue;
+        switch (type)
         {
-            string key = positional[0], type = positional[1], text = positional[2];
-            switch (type)
-            {
-                case "int":
-                    if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i))
-                        return BadUsage(stderr, "prefs set: \"" + text + "\" is not a 32-bit integer.");
-                    newValue = i;
-                    apply = s => s.SetInt(key, i);
-                    break;
-                case "float":
-                    if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f))
-                        return BadUsage(stderr, "prefs set: \"" + text + "\" is not a number.");
-                    newValue = f;
-                    apply = s => s.SetFloat(key, f);
-                    break;
-                case "string":
-                    newValue = text;
-                    apply = s => s.SetString(key, text);
-                    break;
-                default:
-                    return BadUsage(stderr, "prefs set: unknown type \"" + type + "\" (int, float or string).");
-            }
-        }
-
-        string path = Path.Combine(dataDir ?? PreferenceStore.DefaultDataDir(), PreferenceStore.FileName);
-        using var store = PreferenceStore.Open(path);
-        switch (verb)
-        {
-            case "dump":
-                stdout.Write(Dump(store));
-                stdout.WriteLine();
-                return 0;
-
-            case "get":
-            {
-                string key = positional[0];
-                var found = store.Entries().FirstOrDefault(e => e.Key == key);
-                if (found.Key == null)
-                {
-                    stderr.WriteLine("prefs get: no key \"" + key + "\" in " + path + ".");
-                    return 1;
-                }
-                stdout.WriteLine(Format(found.Value));
-                return 0;
-            }
-
+            case "int":
+                if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i))
+                    return BadUsage(stderr, "prefs set: \"" + text + "\" is not a 32-bit integer.");
+                newValue = i;
+                apply = s => s.SetInt(key, i);
+                break;
+            case "float":
+                if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f))
+                    return BadUsage(stderr, "prefs set: \"" + text + "\" is not a finite number.");
+                newValue = f;
+                apply = s => s.SetFloat(key, f);
+                break;
+            case "string":
+                newValue = text;
+                apply = s => s.SetString(key, text);
+                break;
             default:
-            {
-                string key = positional[0];
-                var before = store.Entries().FirstOrDefault(e => e.Key == key);
-                bool unchanged = before.Key != null && Same(before.Value, newValue!);
-                long writes = store.WritesCompleted;
-                apply!(store);
-                store.Flush();
-                if (!unchanged && store.WritesCompleted == writes)
-                {
-                    stderr.WriteLine("prefs set: could not write " + path + ".");
-                    return 1;
-                }
-                return 0;
-            }
+                return BadUsage(stderr, "prefs set: unknown type \"" + type + "\" (int, float or string).");
         }
+
+        string path = Path.Combine(dataDir, PreferenceStore.FileName);
+        using var store = PreferenceStore.Open(path);
+        if (store.WriteProblem != null)
+        {
+            stderr.WriteLine("prefs set: " + store.WriteProblem);
+            return 1;
+        }
+        var before = store.Entries().FirstOrDefault(e => e.Key == key);
+        bool unchanged = before.Key != null && Same(before.Value, newValue);
+        long writes = store.WritesCompleted;
+        apply(store);
+        store.Flush();
+        if (!unchanged && store.WritesCompleted == writes)
+        {
+            stderr.WriteLine("prefs set: could not write " + path + ".");
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Opens the folder's store without changing anything; null with one line when it cannot be read whole.</summary>
+    private static PreferenceStore? OpenToRead(string dataDir, TextWriter stderr, string verb)
+    {
+        if (!Directory.Exists(dataDir))
+        {
+            stderr.WriteLine("prefs " + verb + ": the data folder " + dataDir + " does not exist.");
+            return null;
+        }
+        var store = PreferenceStore.OpenReadOnly(Path.Combine(dataDir, PreferenceStore.FileName), out string? problem);
+        if (problem == null) return store;
+        store.Dispose();
+        stderr.WriteLine("prefs " + verb + ": " + problem);
+        return null;
     }
 
     /// <summary>The store's entries as one indented JSON object of key → value, in ordinal key order.</summary>
@@ -164,8 +138,7 @@ public static class PrefsCommand
 
     private static int BadUsage(TextWriter stderr, string message)
     {
-        stderr.WriteLine(message);
-        stderr.WriteLine(Usage);
+        stderr.WriteLine("error: " + message);
         return 2;
     }
 }

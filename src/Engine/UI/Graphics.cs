@@ -275,37 +275,89 @@ public sealed class Canvas : Component
 public sealed class RectMask : Component { }
 
 /// <summary>
-/// A cover image that brush strokes erase, accumulating until cleared (a scratch layer). Strokes are stored in the
-/// object's local space; the renderer keeps them in a render texture, and <see cref="Coverage"/> keeps a coarse
-/// grid of what has been uncovered for game rules that ask.
+/// One brush stroke of an <see cref="EraseMask"/>: a round-ended line of the given radius from one local point to
+/// another (a dot when both are the same).
+/// </summary>
+public readonly record struct EraseStroke(Vector2 From, Vector2 To, float Radius)
+{
+    /// <summary>Distance from a point to the stroke's centre line (its segment; the nearer end beyond its ends).</summary>
+    public float DistanceTo(Vector2 p) => MathF.Sqrt(SegmentMath.DistanceSquared(p, From, To));
+}
+
+/// <summary>Distances to line segments.</summary>
+public static class SegmentMath
+{
+    /// <summary>
+    /// Squared distance from <paramref name="p"/> to the segment a–b: to the foot of the perpendicular when it lies
+    /// between the ends, otherwise to the nearer end (to the point itself when a and b are one point).
+    /// </summary>
+    public static float DistanceSquared(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        if (len2 <= 0f) return Vector2.DistanceSquared(p, a);
+        float t = Vector2.Dot(p - a, ab) / len2;
+        if (t <= 0f) return Vector2.DistanceSquared(p, a);
+        if (t >= 1f) return Vector2.DistanceSquared(p, b);
+        return Vector2.DistanceSquared(p, a + ab * t);
+    }
+}
+
+/// <summary>
+/// A cover image that brush strokes erase, accumulating until cleared (a scratch layer). Strokes are round-ended
+/// lines in the object's local space, so a fast drag erases a continuous band rather than a row of dots. The
+/// renderer keeps the erased cover in a render texture and draws only the strokes added since its last frame;
+/// <see cref="Clear"/> starts from a whole cover again. Headless, the strokes are kept and nothing is drawn. The
+/// material's "_Alpha", when set, fades the whole layer.
 /// </summary>
 public sealed class EraseMask : Graphic
 {
-    private readonly List<Vector3> strokes = new();
+    public const string AlphaProperty = "_Alpha";
+
+    private readonly List<EraseStroke> strokes = new(256);
     private int version;
 
     public Sprite? Cover { get; set; }
     /// <summary>Brush radius in local units.</summary>
     public float BrushRadius { get; set; } = 40f;
-    public IReadOnlyList<Vector3> Strokes => strokes;
+    public IReadOnlyList<EraseStroke> Strokes => strokes;
     /// <summary>Changes with every stroke and clear; the renderer replays strokes it has not drawn yet.</summary>
     public int Version => version;
     public int ClearCount { get; private set; }
 
     /// <summary>Erases a disc at a local point.</summary>
-    public void Erase(Vector2 localPoint, float? radius = null)
+    public void Erase(Vector2 localPoint, float? radius = null) => EraseLine(localPoint, localPoint, radius);
+
+    /// <summary>Erases a round-ended band from one local point to another.</summary>
+    public void EraseLine(Vector2 localFrom, Vector2 localTo, float? radius = null)
     {
-        strokes.Add(new Vector3(localPoint, radius ?? BrushRadius));
+        if (!float.IsFinite(localFrom.X) || !float.IsFinite(localFrom.Y) || !float.IsFinite(localTo.X) || !float.IsFinite(localTo.Y)) return;
+        strokes.Add(new EraseStroke(localFrom, localTo, radius ?? BrushRadius));
         version++;
     }
 
     public void EraseWorld(Vector2 worldPoint, float? radius = null) => Erase(Rect.WorldToLocal(worldPoint), radius);
 
+    public void EraseLineWorld(Vector2 worldFrom, Vector2 worldTo, float? radius = null) =>
+        EraseLine(Rect.WorldToLocal(worldFrom), Rect.WorldToLocal(worldTo), radius);
+
+    /// <summary>Forgets every stroke: the whole cover shows again. The stroke list keeps its room.</summary>
     public void Clear()
     {
         strokes.Clear();
         version++;
         ClearCount++;
+    }
+
+    /// <summary>Whether a local point lies under some stroke.</summary>
+    public bool IsErased(Vector2 localPoint)
+    {
+        for (int i = 0; i < strokes.Count; i++)
+        {
+            var s = strokes[i];
+            if (SegmentMath.DistanceSquared(localPoint, s.From, s.To) <= s.Radius * s.Radius) return true;
+        }
+        return false;
     }
 
     /// <summary>Fraction (0..1) of the rectangle uncovered, sampled on a grid of the given resolution.</summary>
@@ -315,11 +367,7 @@ public sealed class EraseMask : Graphic
         int hit = 0;
         for (int gy = 0; gy < grid; gy++)
             for (int gx = 0; gx < grid; gx++)
-            {
-                var p = new Vector2(r.X + (gx + 0.5f) * r.Width / grid, r.Y + (gy + 0.5f) * r.Height / grid);
-                foreach (var s in strokes)
-                    if (Vector2.DistanceSquared(p, new Vector2(s.X, s.Y)) <= s.Z * s.Z) { hit++; break; }
-            }
+                if (IsErased(new Vector2(r.X + (gx + 0.5f) * r.Width / grid, r.Y + (gy + 0.5f) * r.Height / grid))) hit++;
         return hit / (float)(grid * grid);
     }
 }

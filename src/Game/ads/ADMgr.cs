@@ -36,7 +36,7 @@ public sealed class ADMgr : Component
     public int interCD;
     public int lastInterSecond;
     /// <summary>Shown while the manager waits for a rewarded video; set in the scene.</summary>
-    public SceneObject loadImg;
+    public SceneObject loadImg = null!;
     public bool CanShowOfferwall;
     public bool GetVideo;
 

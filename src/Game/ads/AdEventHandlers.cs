@@ -11,7 +11,7 @@ namespace MiniGameHub.Advertising;
 public abstract class AdEventHandlers : Component
 {
     /// <summary>The facade on the same object, looked up on the first frame.</summary>
-    public Ads adM;
+    public Ads adM = null!;
     private IAdSdk? sdk;
 
     /// <summary>The SDK the handlers are subscribed to (null before the first frame and after destruction).</summary>

@@ -37,7 +37,7 @@ public sealed class Ads : Component
     public float interstialLasttime;
     public string adDes = "";
     /// <summary>The loading notice, hidden when idle; its first text element shows the wait.</summary>
-    public SceneObject notice;
+    public SceneObject notice = null!;
 
     private Text? noticeText;
     private Action? showInterstitialAction;

@@ -15,9 +15,9 @@ public sealed class PreShowInter : Component
 
     public static PreShowInter? instance;
 
-    public SceneObject preShowPanel;
-    public Text countDown_text;
-    public Image countDown_img;
+    public SceneObject preShowPanel = null!;
+    public Text countDown_text = null!;
+    public Image countDown_img = null!;
     public float CDnum = CountdownSeconds;
 
     protected override void OnCreate()

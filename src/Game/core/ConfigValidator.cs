@@ -31,20 +31,15 @@ public static class ConfigValidator
 
     /// <summary>
     /// The <c>validate-config FILE</c> subcommand: prints each violation on its own line and returns 1 when there is
-    /// one, 0 when the file is sound, 2 for a usage error.
+    /// one, 0 when the file is sound.
     /// </summary>
-    public static int RunCommand(string[] args, TextWriter output, TextWriter error)
+    public static int RunCommand(string file, TextWriter output, TextWriter error)
     {
-        if (args.Length != 1)
-        {
-            error.WriteLine("usage: MiniGameHub validate-config FILE");
-            return 2;
-        }
         string text;
-        try { text = File.ReadAllText(args[0]); }
+        try { text = File.ReadAllText(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            output.WriteLine("The file " + args[0] + " cannot be read: " + e.Message);
+            output.WriteLine("The file " + file + " cannot be read: " + e.Message);
             return 1;
         }
         var violations = ValidateText(text, out _);
@@ -52,24 +47,76 @@ public static class ConfigValidator
         return violations.Count == 0 ? 0 : 1;
     }
 
-    /// <summary>Parses the JSON text of the record and checks it. <paramref name="config"/> is null when the text does not parse.</summary>
+    /// <summary>The largest amount a single reward may name: times the largest multiple and a doubling it stays far below a holding's limit.</summary>
+    public const int MaxAmount = 100_000_000;
+    /// <summary>The largest factor the slot machine may apply to its bet.</summary>
+    public const float MaxBetFactor = 1000f;
+
+    /// <summary>
+    /// Parses the JSON text of the record and checks it: first its shape (every member known, none given twice, none
+    /// left out), then its contents. <paramref name="config"/> is null when the text does not parse; otherwise it is
+    /// the record as read, which start-up still uses whatever the violations.
+    /// </summary>
     public static List<string> ValidateText(string text, out MG_Config? config)
     {
         config = null;
+        var v = new List<string>();
         try
         {
+            using (var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
+            {
+                if (doc.RootElement.ValueKind == JsonValueKind.Null) return new List<string> { "The file holds no configuration record." };
+                if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                    return new List<string> { "The file is not a readable configuration record: its top level is not an object." };
+                CheckShape(v, doc.RootElement, typeof(MG_Config), nameof(MG_Config));
+            }
             config = JsonSerializer.Deserialize<MG_Config>(text, JsonOptions);
         }
-        catch (JsonException e)
-        {
-            return new List<string> { "The file is not a readable configuration record: " + e.Message };
-        }
-        catch (NotSupportedException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             return new List<string> { "The file is not a readable configuration record: " + e.Message };
         }
         if (config == null) return new List<string> { "The file holds no configuration record." };
-        return Validate(config);
+        // A list the file left out (or misspelt) reads as empty; the shape check has named it already.
+        v.AddRange(Validate(config));
+        return v;
+    }
+
+    /// <summary>
+    /// The record's shape against its types: each object must name every field of its record exactly once and nothing
+    /// else, so that a renamed or misspelt list or field (which the reader would silently leave at 0) is caught.
+    /// </summary>
+    private static void CheckShape(List<string> v, JsonElement obj, Type type, string at)
+    {
+        var fields = type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var member in obj.EnumerateObject())
+        {
+            var field = Array.Find(fields, f => f.Name == member.Name);
+            if (field == null)
+            {
+                var near = Array.Find(fields, f => string.Equals(f.Name, member.Name, StringComparison.OrdinalIgnoreCase));
+                v.Add($"{at} has an unknown member \"{member.Name}\"" + (near != null ? $" (did you mean {near.Name}?)." : "."));
+                continue;
+            }
+            if (!seen.Add(member.Name)) { v.Add($"{at}.{member.Name} is given twice; only one value may stand."); continue; }
+            var value = member.Value;
+            var ft = field.FieldType;
+            if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>) && value.ValueKind == JsonValueKind.Array)
+            {
+                var element = ft.GetGenericArguments()[0];
+                if (!element.IsClass || element == typeof(string)) continue;
+                int i = 0;
+                foreach (var e in value.EnumerateArray())
+                {
+                    if (e.ValueKind == JsonValueKind.Object) CheckShape(v, e, element, $"{at}.{member.Name}[{i}]".Replace("MG_Config.", "", StringComparison.Ordinal));
+                    i++;
+                }
+            }
+        }
+        foreach (var f in fields)
+            if (!seen.Contains(f.Name))
+                v.Add((at == nameof(MG_Config) ? f.Name : at + "." + f.Name) + " is missing.");
     }
 
     /// <summary>Every violation of the record, in the order of its lists; empty when the record is sound.</summary>
@@ -178,6 +225,7 @@ public static class ConfigValidator
         if (!Present(v, list, name)) return;
         var seen = new Dictionary<MG_Dice_BrickType, int>();
         int reachable = 0;
+        long weights = 0;
         for (int i = 0; i < list!.Count; i++)
         {
             var e = list[i];
@@ -191,10 +239,13 @@ public static class ConfigValidator
             }
             seen[e.brickType] = i;
             if (e.weight < 0) v.Add($"{at}.weight is {e.weight}; weights cannot be negative.");
+            if (e.weight > 0) weights += e.weight;
             if (e.brickType == MG_Dice_BrickType.Empty) continue;
             Bounds(v, at, nameof(e.minRandomNum), e.minRandomNum, nameof(e.maxRandomNum), e.maxRandomNum);
             reachable += Math.Max(0, Math.Max(e.minRandomNum, e.maxRandomNum - 1));
         }
+        if (seen.Count > 0 && weights == 0)
+            v.Add($"{name}: every weight is 0; no brick could be landed on and every roll would spend a life without moving.");
         foreach (MG_Dice_BrickType t in Enum.GetValues<MG_Dice_BrickType>())
             if (!seen.ContainsKey(t)) v.Add($"{name} has no entry for brick type {t} ({(int)t}).");
         if (reachable > BoardBricks)
@@ -217,6 +268,7 @@ public static class ConfigValidator
             Bounds(v, at, nameof(e.minGold), e.minGold, nameof(e.maxGold), e.maxGold);
             if (e.sssWeight < 0) v.Add($"{at}.sssWeight is {e.sssWeight}; weights cannot be negative.");
             if (e.goldWeight < 0) v.Add($"{at}.goldWeight is {e.goldWeight}; weights cannot be negative.");
+            if (e.sssWeight == 0 && e.goldWeight == 0) v.Add($"{at}: sssWeight and goldWeight are both 0; a card's kind could not be drawn.");
             if (i == 0) continue;
             var p = list[i - 1];
             if (p == null) continue;
@@ -237,6 +289,7 @@ public static class ConfigValidator
         const string name = nameof(MG_Config.MG_Slots_Configs);
         if (!Present(v, list, name)) return;
         var seen = new Dictionary<MG_Slots_RewardType, int>();
+        long slotWeights = 0;
         for (int i = 0; i < list!.Count; i++)
         {
             var e = list[i];
@@ -250,6 +303,7 @@ public static class ConfigValidator
             }
             seen[e.rewardType] = i;
             if (e.weight < 0) v.Add($"{at}.weight is {e.weight}; weights cannot be negative.");
+            else slotWeights += e.weight;
             if (e.rewardThisWhereIndex == null) v.Add($"{at}.rewardThisWhereIndex is missing.");
             else
                 foreach (int n in e.rewardThisWhereIndex)
@@ -260,8 +314,11 @@ public static class ConfigValidator
                     v.Add($"{at}: the bet factor range must be finite and not below 0.");
                 else if (e.rewardPercentRangeMin > e.rewardPercentRangeMax)
                     v.Add($"{at}.rewardPercentRangeMin ({F(e.rewardPercentRangeMin)}) is above rewardPercentRangeMax ({F(e.rewardPercentRangeMax)}).");
+                else if (e.rewardPercentRangeMax > MaxBetFactor)
+                    v.Add($"{at}.rewardPercentRangeMax is {F(e.rewardPercentRangeMax)}; a bet factor above {F(MaxBetFactor)} could overflow a holding.");
             }
         }
+        if (seen.Count > 0 && slotWeights == 0) v.Add($"{name}: every weight is 0; a spin's reward could not be drawn.");
         foreach (MG_Slots_RewardType t in Enum.GetValues<MG_Slots_RewardType>())
             if (!seen.ContainsKey(t)) v.Add($"{name} has no entry for slot reward type {t} ({(int)t}).");
 
@@ -288,6 +345,7 @@ public static class ConfigValidator
         if (list!.Count != WheelSegments)
             v.Add($"{name} has {list.Count} entries; the wheel has {WheelSegments} segments.");
         var forced = new Dictionary<int, int>();
+        long wheelWeights = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
@@ -297,7 +355,9 @@ public static class ConfigValidator
                 v.Add($"{at}.rewardType {(int)e.rewardType} is not a wheel reward type.");
             else if (e.rewardType != MG_Wheel_RewardType.Gift && e.rewardNum < 1)
                 v.Add($"{at}.rewardNum is {e.rewardNum}; a prize must pay at least 1.");
+            Amount(v, at, nameof(e.rewardNum), e.rewardNum);
             if (e.weight < 0) v.Add($"{at}.weight is {e.weight}; weights cannot be negative.");
+            else wheelWeights += e.weight;
             if (e.rewardThisWhereIndex > 0)
             {
                 if (forced.TryGetValue(e.rewardThisWhereIndex, out int first))
@@ -305,12 +365,19 @@ public static class ConfigValidator
                 else forced[e.rewardThisWhereIndex] = i;
             }
         }
+        if (list.Count > 0 && wheelWeights == 0) v.Add($"{name}: every weight is 0; a spin's segment could not be drawn.");
     }
 
     // ---- fields -------------------------------------------------------------------------------------
 
+    private static void Amount(List<string> v, string at, string name, int amount)
+    {
+        if (amount > MaxAmount) v.Add($"{at}.{name} is {amount}; a single reward above {MaxAmount} could overflow a holding.");
+    }
+
     private static void Bounds(List<string> v, string at, string minName, int min, string maxName, int max)
     {
+        Amount(v, at, maxName, max);
         if (min < 0) v.Add($"{at}.{minName} is {min}; amounts cannot be negative.");
         if (min > max) v.Add($"{at}.{minName} ({min}) is above {maxName} ({max}); the upper bound is excluded, equal bounds give that amount.");
     }

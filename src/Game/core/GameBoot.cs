@@ -31,6 +31,20 @@ public static class GameBoot
     public const string FlyRewardPath = Templates.FlyRewardTemplate.Path;
     public const string LoadingPanelPath = MG_LoadingPanel.TemplatePath;
 
+    /// <summary>The name of the game's folder inside the user data folder, when no data folder is given.</summary>
+    public const string DataFolderName = "MiniGameHub";
+
+    /// <summary>The game's data folder when none is given (see <see cref="PreferenceStore.DefaultDataDir"/>).</summary>
+    public static string DefaultDataDir() => PreferenceStore.DefaultDataDir(DataFolderName);
+
+    /// <summary>The window as the game wants it: its title and its two fonts (under the assets' Fonts folder).</summary>
+    public static MiniGameHub.Engine.RaylibBackend.WindowSettings WindowSettings() => new()
+    {
+        Title = "MiniGame Hub",
+        BoldFontFile = "Fredoka-Bold.ttf",
+        SemiBoldFontFile = "Fredoka-SemiBold.ttf",
+    };
+
     /// <summary>Extra QA commands the game offers (the ad SDK's, for one).</summary>
     public static List<QaExtension> QaExtensions { get; } = new() { GiveCommand() };
 

@@ -20,7 +20,7 @@ public enum MG_PlayAudioType
 /// </summary>
 public sealed class MG_AudioManager : Component
 {
-    public static MG_AudioManager Instance;
+    public static MG_AudioManager Instance = null!;
 
     public static readonly Dictionary<int, string> dic_type_Path = new()
     {
@@ -35,8 +35,8 @@ public sealed class MG_AudioManager : Component
     /// <summary>Clips loaded so far by type; a failed load is recorded as null.</summary>
     public readonly Dictionary<int, AudioClip?> dic_type_ac = new();
     public readonly List<AudioSource> as_all = new();
-    public AudioSource as_bgm;
-    public SceneObject go_root;
+    public AudioSource as_bgm = null!;
+    public SceneObject go_root = null!;
 
     /// <summary>Creates the music source on <paramref name="asRoot"/> and starts the music (muted when music is off).</summary>
     public void Init(SceneObject asRoot)

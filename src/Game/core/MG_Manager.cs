@@ -32,7 +32,7 @@ public partial class MG_Manager : Component
     public const string Key_PhoneTaskTip5 = "PhoneTaskTip5";
     public const string Key_PhoneTaskTip6 = "PhoneTaskTip6";
 
-    public static MG_Manager Instance;
+    public static MG_Manager Instance = null!;
 
     /// <summary>The configuration record; null when the asset could not be read.</summary>
     public MG_Config? MG_Config;
@@ -58,10 +58,10 @@ public partial class MG_Manager : Component
     public readonly Sprite?[] MG_GamePanel_BG = new Sprite?[4];
 
     /// <summary>The fly-reward effect (set with the scene).</summary>
-    public MG_Pop_FlyReward MG_Fly;
+    public MG_Pop_FlyReward MG_Fly = null!;
     /// <summary>The left and right gain effects (set with the scene).</summary>
-    public ParticleBurst ps_effectL;
-    public ParticleBurst ps_effectR;
+    public ParticleBurst ps_effectL = null!;
+    public ParticleBurst ps_effectR = null!;
     /// <summary>While true the pop-up queue holds its next step. Nothing in the game sets it.</summary>
     public bool isGuid;
 

@@ -90,7 +90,15 @@ public static class MG_SaveManager
 
     public static int DiceCurrentStep
     {
-        get => Prefs.GetInt(Key_DiceCurrentStep, 0);
+        get
+        {
+            // A stored step off the board (a damaged or hand-edited save) reads as the start, under the same rule as a write.
+            int step = Prefs.GetInt(Key_DiceCurrentStep, 0);
+            if (step >= 0 && step <= DiceMaxBrickIndex) return step;
+            Log.Error("Set MG_DiceCurrentStep Error : value is out of index.");
+            SetAndSave(Key_DiceCurrentStep, 0);
+            return 0;
+        }
         set
         {
             if (value < 0 || value > DiceMaxBrickIndex)
@@ -108,6 +116,9 @@ public static class MG_SaveManager
         set => SetAndSave(Key_CurrentBgIndex, value > BgMaxIndex ? 0 : value);
     }
 
+    /// <summary>The highest brick type a stored board may hold (Empty).</summary>
+    private const int MaxBrickType = 5;
+
     /// <summary>One brick type (0 to 5) per brick of the board, stored as 26 digits; null when absent or unreadable.</summary>
     public static int[]? DiceRewardEveryBrick
     {
@@ -124,7 +135,12 @@ public static class MG_SaveManager
             for (int i = 0; i < s.Length; i++)
             {
                 char c = s[i];
-                if (c < '0' || c > '9') return null;   // not a list of digits: as if absent
+                // A digit that is no brick type is lost data as much as a wrong length: a new board is dealt.
+                if (c < '0' || c > '0' + MaxBrickType)
+                {
+                    Log.Error("Read MG_SaveDiceBrickReward Error : lose data.");
+                    return null;
+                }
                 result[i] = c - '0';
             }
             return result;

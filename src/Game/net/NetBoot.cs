@@ -13,10 +13,24 @@ public static class NetBoot
 {
     public const string EventClientName = "Net_CGame";
 
+    /// <summary>
+    /// Makes the HTTP poster of the games installed from now on (a test host's in-memory one); null, the default,
+    /// posts for real.
+    /// </summary>
+    public static Func<NetSettings, IHttpPoster>? PosterFactory { get; set; }
+
+    /// <summary>
+    /// Makes the advertising-identifier source of the games installed from now on, given the data folder (a test host's
+    /// one that answers at once); null, the default, keeps the identifier in the data folder.
+    /// </summary>
+    public static Func<string?, IAdvertisingIdSource>? AdvertisingIdFactory { get; set; }
+
     public static void Install(GameHost host)
     {
-        if (host.DataDir != null) DesktopAdvertisingId.Shared = new DesktopAdvertisingId(host.DataDir);
-        InstallEventClient(GameSettings.Get<NetSettings>(NetSettings.Section), DesktopAdvertisingId.Shared);
+        if (AdvertisingIdFactory != null) DesktopAdvertisingId.Shared = AdvertisingIdFactory(host.DataDir);
+        else if (host.DataDir != null) DesktopAdvertisingId.Shared = new DesktopAdvertisingId(host.DataDir);
+        var settings = GameSettings.Get<NetSettings>(NetSettings.Section);
+        InstallEventClient(settings, DesktopAdvertisingId.Shared, PosterFactory?.Invoke(settings));
         InstallNoticeBanner();
     }
 

@@ -11,6 +11,31 @@ public static class GameSettings
 {
     public const string EnvironmentPrefix = "MINIGAMEHUB_";
 
+    private static string[]? shippedSections;
+
+    /// <summary>
+    /// The top-level sections of the shipped appsettings.json (read once): the only sections a command-line override
+    /// may name, so that a misspelt option is never taken for a setting.
+    /// </summary>
+    public static IReadOnlyCollection<string> ShippedSections()
+    {
+        if (shippedSections != null) return shippedSections;
+        var found = new List<string>();
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "appsettings.json")),
+                new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object)
+                foreach (var p in doc.RootElement.EnumerateObject())
+                    if (p.Value.ValueKind == System.Text.Json.JsonValueKind.Object) found.Add(p.Name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            MiniGameHub.Engine.Log.Error("Settings Error : the shipped appsettings.json cannot be read: " + e.Message);
+        }
+        return shippedSections = found.ToArray();
+    }
+
     public static IConfiguration Configuration { get; private set; } = new ConfigurationBuilder().Build();
 
     public static void Load(string? dataDir, IEnumerable<KeyValuePair<string, string>> overrides)

@@ -23,12 +23,12 @@ public sealed class MG_PopPanel_Cashout : MG_UIBase
     /// <summary>What the light's scale changes by each frame.</summary>
     public const float LightStep = 0.003f;
 
-    public Image img_cashicon;
-    public Text text_cashNum;
-    public Text text_adtime;
-    public Button btn_savewallet;
-    public Button btn_close;
-    public RectTransform trans_light;
+    public Image img_cashicon = null!;
+    public Text text_cashNum = null!;
+    public Text text_adtime = null!;
+    public Button btn_savewallet = null!;
+    public Button btn_close = null!;
+    public RectTransform trans_light = null!;
     public bool isPackB;
     public int cashNum;
     public int clickTime;

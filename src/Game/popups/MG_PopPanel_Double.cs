@@ -27,13 +27,13 @@ public sealed class MG_PopPanel_Double : MG_UIBase
     public const string Label_Claim = "Claim Reward!";
     public const string Label_GiveUp = "Give Up!";
 
-    public Button btn_Close;
-    public Button btn_AD;
-    public Image img_RewardIcon;
-    public Text text_ReawrdNum;
-    public Text text_AdDes;
-    public RectTransform trans_Light;
-    public SceneObject go_AdIcon;
+    public Button btn_Close = null!;
+    public Button btn_AD = null!;
+    public Image img_RewardIcon = null!;
+    public Text text_ReawrdNum = null!;
+    public Text text_AdDes = null!;
+    public RectTransform trans_Light = null!;
+    public SceneObject go_AdIcon = null!;
     public SpriteAtlas? shopAtlas;
     public SpriteAtlas? newMnAtlas;
     public Dictionary<int, Sprite?> dic_type_sp = new();

@@ -11,8 +11,8 @@ namespace MiniGameHub.Popups;
 /// </summary>
 public sealed class MG_PopPanel_Phone : MG_UIBase
 {
-    public Button btn_Go;
-    public Button btn_Close;
+    public Button btn_Go = null!;
+    public Button btn_Close = null!;
 
     /// <summary>Set once this showing has been answered: a second tap before the pop is gone does nothing.</summary>
     private bool settled;

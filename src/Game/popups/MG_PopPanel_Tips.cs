@@ -15,7 +15,7 @@ public sealed class MG_PopPanel_Tips : MG_UIBase
 {
     public const string AutoCloseRoutine = "AutoClose";
 
-    public Text text_content;
+    public Text text_content = null!;
 
     private static MG_Manager? Manager => MG_Manager.Instance;
 

@@ -52,6 +52,12 @@ public sealed class LD_Data
     public bool signHasNotice;
     public DateTime lastOpenAppDate;
 
+    /// <summary>
+    /// Raises a counter of the record, held at the 32-bit limits as the holdings are (a counter at 2147483647 stays
+    /// there rather than wrapping to a negative count).
+    /// </summary>
+    public static void Count(ref int counter, int by = 1) => counter = (int)Math.Clamp((long)counter + by, int.MinValue, int.MaxValue);
+
     /// <summary>A new player's record, its dates taken from <paramref name="now"/> (to the second).</summary>
     public static LD_Data CreateDefault(DateTime now)
     {

@@ -12,9 +12,10 @@ namespace MiniGameHub.PrizeDraw;
 /// Reads and writes the prize draw's record, stored as one compact JSON object under "LD_Save_Data": members named
 /// and ordered as the fields of <see cref="LD_Data"/>, task types as integers, dates as "MM/dd/yyyy HH:mm:ss" in
 /// local time. Every read parses the stored text afresh, so each caller gets its own copy: read, change, save.
-/// <para>A missing member reads as a new record's value. A text that cannot be read at all is never lost: it is kept
-/// under a key of its own ("LD_Save_Data.bad-" and the time), one error line says so, and play goes on from a new
-/// record.</para>
+/// <para>A missing member reads as a new record's value. A damaged member alone (a wrong type, a date in another form)
+/// takes its nearest sound reading or a new record's value with one error line naming it; every other member is kept.
+/// A damaged text is never lost: it is kept under a key of its own ("LD_Save_Data.bad-" and the time). Only a text
+/// that is not a JSON object at all starts a new record.</para>
 /// </summary>
 public static class LD_Save
 {
@@ -29,9 +30,19 @@ public static class LD_Save
         string text = Prefs.GetString(Key, "");
         if (text.Length > 0)
         {
-            var parsed = Parse(text, out string? problem);
-            if (parsed != null) return parsed;
+            var damaged = new List<string>();
+            var parsed = Parse(text, out string? problem, damaged);
+            if (parsed != null && damaged.Count == 0) return parsed;
             string aside = KeepAside(text);
+            if (parsed != null)
+            {
+                // Every readable member is kept; each damaged one took its default or its nearest sound reading.
+                foreach (var line in damaged) Log.Error("Get LD_Data Error : " + line + ".");
+                Log.Error("Get LD_Data Error : the saved record had damaged members; its text was kept under \"" + aside
+                    + "\" and the rest of the record was kept.");
+                Save_LD_Data(parsed);
+                return parsed;
+            }
             Log.Error("Get LD_Data Error : the saved record cannot be read (" + problem + "); it was kept under \"" + aside
                 + "\" and a new record was started.");
         }
@@ -101,9 +112,18 @@ public static class LD_Save
     public static string FormatDate(DateTime d) => d.ToString(DateFormat, CultureInfo.InvariantCulture);
 
     /// <summary>Parses a stored text; null with the reason when it is not a readable record.</summary>
-    public static LD_Data? Parse(string text, out string? problem)
+    public static LD_Data? Parse(string text, out string? problem) => Parse(text, out problem, null);
+
+    /// <summary>
+    /// Parses a stored text. Null with the reason when it is not a JSON object at all. Otherwise a record: a member
+    /// that cannot be read takes its nearest sound reading (a quoted number; an ISO date, with "Z", an offset or
+    /// fractions of a second) or a new record's value, and is described in <paramref name="damaged"/>; without a list
+    /// to collect them, any damaged member makes the whole text unreadable.
+    /// </summary>
+    public static LD_Data? Parse(string text, out string? problem, List<string>? damaged)
     {
         problem = null;
+        var notes = damaged ?? new List<string>();
         try
         {
             using var doc = JsonDocument.Parse(text);
@@ -113,27 +133,29 @@ public static class LD_Save
             foreach (var m in root.EnumerateObject())
             {
                 var v = m.Value;
-                switch (m.Name)
+                string n = m.Name;
+                switch (n)
                 {
-                    case "Ticket": d.Ticket = Int(v, m.Name); break;
-                    case "PhoneDebris": d.PhoneDebris = Int(v, m.Name); break;
-                    case "PlayTime": d.PlayTime = Int(v, m.Name); break;
-                    case "MoreTimesTask": d.MoreTimesTask = Tasks(v, m.Name); break;
-                    case "MoreDebrisTask": d.MoreDebrisTask = Tasks(v, m.Name); break;
-                    case "SignDay": d.SignDay = Int(v, m.Name); break;
-                    case "LastSignDate": d.LastSignDate = Date(v, m.Name); break;
-                    case "LastPlayDate": d.LastPlayDate = Date(v, m.Name); break;
-                    case "todayPlayDiceTime": d.todayPlayDiceTime = Int(v, m.Name); break;
-                    case "todayPlayDiceCircle": d.todayPlayDiceCircle = Int(v, m.Name); break;
-                    case "todayWatchVideoTime": d.todayWatchVideoTime = Int(v, m.Name); break;
-                    case "scratchCount": d.scratchCount = Int(v, m.Name); break;
-                    case "wheelCount": d.wheelCount = Int(v, m.Name); break;
-                    case "slotsCount": d.slotsCount = Int(v, m.Name); break;
-                    case "signHasNotice": d.signHasNotice = Bool(v, m.Name); break;
-                    case "lastOpenAppDate": d.lastOpenAppDate = Date(v, m.Name); break;
+                    case "Ticket": d.Ticket = Int(v, n, d.Ticket, notes); break;
+                    case "PhoneDebris": d.PhoneDebris = Int(v, n, d.PhoneDebris, notes); break;
+                    case "PlayTime": d.PlayTime = Int(v, n, d.PlayTime, notes); break;
+                    case "MoreTimesTask": d.MoreTimesTask = Tasks(v, n, notes); break;
+                    case "MoreDebrisTask": d.MoreDebrisTask = Tasks(v, n, notes); break;
+                    case "SignDay": d.SignDay = Int(v, n, d.SignDay, notes); break;
+                    case "LastSignDate": d.LastSignDate = Date(v, n, d.LastSignDate, notes); break;
+                    case "LastPlayDate": d.LastPlayDate = Date(v, n, d.LastPlayDate, notes); break;
+                    case "todayPlayDiceTime": d.todayPlayDiceTime = Int(v, n, d.todayPlayDiceTime, notes); break;
+                    case "todayPlayDiceCircle": d.todayPlayDiceCircle = Int(v, n, d.todayPlayDiceCircle, notes); break;
+                    case "todayWatchVideoTime": d.todayWatchVideoTime = Int(v, n, d.todayWatchVideoTime, notes); break;
+                    case "scratchCount": d.scratchCount = Int(v, n, d.scratchCount, notes); break;
+                    case "wheelCount": d.wheelCount = Int(v, n, d.wheelCount, notes); break;
+                    case "slotsCount": d.slotsCount = Int(v, n, d.slotsCount, notes); break;
+                    case "signHasNotice": d.signHasNotice = Bool(v, n, d.signHasNotice, notes); break;
+                    case "lastOpenAppDate": d.lastOpenAppDate = Date(v, n, d.lastOpenAppDate, notes); break;
                     default: break;   // a member of a later version: ignored
                 }
             }
+            if (damaged == null && notes.Count > 0) { problem = notes[0]; return null; }
             return d;
         }
         catch (JsonException e)
@@ -141,51 +163,100 @@ public static class LD_Save
             problem = "not valid JSON: " + e.Message;
             return null;
         }
-        catch (FormatException e)
-        {
-            problem = e.Message;
-            return null;
-        }
     }
 
-    private static int Int(JsonElement v, string name)
+    private static string Raw(JsonElement v)
+    {
+        string raw = v.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..40] + "…";
+    }
+
+    private static int Int(JsonElement v, string name, int fallback, List<string> damaged)
     {
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) return i;
-        throw new FormatException(name + " is not a 32-bit integer");
+        if (v.ValueKind == JsonValueKind.String
+            && int.TryParse(v.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out i))
+        {
+            damaged.Add(name + " is quoted (" + Raw(v) + "); read as " + i.ToString(CultureInfo.InvariantCulture));
+            return i;
+        }
+        damaged.Add(name + " is not a 32-bit integer (" + Raw(v) + "); it reads as " + fallback.ToString(CultureInfo.InvariantCulture));
+        return fallback;
     }
 
-    private static bool Bool(JsonElement v, string name) => v.ValueKind switch
+    private static bool Bool(JsonElement v, string name, bool fallback, List<string> damaged)
     {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw new FormatException(name + " is not true or false"),
-    };
-
-    private static DateTime Date(JsonElement v, string name)
-    {
-        // The store's date reading accepts the record's own month-first form along with the store's.
-        if (v.ValueKind == JsonValueKind.String && MG_DateText.TryParse(v.GetString(), out var d)) return d;
-        throw new FormatException(name + " is not a date");
+        switch (v.ValueKind)
+        {
+            case JsonValueKind.True: return true;
+            case JsonValueKind.False: return false;
+        }
+        damaged.Add(name + " is not true or false (" + Raw(v) + "); it reads as " + (fallback ? "true" : "false"));
+        return fallback;
     }
 
-    private static List<LD_Save_TaskData> Tasks(JsonElement v, string name)
+    /// <summary>An ISO 8601 date-time, with fractions of a second, "Z" or an offset allowed.</summary>
+    private static readonly System.Text.RegularExpressions.Regex IsoDate = new(
+        @"^\d{4}-\d{2}-\d{2}[T ]\d{2}:\d{2}:\d{2}(\.\d{1,7})?(Z|[+-]\d{2}:\d{2})?$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    private static readonly System.Text.RegularExpressions.Regex RecordDateWithFraction = new(
+        @"^\d{2}/\d{2}/\d{4} \d{2}:\d{2}:\d{2}\.\d{1,7}$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    private static DateTime Date(JsonElement v, string name, DateTime fallback, List<string> damaged)
+    {
+        string? text = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        // The record's own month-first form, read by the store's date reading (which accepts it along with its own).
+        if (text != null && text.Length > 0 && text.Length <= 19 && MG_DateText.TryParse(text, out var d)) return d;
+        var match = text == null ? null : IsoDate.Match(text);
+        if (match is { Success: true }
+            && DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var iso))
+        {
+            // A zone ("Z" or an offset) is brought to local time, as the record keeps it; without one it is local already.
+            var local = MG_DateText.ToSecond(match.Groups[2].Success ? iso.LocalDateTime : iso.DateTime);
+            damaged.Add(name + " is not in the record's date form (" + Raw(v) + "); read as " + FormatDate(local));
+            return local;
+        }
+        if (text != null && RecordDateWithFraction.IsMatch(text)
+            && DateTime.TryParseExact(text, "MM/dd/yyyy HH:mm:ss.FFFFFFF", CultureInfo.InvariantCulture, DateTimeStyles.None, out d))
+        {
+            d = MG_DateText.ToSecond(d);
+            damaged.Add(name + " has fractions of a second (" + Raw(v) + "); read as " + FormatDate(d));
+            return d;
+        }
+        damaged.Add(name + " is not a date (" + Raw(v) + "); it reads as " + FormatDate(fallback));
+        return fallback;
+    }
+
+    private static List<LD_Save_TaskData> Tasks(JsonElement v, string name, List<string> damaged)
     {
         if (v.ValueKind == JsonValueKind.Null) return new List<LD_Save_TaskData>();
-        if (v.ValueKind != JsonValueKind.Array) throw new FormatException(name + " is not a list");
+        if (v.ValueKind != JsonValueKind.Array)
+        {
+            damaged.Add(name + " is not a list (" + Raw(v) + "); it reads as an empty list");
+            return new List<LD_Save_TaskData>();
+        }
         var list = new List<LD_Save_TaskData>(v.GetArrayLength());
+        int index = 0;
         foreach (var e in v.EnumerateArray())
         {
+            string entry = name + "[" + index.ToString(CultureInfo.InvariantCulture) + "]";
+            index++;
             // An empty entry is written as null and read back as one, so the record's own text always reads back.
             if (e.ValueKind == JsonValueKind.Null) { list.Add(null!); continue; }
-            if (e.ValueKind != JsonValueKind.Object) throw new FormatException(name + " holds something other than tasks");
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                damaged.Add(entry + " is not a task (" + Raw(e) + "); it reads as an empty entry");
+                list.Add(null!);
+                continue;
+            }
             var t = new LD_Save_TaskData();
             foreach (var m in e.EnumerateObject())
                 switch (m.Name)
                 {
-                    case "_TaskHasGetReward": t._TaskHasGetReward = Bool(m.Value, m.Name); break;
-                    case "_TaskType": t._TaskType = (LD_TaskType)Int(m.Value, m.Name); break;
-                    case "_TaskNeedNum": t._TaskNeedNum = Int(m.Value, m.Name); break;
-                    case "_TaskHasNotice": t._TaskHasNotice = Bool(m.Value, m.Name); break;
+                    case "_TaskHasGetReward": t._TaskHasGetReward = Bool(m.Value, entry + "." + m.Name, false, damaged); break;
+                    case "_TaskType": t._TaskType = (LD_TaskType)Int(m.Value, entry + "." + m.Name, 0, damaged); break;
+                    case "_TaskNeedNum": t._TaskNeedNum = Int(m.Value, entry + "." + m.Name, 0, damaged); break;
+                    case "_TaskHasNotice": t._TaskHasNotice = Bool(m.Value, entry + "." + m.Name, false, damaged); break;
                 }
             list.Add(t);
         }

@@ -19,9 +19,9 @@ public sealed class MG_LoadingPanel : Component
     /// <summary>"Loading...0%" to "Loading...100%", made once so that the bar does not allocate while it fills.</summary>
     private static readonly string[] LoadingTexts = MakeLoadingTexts();
 
-    public Text text_loading;
-    public Slider slider_loading;
-    public Text text_Des;
+    public Text text_loading = null!;
+    public Slider slider_loading = null!;
+    public Text text_Des = null!;
     public string? ifa;
 
     public int progress;

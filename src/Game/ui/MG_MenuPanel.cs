@@ -21,40 +21,40 @@ public sealed class MG_MenuPanel : MG_UIBase
 
     // ---- widgets from the template ----------------------------------------------------------------
 
-    public Button btn_Setting;
-    public Button btn_Sign;
-    public Button btn_Scratch;
-    public Button btn_Dice;
-    public Button btn_Slots;
-    public Button btn_Wheel;
-    public Button btn_Gold;
-    public Button btn_Cash;
-    public Button btn_SpecialToken;
-    public Button btn_Phone;
+    public Button btn_Setting = null!;
+    public Button btn_Sign = null!;
+    public Button btn_Scratch = null!;
+    public Button btn_Dice = null!;
+    public Button btn_Slots = null!;
+    public Button btn_Wheel = null!;
+    public Button btn_Gold = null!;
+    public Button btn_Cash = null!;
+    public Button btn_SpecialToken = null!;
+    public Button btn_Phone = null!;
 
-    public Text text_Gold;
-    public Text text_Cash;
-    public Text text_SpecialToken;
-    public Text text_ScratchTicketNum;
-    public Text text_Scratch;
-    public Text text_Dice;
-    public Text text_Slots;
-    public Text text_Wheel;
+    public Text text_Gold = null!;
+    public Text text_Cash = null!;
+    public Text text_SpecialToken = null!;
+    public Text text_ScratchTicketNum = null!;
+    public Text text_Scratch = null!;
+    public Text text_Dice = null!;
+    public Text text_Slots = null!;
+    public Text text_Wheel = null!;
 
-    public Text scratchNum;
-    public Text diceNum;
-    public Text slotNum;
-    public Text wheelNum;
+    public Text scratchNum = null!;
+    public Text diceNum = null!;
+    public Text slotNum = null!;
+    public Text wheelNum = null!;
 
-    public Image img_SpecialToken;
-    public SceneObject go_SpecialToken;
-    public SceneObject RedPointPhone;
-    public SceneObject go_wheelRP;
-    public SceneObject go_signRP;
-    public SceneObject go_scratchRP;
-    public RectTransform rect_LD;
-    public RectTransform trans_SelectGame;
-    public RectTransform rect_Top;
+    public Image img_SpecialToken = null!;
+    public SceneObject go_SpecialToken = null!;
+    public SceneObject RedPointPhone = null!;
+    public SceneObject go_wheelRP = null!;
+    public SceneObject go_signRP = null!;
+    public SceneObject go_scratchRP = null!;
+    public RectTransform rect_LD = null!;
+    public RectTransform trans_SelectGame = null!;
+    public RectTransform rect_Top = null!;
 
     // ---- taken at creation -------------------------------------------------------------------------
 

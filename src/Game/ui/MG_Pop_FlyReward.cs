@@ -24,9 +24,9 @@ public sealed class MG_Pop_FlyReward : Component
     private const float FlySpeed = 5f;
     private const float StaggerPerIcon = 0.3f;
 
-    public CanvasGroup canvasGroup;
+    [NonSerialized] public CanvasGroup canvasGroup = null!;
     /// <summary>The template icon (an image); the first member of the pool.</summary>
-    public SceneObject go_FlyOne;
+    public SceneObject go_FlyOne = null!;
 
     public readonly List<RectTransform> list_allFly = new(maxFlyNum);
     public readonly List<Image> list_allFlyImage = new(maxFlyNum);

@@ -11,7 +11,7 @@ namespace MiniGameHub.UI;
 public abstract class MG_UIBase : Component
 {
     /// <summary>The panel's canvas group (alpha and input), taken from the panel's own object at creation.</summary>
-    public CanvasGroup canvasGroup;
+    [NonSerialized] public CanvasGroup canvasGroup = null!;
 
     /// <summary>Fetches <see cref="canvasGroup"/>; panels that override the creation step call this first.</summary>
     protected override void OnCreate()

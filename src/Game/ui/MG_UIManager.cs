@@ -66,7 +66,7 @@ public sealed class MG_UIManager : Component
     public const string MenuPanelPath = "MG_Prefabs/MG_MenuPanel";
     public const string MenuAtlasPath = "MG_SpriteAltas/MG_MenuPanel";
 
-    public static MG_UIManager Instance;
+    public static MG_UIManager Instance = null!;
 
     public readonly Stack<MG_UIBase> Panel_Stack = new();
 
@@ -118,9 +118,9 @@ public sealed class MG_UIManager : Component
     public MG_MenuPanel? MenuPanel;
     public SpriteAtlas? MenuAtlas;
 
-    public SceneObject PopPanelRoot;
-    public SceneObject GamePanelRoot;
-    public SceneObject MenuPanelRoot;
+    public SceneObject PopPanelRoot = null!;
+    public SceneObject GamePanelRoot = null!;
+    public SceneObject MenuPanelRoot = null!;
 
     public readonly Queue<PanelTask> Queue_PopPanel = new();
     public Routine? Cor_PopPanelTask;

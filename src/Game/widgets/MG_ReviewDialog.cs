@@ -18,8 +18,8 @@ public sealed class MG_ReviewDialog : Component, IReviewCard
     /// <summary>Over the widgets and the prize draw, below the ad layer.</summary>
     public const int SortingOrder = 950;
 
-    public Button btn_NotNow;
-    public Text text_Title;
+    public Button btn_NotNow = null!;
+    public Text text_Title = null!;
     public readonly Button[] btn_Stars = new Button[Stars];
     public readonly Image[] img_StarFills = new Image[Stars];
 

@@ -20,9 +20,9 @@ public sealed class NotifiManager : Component
 
     public static NotifiManager? instance;
 
-    public RectTransform notifi;
-    public AnimationCurve curve;
-    public AudioSource audio;
+    public RectTransform notifi = null!;
+    public AnimationCurve curve = null!;
+    public AudioSource audio = null!;
 
     /// <summary>A banner has already been kept in this run.</summary>
     public static bool setup

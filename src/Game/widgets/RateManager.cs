@@ -15,7 +15,7 @@ public sealed class RateManager : Component
     public const int ReviewOnStart = 2;
 
     /// <summary>Shown while the review is being requested.</summary>
-    public SceneObject tip;
+    public SceneObject tip = null!;
     private IReviewService? _reviewManager;
     private ReviewFlowInfo? _playReviewInfo;
 

@@ -19,11 +19,11 @@ public sealed class Tanchuang : Component
     /// <summary>Scale units per second of the growth (about a sixth of a second from half size to full).</summary>
     public const float GrowRate = 6f;
 
-    public Button collect;
-    public Button nothank;
-    public SceneObject tc;
+    public Button collect = null!;
+    public Button nothank = null!;
+    public SceneObject tc = null!;
     /// <summary>The dimming behind the card, shown and hidden with it (it does not grow).</summary>
-    public SceneObject img_TcMask;
+    public SceneObject img_TcMask = null!;
 
     protected override void OnStart()
     {

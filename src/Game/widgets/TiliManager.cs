@@ -20,13 +20,13 @@ public sealed class TiliManager : Component
     public const float ShowSeconds = 3f;
     public const float SaveEvery = 10f;
 
-    public Text leftTime_text;
+    public Text leftTime_text = null!;
     public float tempTime;
-    public SceneObject tiliSlider;
-    public Image tiliValue;
-    public SceneObject watchrvpanel;
-    public Button rvpanelClose_btn;
-    public Button watchRv_btn;
+    public SceneObject tiliSlider = null!;
+    public Image tiliValue = null!;
+    public SceneObject watchrvpanel = null!;
+    public Button rvpanelClose_btn = null!;
+    public Button watchRv_btn = null!;
     public float showTimer;
     public bool startTimer;
     /// <summary>The base date for turning seconds into a duration.</summary>

@@ -1,3 +1,4 @@
+using MiniGameHub;
 using System.Text.Json;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
@@ -50,7 +51,56 @@ public class ConfigValidatorTests
         { "two wheel slots forced at once", c => c.MG_Wheel_Configs[0].rewardThisWhereIndex = 1, "rewardThisWhereIndex 1 is also forced by entry 0" },
         { "a slot play forced twice", c => c.MG_Slots_Configs[2].rewardThisWhereIndex.Add(1), "slot play 1 is forced for both Gold and Cash; Gold wins" },
         { "a missing list", c => c.MG_Slots_Configs = null!, "MG_Slots_Configs is missing" },
+        { "every brick weight 0", c => c.MG_Dice_BricksConfigs.ForEach(b => b.weight = 0), "MG_Dice_BricksConfigs: every weight is 0" },
+        { "every slot weight 0", c => c.MG_Slots_Configs.ForEach(e => e.weight = 0), "MG_Slots_Configs: every weight is 0" },
+        { "every wheel weight 0", c => c.MG_Wheel_Configs.ForEach(e => e.weight = 0), "MG_Wheel_Configs: every weight is 0" },
+        { "no scratch kind weight", c => { c.MG_Scratch_Configs[3].sssWeight = 0; c.MG_Scratch_Configs[3].goldWeight = 0; }, "MG_Scratch_Configs[3]: sssWeight and goldWeight are both 0" },
+        { "a reward that overflows a holding", c => c.MG_Dice_SpecialPropsConfigs[0].maxGoldReward = 2_000_000_000, "maxGoldReward is 2000000000; a single reward above" },
+        { "a wheel prize that overflows a holding", c => c.MG_Wheel_Configs[0].rewardNum = 1_000_000_000, "rewardNum is 1000000000; a single reward above" },
+        { "a bet factor that overflows a holding", c => c.MG_Slots_Configs[0].rewardPercentRangeMax = 1e6f, "a bet factor above 1000" },
     };
+
+    public static TheoryData<string, string, string, string> TextBreakages => new()
+    {
+        // what, text to replace in the shipped file, its replacement, a violation expected
+        { "a renamed list", "\"MG_Dice_CashRange\"", "\"MG_Dice_CashRanges\"", "MG_Dice_CashRange is missing." },
+        { "a misspelt list", "\"MG_Dice_CashRange\"", "\"MG_Dice_CashRange \"", "MG_Config has an unknown member \"MG_Dice_CashRange \"" },
+        { "a renamed field", "\"brickType\": 0, \"minRandomNum\": 4, \"maxRandomNum\": 7, \"weight\": 30", "\"brickType\": 0, \"minRandomNum\": 4, \"maxRandomNum\": 7, \"Weight\": 30",
+          "MG_Dice_BricksConfigs[0] has an unknown member \"Weight\" (did you mean weight?)." },
+        { "a key given twice", "\"brickType\": 1, \"minRandomNum\": 4", "\"brickType\": 1, \"minRandomNum\": 4, \"minRandomNum\": 9", "MG_Dice_BricksConfigs[1].minRandomNum is given twice" },
+        { "a top-level key given twice", "\"MG_Dice_CashRange\": [0, 300,", "\"MG_Dice_CashRange\": [0], \"MG_Dice_CashRange\": [0, 300,", "MG_Config.MG_Dice_CashRange is given twice" },
+        { "a missing maxCanGetValue", ", \"weight\": 30, \"maxCanGetValue\": 9900}", ", \"weight\": 30}", "MG_Dice_BricksConfigs[0].maxCanGetValue is missing." },
+        { "all brick weights 0", "\"weight\": 30, \"maxCanGetValue\": 9900", "\"weight\": 0, \"maxCanGetValue\": 9900", "" },
+        { "a count too large for an int", "\"maxCanGetValue\": 9900", "\"maxCanGetValue\": 99000000000", "not a readable configuration record" },
+        { "not JSON", "{", "[", "not a readable configuration record" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextBreakages))]
+    public void A_file_the_reader_would_silently_misread_is_refused_by_validate_config_and_still_read_at_start_up(string what, string find, string replace, string expected)
+    {
+        string text = ShippedText;
+        Assert.Contains(find, text);
+        text = text.Replace(find, replace);
+        if (what == "all brick weights 0") text = System.Text.RegularExpressions.Regex.Replace(text, "(\"brickType\": \\d, [^}]*\"weight\": )\\d+", "${1}0");
+        using var dir = new TestSupport.TempDir();
+        string file = dir.File("config.json");
+        File.WriteAllText(file, text);
+
+        var output = new StringWriter();
+        Assert.True(ConfigValidator.RunCommand(file, output, new StringWriter()) == 1, what);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (what == "all brick weights 0") expected = "MG_Dice_BricksConfigs: every weight is 0";
+        Assert.Contains(lines, l => l.Contains(expected, StringComparison.Ordinal));
+
+        // Start-up is lenient: it logs what is wrong and goes on with what it read (unless nothing could be read).
+        Log.Clear();
+        var config = MG_ConfigLoader.FromText(text);
+        Assert.Equal(expected.Contains("readable"), config == null);
+        Assert.Contains(Log.Snapshot(), e => e.Level == LogLevel.Error && e.Message.StartsWith(MG_ConfigLoader.ErrorPrefix, StringComparison.Ordinal)
+            && e.Message.Contains(expected, StringComparison.Ordinal));
+        if (config != null) Assert.Equal(6, config.MG_Dice_BricksConfigs.Count);
+    }
 
     [Theory]
     [MemberData(nameof(Breakages))]
@@ -110,19 +160,20 @@ public class ConfigValidatorTests
 
             var output = new StringWriter();
             var error = new StringWriter();
-            Assert.Equal(0, ConfigValidator.RunCommand(new[] { good }, output, error));
+            Assert.Equal(0, ConfigValidator.RunCommand(good, output, error));
             Assert.Equal("", output.ToString());
 
             output = new StringWriter();
-            Assert.Equal(1, ConfigValidator.RunCommand(new[] { bad }, output, error));
+            Assert.Equal(1, ConfigValidator.RunCommand(bad, output, error));
             var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
             Assert.Equal(ConfigValidator.Validate(broken), lines);
             Assert.Equal(2, lines.Count);
 
             output = new StringWriter();
-            Assert.Equal(1, ConfigValidator.RunCommand(new[] { Path.Combine(dir, "absent.json") }, output, error));
+            Assert.Equal(1, ConfigValidator.RunCommand(Path.Combine(dir, "absent.json"), output, error));
             Assert.Contains("cannot be read", output.ToString(), StringComparison.Ordinal);
-            Assert.Equal(2, ConfigValidator.RunCommand(Array.Empty<string>(), new StringWriter(), error));
+            Assert.Equal(2, GameCommandLine.Run(new[] { "validate-config" }, new StringWriter(), error, _ => 0));
+            Assert.Equal(2, GameCommandLine.Run(new[] { "validate-config", good, bad }, new StringWriter(), error, _ => 0));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

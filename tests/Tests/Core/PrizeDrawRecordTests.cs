@@ -64,9 +64,7 @@ public class PrizeDrawRecordTests
     [Theory]
     [InlineData("{\"Ticket\":3,\"PhoneDebris\":")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"Ticket\":\"three\"}")]
-    [InlineData("{\"LastSignDate\":\"2024-13-45 99:00:00\"}")]
-    [InlineData("{\"MoreTimesTask\":{}}")]
+    [InlineData("\"a text\"")]
     public void An_unreadable_record_is_kept_aside_and_play_goes_on_from_a_new_one(string bad)
     {
         using var game = CoreScene.Start(clock: Now, firstFrame: false);
@@ -119,5 +117,63 @@ public class PrizeDrawRecordTests
         Assert.Equal(Now.AddDays(-1), d.LastPlayDate);
         Assert.Empty(d.MoreTimesTask);
         Assert.Empty(game.Lines(LogLevel.Error));
+    }
+
+    /// <summary>A record holding 7 tickets and 35 tenths of the phone, with one member given as <paramref name="member"/>.</summary>
+    private static string WithOneMember(string member) =>
+        "{\"Ticket\":7,\"PhoneDebris\":35,\"PlayTime\":4,\"MoreTimesTask\":[],\"MoreDebrisTask\":[],\"SignDay\":2," + member + "}";
+
+    public static TheoryData<string, string, string> OneBadMember => new()
+    {
+        // the member as stored, the member a log line names, what the record then holds for it
+        { "\"LastSignDate\":\"03/08/2024 14:05:07.250\"", "LastSignDate", "LastSignDate=03/08/2024 14:05:07" },
+        { "\"LastSignDate\":\"2024-03-08T14:05:07.123\"", "LastSignDate", "LastSignDate=03/08/2024 14:05:07" },
+        { "\"LastSignDate\":\"2024-03-08T14:05:07Z\"", "LastSignDate", "LastSignDate=" + LD_Save.FormatDate(new DateTime(2024, 3, 8, 14, 5, 7, DateTimeKind.Utc).ToLocalTime()) },
+        { "\"LastSignDate\":\"25/12/2023 10:00:00\"", "LastSignDate", "LastSignDate=03/08/2024 14:05:07" },      // day-first: the default
+        { "\"LastSignDate\":\"03/08/2024 02:05:07 PM\"", "LastSignDate", "LastSignDate=03/08/2024 14:05:07" },   // 12-hour: the default
+        { "\"LastPlayDate\":\"\"", "LastPlayDate", "LastPlayDate=03/08/2024 14:05:07" },
+        { "\"lastOpenAppDate\":20240309", "lastOpenAppDate", "lastOpenAppDate=03/09/2024 14:05:07" },
+        { "\"Ticket\":\"7\"", "Ticket", "Ticket=7" },
+        { "\"scratchCount\":1.5", "scratchCount", "scratchCount=0" },
+        { "\"wheelCount\":4294967296", "wheelCount", "wheelCount=0" },
+        { "\"signHasNotice\":1", "signHasNotice", "signHasNotice=False" },
+        { "\"MoreTimesTask\":{}", "MoreTimesTask", "MoreTimesTask=0" },
+        { "\"MoreDebrisTask\":[{\"_TaskHasGetReward\":\"yes\",\"_TaskType\":5,\"_TaskNeedNum\":3}]", "MoreDebrisTask[0]._TaskHasGetReward", "MoreDebrisTask=1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneBadMember))]
+    public void One_bad_member_keeps_every_other_member_and_the_damaged_text(string member, string named, string expected)
+    {
+        using var game = CoreScene.Start(clock: Now, firstFrame: false);
+        // Ticket appears twice in the quoted case; the later, quoted one is the member under test.
+        string stored = WithOneMember(member);
+        Prefs.SetString(LD_Save.Key, stored);
+
+        var d = LD_Save.Get_LD_Data();
+
+        Assert.Equal((7, 35, 4, 2), (d.Ticket, d.PhoneDebris, d.PlayTime, d.SignDay));
+        string field = expected[..expected.IndexOf('=')];
+        string seen = field switch
+        {
+            "LastSignDate" => LD_Save.FormatDate(d.LastSignDate),
+            "LastPlayDate" => LD_Save.FormatDate(d.LastPlayDate),
+            "lastOpenAppDate" => LD_Save.FormatDate(d.lastOpenAppDate),
+            "Ticket" => d.Ticket.ToString(),
+            "scratchCount" => d.scratchCount.ToString(),
+            "wheelCount" => d.wheelCount.ToString(),
+            "signHasNotice" => d.signHasNotice.ToString(),
+            "MoreTimesTask" => d.MoreTimesTask.Count.ToString(),
+            _ => d.MoreDebrisTask.Count.ToString(),
+        };
+        Assert.Equal(expected, field + "=" + seen);
+        Assert.Contains(game.Lines(LogLevel.Error), l => l.StartsWith("Get LD_Data Error : " + named + " ", StringComparison.Ordinal));
+        // The damaged text is kept as it was, and the record is stored again in its sound form.
+        Assert.Equal(stored, Prefs.GetString(LD_Save.BadKeyPrefix + "20240309140507"));
+        Assert.NotNull(LD_Save.Parse(Prefs.GetString(LD_Save.Key), out var problem));
+        Assert.Null(problem);
+        int errors = game.Lines(LogLevel.Error).Count;
+        LD_Save.Get_LD_Data();
+        Assert.Equal(errors, game.Lines(LogLevel.Error).Count);   // read once more: nothing is damaged any longer
     }
 }

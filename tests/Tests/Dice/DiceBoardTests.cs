@@ -43,7 +43,7 @@ public sealed class DiceBoardTests
         Assert.Equal(1, MG_SaveManager.DiceTotalPlayTimes);
 
         // The die tumbles for its animation, then the token needs four hops of a quarter second.
-        game.Host.FramesUntil(() => !board.ac_Dice.Enabled, 120);
+        game.Host.FramesUntil(() => !board.ac_Dice!.Enabled, 120);
         Assert.Same(board.sp_DiceResults[3], board.img_Dice.Sprite);
         Assert.Equal(0, MG_SaveManager.DiceCurrentStep);
         game.Settle();
@@ -103,6 +103,48 @@ public sealed class DiceBoardTests
         }
     }
 
+    [Theory]
+    [InlineData(-5, "99999999999999999999999999", true, true)]
+    [InlineData(-2, "55555555555555555555555555", true, false)]
+    [InlineData(26, "51111111111111111111111111", true, false)]
+    [InlineData(999, "", true, false)]
+    [InlineData(3, "5111111111111111111111111a", false, true)]
+    [InlineData(4, "51111111111111111111111116", false, true)]
+    public void A_damaged_step_or_board_reads_as_the_start_or_a_new_board_and_the_first_roll_moves(int step, string bricks, bool stepBad, bool bricksBad)
+    {
+        using var game = DiceGame.Start(beforeBoot: () =>
+        {
+            Prefs.SetInt(MG_SaveManager.Key_DiceCurrentStep, step);
+            Prefs.SetString(MG_SaveManager.Key_DiceRewardEveryBrick, bricks);
+        });
+        int from = stepBad ? 0 : step;
+        Assert.Equal(from, MG_SaveManager.DiceCurrentStep);
+        Assert.Equal(stepBad, game.Errors().Contains("Set MG_DiceCurrentStep Error : value is out of index."));
+        Assert.Equal(bricksBad, game.Errors().Contains("Read MG_SaveDiceBrickReward Error : lose data."));
+        Assert.All(game.Board.brick_reward, t => Assert.InRange(t, 0, 5));
+
+        game.Roll(0, 0);
+        game.QueueIdle();
+        Assert.True(MG_SaveManager.DiceCurrentStep > from, "the token did not move from brick " + from);
+        Assert.DoesNotContain("Random MG_DiceStep Error : step is zero.", game.Errors());
+    }
+
+    [Fact]
+    public void The_day_s_roll_and_lap_counters_hold_at_the_32_bit_limit()
+    {
+        using var game = DiceGame.Start();
+        var record = LD_Save.Get_LD_Data();
+        record.todayPlayDiceTime = int.MaxValue;
+        record.todayPlayDiceCircle = int.MaxValue;
+        LD_Save.Save_LD_Data(record);
+        game.SetBoard("1111111111111111111111111", tokenAt: 24);
+
+        game.Roll(0, 0);     // brick 24 to the start: a roll and a lap
+        var after = LD_Save.Get_LD_Data();
+        Assert.Equal((int.MaxValue, int.MaxValue), (after.todayPlayDiceTime, after.todayPlayDiceCircle));
+        Assert.Equal(0, MG_SaveManager.DiceCurrentStep);
+    }
+
     [Fact]
     public void The_first_empty_landing_of_the_day_prompts_the_phone_task_once()
     {
@@ -111,6 +153,8 @@ public sealed class DiceBoardTests
         Prefs.SetInt(MG_Manager.Key_PhoneTaskSign, 0);
 
         game.Roll(0, 0);
+        // The mark is saved with the landing's frame, so a kill now does not bring the prompt back.
+        Assert.False(Prefs.Store.HasUnsavedChanges);
         game.QueueIdle();
         Assert.Equal(1, Prefs.GetInt(MG_Manager.Key_PhoneTaskSign));
         Assert.Equal(0, Prefs.GetInt(MG_Manager.Key_PhoneTaskSign2));

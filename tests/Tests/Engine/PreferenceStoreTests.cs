@@ -184,11 +184,48 @@ public class PreferenceStoreTests
         { "truncated", Encoding.UTF8.GetBytes("{\n  \"version\": 1,\n  \"ints\": {\n    \"gold\": 12") },
         { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
         { "no version", Encoding.UTF8.GetBytes("{\"ints\":{\"gold\":5}}") },
-        { "int out of range", Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"gold\":4294967296}}") },
-        { "wrong value type", Encoding.UTF8.GetBytes("{\"version\":1,\"strings\":{\"name\":7}}") },
-        { "section not an object", Encoding.UTF8.GetBytes("{\"version\":1,\"floats\":[0.5]}") },
-        { "key in two sections", Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"k\":1},\"strings\":{\"k\":\"1\"}}") },
+        { "a newer format", Encoding.UTF8.GetBytes("{\"version\":2,\"ints\":{\"gold\":5}}") },
     };
+
+    /// <summary>A file whose members are sound but one: MG_Gold 54321, MG_DiceStep 7, volume 0.5, name "kept", and the bad one.</summary>
+    private static byte[] OneBadMember(string ints, string extra = "") => Encoding.UTF8.GetBytes(
+        "{\"version\":1,\"ints\":{\"MG_Gold\":54321," + ints + "\"MG_DiceStep\":7},\"floats\":{\"volume\":0.5},\"strings\":{\"name\":\"kept\"}" + extra + "}");
+
+    public static TheoryData<string, byte[], string, int?> OneDamagedMember => new()
+    {
+        // what, content, the member named in the log, what MG_DiceLife reads afterwards (null: absent)
+        { "a quoted int", OneBadMember("\"MG_DiceLife\":\"29\","), "MG_DiceLife", 29 },
+        { "a fraction as int", OneBadMember("\"MG_DiceLife\":29.5,"), "MG_DiceLife", null },
+        { "an int beyond 32 bits", OneBadMember("\"MG_DiceLife\":1099511627776,"), "MG_DiceLife", null },
+        { "an object as int", OneBadMember("\"MG_DiceLife\":{},"), "MG_DiceLife", null },
+        { "an unknown top-level member", OneBadMember("", ",\"extra\":1"), "extra", null },
+        { "a key in two sections", Encoding.UTF8.GetBytes(
+            "{\"version\":1,\"ints\":{\"MG_Gold\":54321,\"MG_DiceLife\":3,\"MG_DiceStep\":7},\"floats\":{\"volume\":0.5},\"strings\":{\"name\":\"kept\",\"MG_DiceLife\":\"9\"}}"), "MG_DiceLife", 3 },
+        { "a boolean as string", Encoding.UTF8.GetBytes(
+            "{\"version\":1,\"ints\":{\"MG_Gold\":54321,\"MG_DiceStep\":7},\"floats\":{\"volume\":0.5},\"strings\":{\"name\":\"kept\",\"flag\":true}}"), "flag", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneDamagedMember))]
+    public void One_damaged_member_keeps_every_other_value_and_a_copy_of_the_text(string what, byte[] content, string named, int? life)
+    {
+        using var dir = new TempDir();
+        File.WriteAllBytes(dir.Prefs, content);
+        Log.Clear();
+
+        using var store = PreferenceStore.Open(dir.Prefs);
+        Assert.True(store.GetInt("MG_Gold") == 54321, what);
+        Assert.Equal(7, store.GetInt("MG_DiceStep"));
+        Assert.Equal(0.5f, store.GetFloat("volume"));
+        Assert.Equal("kept", store.GetString("name"));
+        Assert.Equal(life, store.HasKey("MG_DiceLife") ? store.GetInt("MG_DiceLife") : null);
+        Assert.True(Log.Contains("\"" + named + "\"", LogLevel.Error), what + ": no line names " + named);
+        // The file stays where it is; its damaged text is copied aside, whole.
+        Assert.Equal(content, File.ReadAllBytes(dir.Prefs));
+        var copy = Assert.Single(dir.Corrupt());
+        Assert.Equal(content, File.ReadAllBytes(copy));
+        Assert.Null(store.WriteProblem);
+    }
 
     [Theory]
     [MemberData(nameof(Damaged))]
@@ -221,6 +258,76 @@ public class PreferenceStoreTests
         using var back = PreferenceStore.Open(dir.Prefs);
         Assert.Equal(300, back.GetInt("gold"));
         Assert.Equal(content, File.ReadAllBytes(aside));
+    }
+
+    private static void SetMode(string file, UnixFileMode mode)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file, mode);
+    }
+
+    /// <summary>Takes every permission from a file; false when that does not stop reads (as for root).</summary>
+    internal static bool MakeUnreadable(string file)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        File.SetUnixFileMode(file, UnixFileMode.None);
+        try { File.ReadAllBytes(file); return false; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
+    [SkippableFact]
+    public void A_file_that_cannot_be_read_for_lack_of_permission_is_reported_and_never_written_over()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.Prefs, "{\"version\":1,\"ints\":{\"MG_Gold\":54321}}");
+        try
+        {
+            Skip.IfNot(MakeUnreadable(dir.Prefs), "permissions do not stop reads here (run as root)");
+            using (var store = PreferenceStore.Open(dir.Prefs))
+            {
+                Assert.NotNull(store.WriteProblem);
+                Assert.Contains("permission", store.WriteProblem);
+                store.SetInt("MG_Gold", 10000);
+                store.Save();
+                store.EndFrame();
+                store.Flush();
+                Assert.Equal(0, store.WritesCompleted);
+            }
+            Assert.Empty(dir.Corrupt());                      // not taken for damaged
+            SetMode(dir.Prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Assert.Contains("54321", File.ReadAllText(dir.Prefs));
+        }
+        finally
+        {
+            SetMode(dir.Prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_backup_never_blocks_the_file()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.Prefs + ".bak");
+        using var s = PreferenceStore.Open(dir.Prefs);
+        s.SetInt("gold", 1);
+        s.Flush();
+        s.SetInt("gold", 1000);
+        s.Flush();
+        Assert.Equal(2, s.WritesCompleted);
+        Assert.Null(s.WriteProblem);
+        using var back = PreferenceStore.Open(dir.Prefs);
+        Assert.Equal(1000, back.GetInt("gold"));
+        Assert.True(Log.Contains("backup", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_a_write_problem_from_the_start()
+    {
+        using var dir = new TempDir();
+        string notAFolder = dir.File("plain-file");
+        File.WriteAllText(notAFolder, "x");
+        using var s = PreferenceStore.Open(System.IO.Path.Combine(notAFolder, PreferenceStore.FileName));
+        Assert.NotNull(s.WriteProblem);
+        Assert.Contains("cannot be written", s.WriteProblem);
     }
 
     [Fact]
@@ -293,7 +400,7 @@ public class PrefsCommandTests
     {
         var o = new StringWriter();
         var e = new StringWriter();
-        int code = PrefsCommand.Run(args, o, e);
+        int code = MiniGameHub.GameCommandLine.Run(["prefs", .. args], o, e, _ => throw new InvalidOperationException("prefs must not play"));
         return (code, o.ToString(), e.ToString());
     }
 
@@ -327,6 +434,60 @@ public class PrefsCommandTests
     }
 
     [Fact]
+    public void Values_that_look_like_options_or_response_files_are_values()
+    {
+        using var dir = new TempDir();
+        Assert.Equal(0, Run("set", "MG_Gold", "int", "-5", "--data-dir", dir.Path).code);
+        Assert.Equal(0, Run("set", "note", "string", "@x", "--data-dir", dir.Path).code);
+        Assert.Equal(0, Run("--data-dir", dir.Path, "set", "step", "float", "-0.25").code);
+        Assert.Equal("-5", Run("get", "MG_Gold", "--data-dir=" + dir.Path).stdout.Trim());
+        Assert.Equal("@x", Run("get", "note", "--data-dir", dir.Path).stdout.Trim());
+        Assert.Equal("-0.25", Run("get", "step", "--data-dir", dir.Path).stdout.Trim());
+    }
+
+    [Fact]
+    public void Dump_reads_only_and_reports_what_it_cannot_read()
+    {
+        using var dir = new TempDir();
+        // A folder that does not exist is reported, not made.
+        string absent = System.IO.Path.Combine(dir.Path, "absent");
+        var (code, stdout, stderr) = Run("dump", "--data-dir", absent);
+        Assert.Equal((1, ""), (code, stdout));
+        Assert.Contains("does not exist", stderr);
+        Assert.False(Directory.Exists(absent));
+
+        // A damaged file is reported and left where it is, whole.
+        File.WriteAllText(dir.Prefs, "{\"version\":1,\"ints\":{\"gold\":");
+        (code, stdout, stderr) = Run("dump", "--data-dir", dir.Path);
+        Assert.Equal((1, ""), (code, stdout));
+        Assert.Contains("damaged", stderr);
+        Assert.Equal("{\"version\":1,\"ints\":{\"gold\":", File.ReadAllText(dir.Prefs));
+        Assert.Empty(dir.Corrupt());
+        Assert.Equal(1, Run("get", "gold", "--data-dir", dir.Path).code);
+        Assert.Empty(dir.Corrupt());
+
+        // One damaged member is damage too, for a read command; nothing is copied.
+        File.WriteAllText(dir.Prefs, "{\"version\":1,\"ints\":{\"gold\":\"many\"}}");
+        (code, _, stderr) = Run("dump", "--data-dir", dir.Path);
+        Assert.Equal(1, code);
+        Assert.Contains("\"gold\"", stderr);
+        Assert.Empty(dir.Corrupt());
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        var (code, stdout, stderr) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("Usage:", stdout);
+        Assert.Contains("dump", stdout);
+        Assert.Equal("", stderr);
+        var o = new StringWriter();
+        Assert.Equal(0, MiniGameHub.GameCommandLine.Run(["--help"], o, new StringWriter(), _ => 1));
+        Assert.Contains("--data-dir", o.ToString());
+    }
+
+    [Fact]
     public void A_missing_key_is_reported_with_exit_code_1()
     {
         using var dir = new TempDir();
@@ -348,6 +509,11 @@ public class PrefsCommandTests
     [InlineData("set", "k", "float", "abc", "--data-dir", "DIR")]
     [InlineData("set", "k", "bool", "true", "--data-dir", "DIR")]
     [InlineData("set", "k", "int", "--data-dir", "DIR")]
+    [InlineData("set", "", "int", "1", "--data-dir", "DIR")]
+    [InlineData("set", "k", "float", "NaN", "--data-dir", "DIR")]
+    [InlineData("set", "k", "float", "Infinity", "--data-dir", "DIR")]
+    [InlineData("set", "k", "float", "1e39", "--data-dir", "DIR")]
+    [InlineData("dump", "--headless", "--data-dir", "DIR")]
     public void Bad_usage_exits_2_with_one_error_line_and_the_usage(params string[] args)
     {
         using var dir = new TempDir();
@@ -356,8 +522,8 @@ public class PrefsCommandTests
         Assert.Equal(2, code);
         Assert.Empty(stdout);
         var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(2, lines.Length);
-        Assert.StartsWith("usage: prefs", lines[1]);
+        Assert.StartsWith("error: ", lines[0]);
+        Assert.StartsWith("usage: ", lines[1]);
         Assert.False(File.Exists(dir.Prefs));
     }
 }

@@ -11,12 +11,16 @@ public class TemplateTests
 #pragma warning disable CS0649 // filled by the template's field binder
     internal sealed class TestPanel : Component
     {
-        public Text? text_Title;
-        public Button? btn_Close;
-        public SceneObject? go_Lock;
-        public RectTransform? rect_Content;
-        public Image? img_Missing;                // no such object in the tree: stays empty, with a warning
-        public Text? text_Preset;                 // already set by the builder: left alone
+        public Text text_Title = null!;
+        public Button btn_Close = null!;
+        public SceneObject go_Lock = null!;
+        public RectTransform rect_Content = null!;
+        public Image img_Missing = null!;         // no such object in the tree: stays empty, with a warning
+        public Text label = null!;                // the same without a widget prefix
+        public Image img_Bare = null!;            // its object has no image: stays empty, with a warning
+        public Image? img_Optional;               // nullable: optional, no warning
+        [NonSerialized] public Image img_Own = null!;   // the component's own business: never bound, no warning
+        public Text text_Preset = null!;          // already set by the builder: left alone
 
         public bool FieldsSeenAtCreation;
         public bool InSceneAtCreation;
@@ -50,6 +54,8 @@ public class TemplateTests
         var close = new SceneObject("btn_Close", content);
         close.AddComponent<Image>();
         close.AddComponent<Button>();
+        new SceneObject("img_Bare", content);
+        new SceneObject("img_Own", content).AddComponent<Image>();
         var lockObj = new SceneObject("go_Lock", content);
         lockObj.SetActive(false);
         return root;
@@ -74,7 +80,13 @@ public class TemplateTests
         Assert.Same(first.Find("rect_Content/text_Preset")!.GetComponent<Text>(), panel.text_Preset);
         Assert.False(panel.go_Lock!.ActiveSelf);
         Assert.Null(panel.img_Missing);
-        Assert.Contains(t.LogLines(LogLevel.Warning), l => l.Contains("no object named img_Missing", StringComparison.Ordinal));
+        var warnings = t.LogLines(LogLevel.Warning);
+        Assert.Contains(warnings, l => l.Contains("no object named img_Missing for TestPanel", StringComparison.Ordinal));
+        Assert.Contains(warnings, l => l.Contains("no object named label for TestPanel", StringComparison.Ordinal));
+        Assert.Contains(warnings, l => l.Contains("img_Bare has no Image for TestPanel.img_Bare", StringComparison.Ordinal));
+        Assert.DoesNotContain(warnings, l => l.Contains("img_Optional", StringComparison.Ordinal) || l.Contains("img_Own", StringComparison.Ordinal));
+        Assert.Equal(3, warnings.Count(l => l.StartsWith("Template ", StringComparison.Ordinal)));
+        Assert.Null(panel.img_Own);
 
         t.Frames(1);
         Assert.Equal("panel.start@3", Trace.Lines[^1]);

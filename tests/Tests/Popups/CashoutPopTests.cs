@@ -1,7 +1,7 @@
 using MiniGameHub.Advertising;
 using MiniGameHub.Core;
-using MiniGameHub.Popups;
 using MiniGameHub.UI;
+using MiniGameHub.Popups;
 
 namespace MiniGameHub.Tests.Popups;
 

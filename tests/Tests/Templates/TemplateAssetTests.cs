@@ -15,7 +15,7 @@ namespace MiniGameHub.Tests.Templates;
 /// </summary>
 public sealed class TemplateAssetTests
 {
-    private static readonly string[] ProblemMarks = { "Sprite Error :", "Load asset Error :", "no object named" };
+    private static readonly string[] ProblemMarks = { "Sprite Error :", "Load asset Error :", "Template " };
 
     /// <summary>The layouts the game's code declares, by path.</summary>
     private static List<string> GameTemplatePaths() =>

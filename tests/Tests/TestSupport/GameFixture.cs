@@ -25,13 +25,14 @@ public abstract class GameFixture : IDisposable
     /// <param name="beforeBoot">Runs on the open store before the scene is built (values the creation steps read).</param>
     /// <param name="quietPrompts">Marks the day's first-roll prompts as shown, so that dice landings open no phone-task pop.</param>
     /// <param name="settle">Runs once the hub is up, before the prompts are quietened (default: three frames).</param>
-    /// <param name="height">Logical canvas height (the width is 1080).</param>
+    /// <param name="width">Logical canvas width.</param>
+    /// <param name="height">Logical canvas height.</param>
     /// <param name="frameTime">Seconds per frame (default 1/60).</param>
     public static TestHost StartAtHub(Action? beforeBoot = null, int seed = 1, DateTime? clock = null, bool quietPrompts = true,
-        IEnumerable<KeyValuePair<string, string>>? settings = null, string? dataDir = null, Action<TestHost>? settle = null, int height = 1920,
-        float frameTime = 1f / 60f)
+        IEnumerable<KeyValuePair<string, string>>? settings = null, string? dataDir = null, Action<TestHost>? settle = null,
+        int width = 1080, int height = 1920, float frameTime = 1f / 60f)
     {
-        var host = TestHost.StartGame(seed: seed, clock: clock, frameTime: frameTime, height: height, dataDir: dataDir, settings: settings,
+        var host = TestHost.StartGame(seed: seed, clock: clock, frameTime: frameTime, width: width, height: height, dataDir: dataDir, settings: settings,
             beforeBoot: beforeBoot);
         try
         {

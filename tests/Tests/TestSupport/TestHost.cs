@@ -48,7 +48,11 @@ public sealed class TestHost : IDisposable
             DataDir = DataDir, Width = width, Height = height,
         };
         Host = new GameHost(Options, new HeadlessBackend());
+        Platform = TestPlatform.Install();
     }
+
+    /// <summary>The in-memory HTTP poster and the instant identifier source the game on this host uses.</summary>
+    public TestPlatform Platform { get; }
 
     /// <summary>A host with the game's scene built on it, as the executable builds it (settings from the data folder).</summary>
     /// <param name="beforeBoot">Runs on the open store before the settings are read and the scene is built.</param>
@@ -157,6 +161,7 @@ public sealed class TestHost : IDisposable
         try { Host.Dispose(); }
         finally
         {
+            Platform.Dispose();
             Prefs.Store = PreferenceStore.InMemory();
             MiniGameHub.Engine.Clock.Provider = TimeProvider.System;
             Log.ConsoleEnabled = consoleWas;

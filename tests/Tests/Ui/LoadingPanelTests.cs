@@ -84,20 +84,31 @@ public class LoadingPanelTests
     }
 
     [Fact]
-    public void The_shared_identifier_is_the_one_kept_in_the_data_folder()
+    public void The_loading_screen_takes_the_shared_identifier()
     {
         using var game = TestHost.StartGame();
         var loading = MenuTestGame.Loading!;
-        // The answer comes from a worker thread through the main-thread queue; give it the frames it needs.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (loading.ifa == null && DateTime.UtcNow < deadline)
+        game.FramesUntil(() => loading.ifa != null, 10);
+        Assert.Equal(TestPlatform.AdvertisingId, loading.ifa);
+    }
+
+    [Fact]
+    public void The_desktop_identifier_is_made_once_and_kept_in_the_data_folder()
+    {
+        using var host = new TestHost();
+        string? Ask(DesktopAdvertisingId source)
         {
-            game.Frames(1);
-            Thread.Sleep(1);
+            string? answer = null;
+            source.RequestAdvertisingId((id, _, _) => answer = id);
+            // The file is read and written on a worker thread; its answer is queued for the main thread.
+            Assert.True(SpinWait.SpinUntil(() => MainThread.Pending > 0, TimeSpan.FromSeconds(60)), "no answer was queued");
+            host.Frames(1);
+            return answer;
         }
-        Assert.NotNull(loading.ifa);
-        var file = Path.Combine(game.DataDir, DesktopAdvertisingId.FileName);
-        Assert.Equal(loading.ifa, File.ReadAllText(file).Trim());
+        var first = Ask(new DesktopAdvertisingId(host.DataDir));
+        Assert.True(Guid.TryParse(first, out _));
+        Assert.Equal(first, File.ReadAllText(Path.Combine(host.DataDir, DesktopAdvertisingId.FileName)).Trim());
+        Assert.Equal(first, Ask(new DesktopAdvertisingId(host.DataDir)));
     }
 
     private sealed class AnsweringSource : IAdvertisingIdSource

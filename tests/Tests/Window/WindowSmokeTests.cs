@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.IO.Compression;
-using Xunit.Abstractions;
 
 namespace MiniGameHub.Tests.Window;
 
@@ -10,9 +9,6 @@ namespace MiniGameHub.Tests.Window;
 /// </summary>
 public class WindowSmokeTests
 {
-    private readonly ITestOutputHelper output;
-    public WindowSmokeTests(ITestOutputHelper output) { this.output = output; }
-
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "MiniGameHub.dll");
 
     private static string? FindOnPath(string name)
@@ -53,16 +49,16 @@ public class WindowSmokeTests
         why = "";
         if (wrapper != null) return true;
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        why = "skipped: there is neither a DISPLAY nor xvfb-run on this machine";
+        why = "there is neither a DISPLAY nor xvfb-run on this machine";
         return false;
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(null, 1080, 1920)]
     [InlineData("1080x2340", 1080, 2340)]
     public void The_window_starts_draws_the_game_and_writes_a_screenshot_of_the_canvas(string? resolution, int width, int height)
     {
-        if (!TryDisplay(out var wrapper, out var why)) { output.WriteLine(why); return; }
+        Skip.IfNot(TryDisplay(out var wrapper, out var why), why);
         var dir = Directory.CreateTempSubdirectory("mgh-window-");
         try
         {
@@ -84,10 +80,43 @@ public class WindowSmokeTests
         finally { dir.Delete(recursive: true); }
     }
 
-    [Fact]
+    [SkippableFact]
+    public void A_fast_drag_over_the_scratch_card_erases_one_unbroken_band_in_the_window()
+    {
+        Skip.IfNot(TryDisplay(out var wrapper, out var why), why);
+        var dir = Directory.CreateTempSubdirectory("mgh-scratch-window-");
+        try
+        {
+            string before = Path.Combine(dir.FullName, "before.png"), after = Path.Combine(dir.FullName, "after.png");
+            var script = Path.Combine(dir.FullName, "scratch.qa");
+            // The card's pictures sit in rows at 920, 1100 and 1280 (canvas pixels, y down) and columns at 360, 540
+            // and 720. A tap in the layer's lower right corner hides the guide hand and the banner; then one drag of
+            // two moves, 260 pixels each, passes between the first two rows.
+            File.WriteAllLines(script, new[]
+            {
+                "ads interstitial off", "wait 4", "tap btn_Scratch", "wait 1.5",
+                "press 815 1380", "release 815 1380", "wait 0.5", "screenshot " + before,
+                "drag 280 1015 800 1015 2", "wait 0.5", "screenshot " + after,
+            });
+            var run = Start(wrapper, new[] { "--script", script, "--data-dir", Path.Combine(dir.FullName, "data") });
+            Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.StdOut + run.StdErr);
+            var a = PngPixels.Read(before);
+            var b = PngPixels.Read(after);
+            // Along the drag, also between its events, the cover is gone (what lies beneath shows).
+            var kept = Enumerable.Range(0, 25).Select(k => 300 + 20 * k).Where(x => b.Difference(a, x, 1015) < 24).ToList();
+            Assert.True(kept.Count == 0, "the cover is still there at x = " + string.Join(", ", kept));
+            // Clear of the band's rim (its radius is 62), nothing changed.
+            foreach (int y in new[] { 1015 - 90, 1015 + 90 })
+                for (int x = 300; x <= 780; x += 20)
+                    Assert.True(b.Difference(a, x, y) < 8, "changed at (" + x + ", " + y + ")");
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [SkippableFact]
     public void Without_a_display_the_game_says_so_in_one_line_and_exits_3()
     {
-        if (!OperatingSystem.IsLinux()) { output.WriteLine("skipped: display detection is for X11 and Wayland systems"); return; }
+        Skip.IfNot(OperatingSystem.IsLinux(), "display detection is for X11 and Wayland systems");
         var dir = Directory.CreateTempSubdirectory("mgh-nodisplay-");
         try
         {
@@ -191,6 +220,21 @@ internal sealed class PngPixels
         for (int i = 0; i < Width * Height; i += step)
             set.Add(rgba[4 * i] | (rgba[4 * i + 1] << 8) | (rgba[4 * i + 2] << 16));
         return set.Count;
+    }
+
+    /// <summary>The pixel at (x, y), y down from the top-left.</summary>
+    public (int R, int G, int B) At(int x, int y)
+    {
+        int i = 4 * (y * Width + x);
+        return (rgba[i], rgba[i + 1], rgba[i + 2]);
+    }
+
+    /// <summary>How far apart two pictures' pixels at (x, y) are (sum of the channel differences).</summary>
+    public int Difference(PngPixels other, int x, int y)
+    {
+        var (r, g, b) = At(x, y);
+        var (r2, g2, b2) = other.At(x, y);
+        return Math.Abs(r - r2) + Math.Abs(g - g2) + Math.Abs(b - b2);
     }
 
     public bool Opaque

@@ -29,16 +29,16 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
 
     // Widgets (the template sets the brick list; the rest are bound by name).
     public Image[] img_Bricks = Array.Empty<Image>();
-    public RectTransform trans_CurrentStep;
-    public Button btn_Roll;
-    public Text text_RollNum;
-    public Text text_GiftNum;
-    public Image img_Dice;
+    public RectTransform trans_CurrentStep = null!;
+    public Button btn_Roll = null!;
+    public Text text_RollNum = null!;
+    public Text text_GiftNum = null!;
+    public Image img_Dice = null!;
     /// <summary>The board background, one per lap.</summary>
-    public Image img_Bg;
+    public Image img_Bg = null!;
     /// <summary>The previous lap's background, fading out over the new one.</summary>
-    public Image img_BgOld;
-    public Animator ac_Dice;
+    public Image img_BgOld = null!;
+    public Animator? ac_Dice;
 
     public Sprite?[] sp_DiceResults = new Sprite?[6];
     public List<Sprite?> sp_BrickTypes = new();
@@ -217,7 +217,7 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
     public IEnumerator WaitMoveStep()
     {
         var ld = LD_Save.Get_LD_Data();
-        ld.todayPlayDiceTime += 1;
+        LD_Data.Count(ref ld.todayPlayDiceTime);
         Log.Info("dice" + ld.todayPlayDiceTime);
         LD_Save.Save_LD_Data(ld);
 
@@ -251,7 +251,7 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
             MG_SaveManager.DiceCurrentStep = 0;
             MG_SaveManager.CurrentBgIndex = MG_SaveManager.CurrentBgIndex + 1;
             var lap = LD_Save.Get_LD_Data();
-            lap.todayPlayDiceCircle += 1;
+            LD_Data.Count(ref lap.todayPlayDiceCircle);
             LD_Save.Save_LD_Data(lap);
             RandomBrickReward();
             SetBrickSprite();
@@ -293,11 +293,13 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
         if (Prefs.GetInt("PhoneTaskSign", 0) == 0 && played == 1)
         {
             Prefs.SetInt("PhoneTaskSign", 1);
+            Prefs.Save();
             MG_UIManager.Instance.ShowPopPanelAsync(MG_PopPanelType.PhonePanel);
         }
         if (Prefs.GetInt("PhoneTaskSign2", 0) == 0 && played == 10)
         {
             Prefs.SetInt("PhoneTaskSign2", 1);
+            Prefs.Save();
             MG_UIManager.Instance.ShowPopPanelAsync(MG_PopPanelType.PhonePanel);
         }
     }

@@ -14,8 +14,8 @@ public sealed class MG_PopPanel_BuyEnergy : MG_UIBase
 {
     public const int LivesPerVideo = 10;
 
-    public Button btn_Close;
-    public Button btn_Buy;
+    public Button btn_Close = null!;
+    public Button btn_Buy = null!;
     public int clickTime;
 
     /// <summary>Set once this showing has been closed or paid: further taps and late video rewards are ignored.</summary>

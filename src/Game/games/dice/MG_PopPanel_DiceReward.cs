@@ -33,22 +33,22 @@ public sealed class MG_PopPanel_DiceReward : MG_UIBase
         [3f] = -3.825f,
     };
 
-    public Image img_RewardIcon;
-    public Image img_Close;
-    public Button btn_Spin;
-    public Button btn_Close;
-    public Button btn_NormalGiveup;
-    public Text text_RewardNum;
-    public Text text_RewardCashNum;
-    public SceneObject go_CashAll;
-    public SceneObject go_NotCashAll;
-    public SceneObject go_des2;
-    public Image img_ManyCashIcon;
-    public RectTransform trans_RandomSelect;
-    public Image img_RandomSelect;
+    public Image img_RewardIcon = null!;
+    public Image img_Close = null!;
+    public Button btn_Spin = null!;
+    public Button btn_Close = null!;
+    public Button btn_NormalGiveup = null!;
+    public Text text_RewardNum = null!;
+    public Text text_RewardCashNum = null!;
+    public SceneObject go_CashAll = null!;
+    public SceneObject go_NotCashAll = null!;
+    public SceneObject go_des2 = null!;
+    public Image img_ManyCashIcon = null!;
+    public RectTransform trans_RandomSelect = null!;
+    public Image img_RandomSelect = null!;
     public RectTransform[] trans_AllRanomNum = Array.Empty<RectTransform>();
-    public RectTransform trans_CashLight;
-    public SceneObject Reward;
+    public RectTransform trans_CashLight = null!;
+    public SceneObject Reward = null!;
     public Sprite? sp_gold;
     public Sprite? sp_cash;
 

@@ -36,15 +36,15 @@ public sealed class MG_PopPanel_DiceSlots : MG_UIBase
     /// <summary>The "7" symbol, shown at rest and on losing spins only.</summary>
     public const float SevenOffset = 0.948f;
 
-    public Button btn_Spin;
-    public SceneObject NoAdSpin;
-    public SceneObject go_adicon;
-    public RectTransform rect_spin;
-    public Image img_L;
-    public Image img_M;
-    public Image img_R;
-    public MG_Slots_ButtonAnimation _ButtonAnimation;
-    public Text text_nothanks;
+    public Button btn_Spin = null!;
+    public SceneObject NoAdSpin = null!;
+    public SceneObject go_adicon = null!;
+    public RectTransform rect_spin = null!;
+    public Image img_L = null!;
+    public Image img_M = null!;
+    public Image img_R = null!;
+    public MG_Slots_ButtonAnimation _ButtonAnimation = null!;
+    public Text text_nothanks = null!;
 
     public float finalOffsetX;
     public bool isSpining;

@@ -64,16 +64,16 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase
 
     public Image[] img_AllIcons = Array.Empty<Image>();
     public Text[] text_AllTexts = Array.Empty<Text>();
-    public RectTransform rect_wheel;
-    public Image img_midhandle;
-    public Button btn_Speedup;
-    public Text text_speedup;
+    public RectTransform rect_wheel = null!;
+    public Image img_midhandle = null!;
+    public Button btn_Speedup = null!;
+    public Text text_speedup = null!;
     public RectTransform? rect_speedup;
-    public SceneObject go_adicon;
-    public SceneObject go_lock;
-    public Text text_locktime;
-    public Text text_wheelticket;
-    public Button btn_Close;
+    public SceneObject go_adicon = null!;
+    public SceneObject go_lock = null!;
+    public Text text_locktime = null!;
+    public Text text_wheelticket = null!;
+    public Button btn_Close = null!;
     public Sprite?[] rewardIcons = new Sprite?[(int)MG_Wheel_RewardType.TypeNum];
 
     // ---- state -----------------------------------------------------------------------------------
