@@ -21,7 +21,7 @@ public static unsafe class Program
     {
         int frames = 300, blocks = 6, warmup = 400;
         string? shot = null;
-        bool profile = false, placeholder = false;
+        bool profile = false, placeholder = false, prizeDraw = false;
         AllocationWatch? watch = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -33,9 +33,10 @@ public static unsafe class Program
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
                 case "--profile": profile = true; break;
                 case "--placeholder": placeholder = true; break;
+                case "--prize-draw": prizeDraw = true; break;
                 case "--allocations": watch = new AllocationWatch(); break;
                 default:
-                    Console.Error.WriteLine("usage: FrameBench [--frames N] [--blocks N] [--assets DIR] [--placeholder] [--screenshot FILE] [--profile] [--allocations]");
+                    Console.Error.WriteLine("usage: FrameBench [--frames N] [--blocks N] [--assets DIR] [--placeholder] [--prize-draw] [--screenshot FILE] [--profile] [--allocations]");
                     return 2;
             }
         }
@@ -49,7 +50,7 @@ public static unsafe class Program
         }
         using var host = new GameHost(options, window, openDataFolder: false);
         if (placeholder) BusyScene.Build();
-        else if (!GameScene.Start(host, out var why))
+        else if (prizeDraw ? !PrizeDrawScene.Start(host, out var why) : !GameScene.Start(host, out why))
         {
             Console.Error.WriteLine("FrameBench: " + why + ".");
             return 1;

@@ -315,6 +315,7 @@ public sealed class RaylibWindow : IHostBackend
             {
                 Held = Raylib.IsMouseButtonDown(MouseButton.Left),
                 Position = box.ToLogical(Raylib.GetMousePosition()),
+                Scroll = Raylib.GetMouseWheelMove(),
             };
         }
         havePointer = true;

@@ -16,6 +16,7 @@ public static class Catalogue
         yield return (Dice.BricksPath, Dice.Bricks);
         yield return (Dice.BoardPath, Dice.Board);
         yield return (Dice.SlotsPath, Dice.SlotsMachine);
+        yield return (Slots.Path, Slots.Sprites);
         yield return (Scratch.Path, Scratch.Sprites);
         yield return (Sign.QiandaoPath, Sign.Qiandao);
         yield return (Sign.PanelPath, Sign.Panel);

@@ -14,6 +14,7 @@ public sealed class PointerQueue
     private readonly Queue<Edge> edges = new(16);
     private bool held;
     private Vector2 latest;
+    private float scroll;
 
     private readonly record struct Edge(bool Down, Vector2 Position);
 
@@ -33,11 +34,16 @@ public sealed class PointerQueue
         edges.Enqueue(new Edge(down, position));
     }
 
-    /// <summary>The sample for the next frame: the oldest pending press or release, else the current state.</summary>
+    /// <summary>Mouse-wheel notches (positive: up), added up until the next frame takes them.</summary>
+    public void Wheel(float notches) => scroll += notches;
+
+    /// <summary>The sample for the next frame: the oldest pending press or release, else the current state, with the wheel turned since the last one.</summary>
     public PointerSample Next()
     {
-        if (edges.TryDequeue(out var e)) return new PointerSample { Held = e.Down, Position = e.Position };
-        return new PointerSample { Held = held, Position = latest };
+        float turned = scroll;
+        scroll = 0;
+        if (edges.TryDequeue(out var e)) return new PointerSample { Held = e.Down, Position = e.Position, Scroll = turned };
+        return new PointerSample { Held = held, Position = latest, Scroll = turned };
     }
 
     /// <summary>Forgets pending presses and releases (the window lost its pointer source).</summary>
@@ -45,5 +51,6 @@ public sealed class PointerQueue
     {
         edges.Clear();
         held = false;
+        scroll = 0;
     }
 }

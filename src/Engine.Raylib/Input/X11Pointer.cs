@@ -10,7 +10,7 @@ namespace MiniGameHub.Engine.RaylibBackend;
 /// are lost there. Over the game's window (found by its process id) this lays a transparent input-only child window
 /// on a connection of its own; the child takes every button press, release and motion with its position, in the order
 /// the server sent them, and <see cref="Drain"/> feeds them to a <see cref="PointerQueue"/>. Only the left button
-/// counts. All calls come from the window thread.
+/// counts, and the wheel (buttons 4 and 5). All calls come from the window thread.
 /// </summary>
 internal sealed unsafe class X11Pointer : IDisposable
 {
@@ -139,6 +139,12 @@ internal sealed unsafe class X11Pointer : IDisposable
                         // XButtonEvent: window at 32, x and y at 64 and 68, button at 84.
                         if (*(nuint*)((byte*)ev + 32) != child) break;
                         uint button = *(uint*)((byte*)ev + 84);
+                        // The wheel comes as presses of buttons 4 (up) and 5 (down), one a notch.
+                        if (button is 4 or 5)
+                        {
+                            if (type == ButtonPress) queue.Wheel(button == 4 ? 1f : -1f);
+                            break;
+                        }
                         if (button != 1) break;
                         queue.Button(type == ButtonPress, Logical(ev, logicalWidth, logicalHeight));
                         break;

@@ -100,6 +100,9 @@ public sealed class ScriptedRandom : IRandomSource
 public static class Rng
 {
     public static IRandomSource Source { get; set; } = new SeededRandom(Environment.TickCount);
+    /// <summary>The seed the run was given (<c>--seed</c>), or null when it was seeded from the clock. Parts of the game
+    /// that keep a generator of their own seed it from this, so that seeded runs repeat.</summary>
+    public static int? Seed { get; set; }
 
     public static int Range(int min, int max) => Source.Range(min, max);
     public static float Range(float min, float max) => Source.Range(min, max);

@@ -75,6 +75,7 @@ public sealed class GameHost : IDisposable
         Screen.SetLogicalSize(options.Width, options.Height);
         Runtime = new Runtime(backend.Audio);
         Rng.Source = new SeededRandom(options.Seed ?? Environment.TickCount);
+        Rng.Seed = options.Seed;
 
         if (!backend.IsWindowed)
         {

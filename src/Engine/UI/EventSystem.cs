@@ -213,6 +213,7 @@ public sealed class EventSystem
         Input.PointerDown = down;
         Input.PointerUp = up;
         Input.PointerHeld = held;
+        Input.ScrollDelta = sample.Scroll;
         wasHeld = held;
 
         data.Position = pos;
@@ -250,7 +251,8 @@ public sealed class EventSystem
             }
             if (dragging && dragObject != null && !dragObject.IsDestroyed)
                 FindHandler<IEndDragHandler>(dragObject, out _)?.OnEndDrag(data);
-            if (clickObject != null && !clickObject.IsDestroyed && clickObject.ActiveInHierarchy)
+            // A press that became a drag (a list scrolled by it, for one) is not a click.
+            if (!dragging && clickObject != null && !clickObject.IsDestroyed && clickObject.ActiveInHierarchy)
             {
                 var top = TopHit(pos);
                 var handler = FindHandler<IPointerClickHandler>(top, out var releasedOn);

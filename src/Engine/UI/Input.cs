@@ -13,11 +13,14 @@ public static class Input
     public static bool PointerHeld { get; internal set; }
     public static Vector2 PointerPosition { get; internal set; }
     public static Vector2 PointerDelta { get; internal set; }
+    /// <summary>Mouse-wheel movement this frame, in notches: positive when the wheel turns away from the player (up).</summary>
+    public static float ScrollDelta { get; internal set; }
 
     internal static void Reset()
     {
         PointerDown = PointerUp = PointerHeld = false;
         PointerPosition = PointerDelta = Vector2.Zero;
+        ScrollDelta = 0;
     }
 }
 
@@ -28,6 +31,8 @@ public struct PointerSample
     public Vector2 Position;
     /// <summary>Press and release both happened within the frame (a very quick click).</summary>
     public bool Clicked;
+    /// <summary>Mouse-wheel notches turned this frame (positive: up, away from the player).</summary>
+    public float Scroll;
 }
 
 public sealed class PointerEventData

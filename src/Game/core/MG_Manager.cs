@@ -114,7 +114,11 @@ public partial class MG_Manager : Component
     /// <summary>Reads the configuration record; the loader logs what is missing or wrong and gives none then.</summary>
     private static MG_Config? LoadConfig() => MG_ConfigLoader.Load();
 
-    public void ShowMenuPanel() => UI?.ShowMenuPanel();
+    /// <summary>Creates the hub over the dice board, then offers a sign-in reward an earlier run left unpaid.</summary>
+    public void ShowMenuPanel()
+    {
+        if (UI != null && UI.ShowMenuPanel()) OfferPendingSignReward();
+    }
 
     /// <summary>
     /// Once per run, on the first frame: when 24 hours or more have passed since the last reset, tops the scratch

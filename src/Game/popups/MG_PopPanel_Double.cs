@@ -233,6 +233,7 @@ public sealed class MG_PopPanel_Double : MG_UIBase
                 break;
             case MG_PopDoublePanel_RewardType.SignScratchTicket:
                 m.Add_Save_ScratchTicket(rewardNum);
+                m.Clear_PendingSignReward();
                 Fly(MG_MenuFlyTarget.Scratch, rewardNum);
                 break;
         }
@@ -248,6 +249,7 @@ public sealed class MG_PopPanel_Double : MG_UIBase
         {
             settled = true;
             Manager?.Add_Save_ScratchTicket(rewardNum);
+            Manager?.Clear_PendingSignReward();
             Fly(MG_MenuFlyTarget.Scratch, rewardNum);
             Close();
             return;

@@ -9,8 +9,8 @@ namespace MiniGameHub.Templates;
 /// Layout of the menu hub on the 1080×1920 canvas, y up. The top bar (anchored to the top edge; tall screens move it
 /// down) holds the gold, cash and special-token counters (dark pills with their icons overlapping the left ends), the
 /// settings button with the scratch-ticket chip, and the phone and sign-in buttons. The bottom bar holds the four
-/// game buttons with their labels, badges and red points, over the raised tab that marks the current game. The
-/// middle is left empty so that the game panel below takes the taps.
+/// game buttons with their labels, badges and red points, over the raised tab that marks the current game, and
+/// above its left end the shop button. The middle is left empty so that the game panel below takes the taps.
 /// </summary>
 public static class MenuPanelTemplate
 {
@@ -23,6 +23,9 @@ public static class MenuPanelTemplate
     public const float CounterHeight = 96f;
     public const float CounterSpacing = 354f;
     public const float RoundButtonY = -250f;
+    /// <summary>The shop button's centre above the bottom bar's upper left corner.</summary>
+    public const float ShopButtonX = 92f, ShopButtonY = 104f;
+    public const string ShopAtlas = "MG_SpriteAltas/MG_PopPanel_Shop";
     public const float BottomBarHeight = 240f;
     public const float GameButtonSpacing = 270f;
     public const float GameButtonSize = 150f;
@@ -109,6 +112,13 @@ public static class MenuPanelTemplate
         tab.Type = ImageType.Sliced;
         // Tall enough that the current game's label sits inside it, clear of its lower rim.
         tab.Place(0.5f, 0f, 236, 240, -GameButtonSpacing / 2, 141);
+
+        // The exchange shop: a round button with a gift card and its "SHOP" tag, over the bar's left end, where the
+        // game panels keep clear of the corner between their main button and the bar on every canvas.
+        var shop = Ui.Button(bottom, "btn_Shop", Ui.Common("btn_round"));
+        shop.Place(0f, 1f, 124, 124, ShopButtonX, ShopButtonY);
+        Ui.Image(shop.Owner, "img_ShopIcon", Ui.Sprite(ShopAtlas, "MG_Sprite_Shop_Gfit")).Place(0.5f, 0.5f, 92, 92, 0, 10).Fit();
+        Ui.Text(shop.Owner, "text_Shop", "SHOP", 32, Color.White).Place(0.5f, 0f, 124, 40, 0, 10);
 
         GameButton(bottom, "btn_Scratch", "功能图标-刮刮卡0", "text_Scratch", "Scratch", "badge_Scratch", "scratchNum", "20", "go_scratchRP", -1.5f);
         GameButton(bottom, "btn_Dice", "功能图标-骰子1", "text_Dice", "Dice", "badge_Dice", "diceNum", "30", null, -0.5f, selected: true);

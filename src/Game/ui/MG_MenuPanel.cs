@@ -7,7 +7,7 @@ namespace MiniGameHub.UI;
 
 /// <summary>
 /// The hub that stays over every mini-game: the gold, cash and special-token counters, the four game buttons with
-/// their badges and selection marker, the settings, sign-in and phone buttons, and the landing spots of flying
+/// their badges and selection marker, the settings, sign-in, shop and phone buttons, and the landing spots of flying
 /// rewards with the pulse that redraws a counter when an icon lands.
 /// </summary>
 public sealed class MG_MenuPanel : MG_UIBase
@@ -31,6 +31,8 @@ public sealed class MG_MenuPanel : MG_UIBase
     public Button btn_Cash = null!;
     public Button btn_SpecialToken = null!;
     public Button btn_Phone = null!;
+    /// <summary>Opens the exchange shop.</summary>
+    public Button btn_Shop = null!;
 
     public Text text_Gold = null!;
     public Text text_Cash = null!;
@@ -106,6 +108,7 @@ public sealed class MG_MenuPanel : MG_UIBase
         btn_Dice?.OnClick.AddListener(OnDiceButtonClick);
         btn_Slots?.OnClick.AddListener(OnSlotsButtonClick);
         btn_Phone?.OnClick.AddListener(OnPhoneClick);
+        btn_Shop?.OnClick.AddListener(OnShopButtonClick);
 
         if (text_Scratch != null) text_Scratch.Value = "Scratch";
         if (text_Dice != null) text_Dice.Value = "Dice";
@@ -376,6 +379,14 @@ public sealed class MG_MenuPanel : MG_UIBase
         var m = Manager;
         m?.Play_ButtonClick();
         if (m != null && m.canChangeGame) UIManager?.ShowPopPanelAsync(MG_PopPanelType.SignPanel);
+    }
+
+    /// <summary>Click sound; opens the exchange shop unless a roll or spin is running.</summary>
+    public void OnShopButtonClick()
+    {
+        var m = Manager;
+        m?.Play_ButtonClick();
+        if (m != null && m.canChangeGame) UIManager?.ShowPopPanelAsync(MG_PopPanelType.ShopPanel);
     }
 
     public void OnPhoneClick() => Manager?.SetPhonePanel(true);

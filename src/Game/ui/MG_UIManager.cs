@@ -435,9 +435,7 @@ public sealed class MG_UIManager : Component
     /// <summary>Redraws the slot machine's spin button, when the slot machine is the current game panel.</summary>
     public void UpdateSlotsSpinButton(int gold)
     {
-        var current = Current_GamePanel;
-        if (current != null && current.GetType().Name == "MG_GamePanel_Slots")
-            NamedCall.Invoke(current, "UpdateSpinButtonState", gold);
+        (Current_GamePanel as MiniGameHub.Games.Slots.MG_GamePanel_Slots)?.UpdateSpinButtonState(gold);
     }
 
     /// <summary>Redraws the dice board's life and gift texts, once the board is loaded.</summary>

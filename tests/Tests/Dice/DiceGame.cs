@@ -31,8 +31,8 @@ public sealed class DiceGame : GameFixture
     /// <param name="beforeBoot">Runs on the open store before the scene is built (values the board reads when it is created).</param>
     /// <param name="quietPrompts">Marks the phone-task prompts as shown, so that empty landings open nothing.</param>
     public static DiceGame Start(Action? beforeBoot = null, int seed = 1, DateTime? clock = null, bool quietPrompts = true,
-        IEnumerable<KeyValuePair<string, string>>? settings = null, string? dataDir = null, int height = 1920) =>
-        new(StartAtHub(beforeBoot, seed, clock, quietPrompts, settings, dataDir, height: height));
+        IEnumerable<KeyValuePair<string, string>>? settings = null, string? dataDir = null, int height = 1920, float frameTime = 1f / 60f) =>
+        new(StartAtHub(beforeBoot, seed, clock, quietPrompts, settings, dataDir, height: height, frameTime: frameTime));
 
     /// <summary>Replaces the board's brick tuning by <see cref="TestBricks"/>.</summary>
     public void UseTestBricks()

@@ -180,4 +180,28 @@ public sealed class DiceSlotsPopTests
         Assert.True(pop.needAd);
         Assert.True(pop.isSpining);
     }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void The_reels_overshoot_alike_and_land_exactly_at_30_and_144_frames_a_second(int fps)
+    {
+        using var game = DiceGame.Start(frameTime: 1f / fps);
+        Jackpot(game, 500, 5, 1f, noRate: 100, goldRate: 0, cashRate: 0);
+        var pop = Open(game);
+        Spin(pop, 0.0, 1, 6, 2);
+
+        float peak = 0;
+        double t = 0, stoppedL = 0;
+        game.Host.FramesUntil(() =>
+        {
+            if (pop.timer >= pop.spinTime_L && !pop.stop_L) peak = Math.Max(peak, ReelY(pop.img_L) - Table[1]);
+            if (pop.stop_L && stoppedL == 0) stoppedL = t;
+            t += game.Host.FrameTime;
+            return pop.stop_L && pop.stop_M && pop.stop_R;
+        }, 1000);
+        Assert.InRange(peak, 0.0224f, 0.0226f);
+        Assert.InRange(stoppedL, 75 / 60.0 - 1.5 / fps, 75 / 60.0 + 1.5 / fps);
+        Assert.Equal((Table[1], Table[6], Table[2]), (ReelY(pop.img_L), ReelY(pop.img_M), ReelY(pop.img_R)));
+    }
 }

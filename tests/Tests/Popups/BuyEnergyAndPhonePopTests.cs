@@ -107,6 +107,9 @@ public sealed class BuyEnergyAndPhonePopTests
     public void Go_without_the_prize_draw_logs_one_error_and_leaves_nothing_stuck()
     {
         using var game = PopGame.Start();
+        // The prize-draw canvas gone (its template failed to build, say).
+        SceneObject.DestroyImmediate(game.Manager.PhonePanel);
+        game.Manager.PhonePanel = null;
         game.UI.ShowPopPanelAsync(MG_PopPanelType.PhonePanel);
         game.QueueIdle();
         int errors = game.Lines(LogLevel.Error).Count;

@@ -119,6 +119,26 @@ public sealed class ExtraRewardPopTests
         Assert.False(game.IsShown(Pop + "/text_rewardMutiple"));
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void The_give_up_button_fades_in_over_the_same_game_time_at_any_frame_rate(int fps)
+    {
+        using var game = PopGame.Start(frameTime: 1f / fps);
+        game.Manager.MG_PopDiceReward_Type = R.ExtraGold;
+        game.Manager.MG_PopDiceReward_Num = 500;
+        game.UI.ShowPopPanelAsync(MG_PopPanelType.ExtraRewardPanel);
+        game.Host.Frames(1);
+        var image = game.Pop<MG_PopPanel_ExtraReward>(MG_PopPanelType.ExtraRewardPanel).btn_Giveup.GetComponent<Image>()!;
+        int fading = game.Host.FramesUntil(() => image.Color.A > 0, 4 * fps);
+        int done = game.Host.FramesUntil(() => image.Color.A >= 1f, 4 * fps);
+        // A second's wait, then eighteen steps of 0.05 a 1/60 s and the final frame at full white: 0.3 s at 60 frames a
+        // second, within a frame of that at 30 and 144 (stepped once a frame, the fade took 0.6 s at 30 and 0.125 s at 144).
+        Assert.InRange(fading / (double)fps, 0.95, 1.1);
+        Assert.InRange(done / (double)fps, 0.28, 0.34);
+    }
+
     [Fact]
     public void Give_up_is_untouchable_for_a_second_then_fades_in_and_closes_with_nothing_spent()
     {

@@ -15,9 +15,10 @@ public sealed class PopGame : GameFixture
 
     /// <param name="beforeBoot">Runs on the open store before the scene is built.</param>
     /// <param name="quietPrompts">Marks the first-roll prompts as shown, so that dice landings open no phone-task pop.</param>
-    public static PopGame Start(Action? beforeBoot = null, bool quietPrompts = true, int seed = 1) =>
+    /// <param name="frameTime">Seconds per frame of the headless host.</param>
+    public static PopGame Start(Action? beforeBoot = null, bool quietPrompts = true, int seed = 1, float frameTime = 1f / 60f) =>
         // The first video becomes available two seconds after start-up.
-        new(StartAtHub(beforeBoot, seed, quietPrompts: quietPrompts, settle: host => host.Seconds(1)));
+        new(StartAtHub(beforeBoot, seed, quietPrompts: quietPrompts, settle: host => host.Seconds(1), frameTime: frameTime));
 
     /// <summary>Plays QA script lines; the exit code (0 when every line held).</summary>
     public int TryScript(string text) => Host.Script(text, out _);

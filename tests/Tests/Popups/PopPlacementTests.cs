@@ -18,7 +18,7 @@ public sealed class PopPlacementTests
     static PopPlacementTests()
     {
         foreach (int h in new[] { 1440, 1920, 2340 })
-            foreach (var (pop, variant) in new[] { ("DiceReward", 0), ("DiceReward", 1), ("DiceSlots", 0), ("ExtraReward", 0), ("ExtraReward", 1), ("Double", 0), ("BuyEnergy", 0), ("Phone", 0), ("Cashout", 0) })
+            foreach (var (pop, variant) in new[] { ("DiceReward", 0), ("DiceReward", 1), ("DiceSlots", 0), ("ExtraReward", 0), ("ExtraReward", 1), ("Double", 0), ("BuyEnergy", 0), ("Phone", 0), ("Cashout", 0), ("Sign", 0) })
                 Pops.Add(h, pop, variant);
     }
 
@@ -50,6 +50,7 @@ public sealed class PopPlacementTests
             case "DiceSlots": game.Open(type = MG_PopPanelType.DiceSlotsPanel); break;
             case "BuyEnergy": game.Open(type = MG_PopPanelType.BuyDiceEnergy); break;
             case "Cashout": game.Open(type = MG_PopPanelType.CashoutPanel); break;
+            case "Sign": game.Open(type = MG_PopPanelType.SignPanel); break;
             default: game.Open(type = MG_PopPanelType.PhonePanel); break;
         }
         game.Host.Seconds(1.5);

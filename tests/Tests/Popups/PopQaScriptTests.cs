@@ -10,6 +10,8 @@ public sealed class PopQaScriptTests
     [InlineData("double-reward.qa", 9)]
     [InlineData("extra-gift.qa", 1)]
     [InlineData("extra-gift.qa", 9)]
+    [InlineData("sign-in.qa", 1)]
+    [InlineData("settings-shop.qa", 1)]
     public void The_script_passes(string name, int seed)
     {
         using var game = TestHost.StartGame(seed: seed);

@@ -11,7 +11,7 @@ namespace MiniGameHub.Tests.Templates;
 /// Every name the game asks the shipped assets for is there: the real game is started headless, every layout the
 /// game registers is built and brought to life (pop entries included), every kind of flying reward takes its icon,
 /// every board background, sound and panel atlas is loaded, and no line reports a missing sprite, atlas, clip or
-/// widget. Only the prize-draw canvas and the panels not built yet may be missing.
+/// widget. Only the panels not built yet may be missing.
 /// </summary>
 public sealed class TemplateAssetTests
 {
@@ -27,9 +27,9 @@ public sealed class TemplateAssetTests
             .Order(StringComparer.Ordinal)
             .ToList();
 
-    /// <summary>Asset paths the game may ask for and not find yet: the prize-draw canvas and panels without a layout.</summary>
+    /// <summary>Asset paths the game may ask for and not find yet: panels without a layout.</summary>
     private static List<string> NotBuiltYet() =>
-        MG_UIManager.PanelPaths.Values.Where(p => !Assets.HasTemplate(p)).Append(MG_Manager.PhonePanelPath).ToList();
+        MG_UIManager.PanelPaths.Values.Where(p => !Assets.HasTemplate(p)).ToList();
 
     [Fact]
     public void Every_layout_sprite_clip_and_widget_the_game_names_is_shipped()

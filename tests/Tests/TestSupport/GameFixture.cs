@@ -27,17 +27,17 @@ public abstract class GameFixture : IDisposable
     /// <param name="settle">Runs once the hub is up, before the prompts are quietened (default: three frames).</param>
     /// <param name="width">Logical canvas width.</param>
     /// <param name="height">Logical canvas height.</param>
-    /// <param name="frameTime">Seconds per frame (default 1/60).</param>
+    /// <param name="frameTime">Seconds per frame of the headless host.</param>
     public static TestHost StartAtHub(Action? beforeBoot = null, int seed = 1, DateTime? clock = null, bool quietPrompts = true,
         IEnumerable<KeyValuePair<string, string>>? settings = null, string? dataDir = null, Action<TestHost>? settle = null,
         int width = 1080, int height = 1920, float frameTime = 1f / 60f)
     {
-        var host = TestHost.StartGame(seed: seed, clock: clock, frameTime: frameTime, width: width, height: height, dataDir: dataDir, settings: settings,
-            beforeBoot: beforeBoot);
+        var host = TestHost.StartGame(seed: seed, clock: clock, frameTime: frameTime, width: width, height: height, dataDir: dataDir,
+            settings: settings, beforeBoot: beforeBoot);
         try
         {
             host.FramesUntil(() => MG_UIManager.Instance?.MenuPanel != null
-                && MG_UIManager.Instance.LoadedPanel_Dic.ContainsKey((int)MG_GamePanelType.DicePanel), (int)(20 / frameTime));
+                && MG_UIManager.Instance.LoadedPanel_Dic.ContainsKey((int)MG_GamePanelType.DicePanel), (int)(1200 / 60f / frameTime));
             if (settle != null) settle(host);
             else host.Frames(3);
             if (quietPrompts)

@@ -19,7 +19,7 @@ public sealed class ScreenShapeTests
     private static readonly string[] HubControls =
     {
         "btn_Gold", "btn_Cash", "go_SpecialToken", "btn_Setting", "img_TicketChip", "rect_LD", "btn_Sign",
-        "img_BottomBar", "trans_SelectGame", "badge_Scratch", "badge_Dice", "badge_Slots", "badge_Wheel",
+        "btn_Shop", "img_BottomBar", "trans_SelectGame", "badge_Scratch", "badge_Dice", "badge_Slots", "badge_Wheel",
         "btn_Scratch", "btn_Dice", "btn_Slots", "btn_Wheel",
     };
 

@@ -36,6 +36,21 @@ public class QuickClickTests
         Assert.Equal(C, after.Position);
     }
 
+    [Fact]
+    public void Wheel_notches_between_two_frames_reach_the_next_frame_once()
+    {
+        var q = new PointerQueue();
+        q.Wheel(-1);
+        q.Wheel(-1);
+        q.Button(true, A);
+        var first = q.Next();
+        Assert.Equal(-2, first.Scroll);
+        Assert.True(first.Held);
+        Assert.Equal(0, q.Next().Scroll);
+        q.Wheel(1);
+        Assert.Equal(1, q.Next().Scroll);
+    }
+
     [Theory]
     // Two quick clicks inside one frame are four frames: down, up, down, up.
     [InlineData(2, 4)]

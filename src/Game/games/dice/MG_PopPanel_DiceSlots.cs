@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.Games.Slots;
 using MiniGameHub.UI;
 
 namespace MiniGameHub.Games.Dice;
@@ -66,6 +67,7 @@ public sealed class MG_PopPanel_DiceSlots : MG_UIBase
     public AudioSource? as_Spin;
 
     private Button? nothanksButton;
+    private FrameSteps steps;
 
     private static MG_Manager Manager => MG_Manager.Instance;
 
@@ -207,7 +209,7 @@ public sealed class MG_PopPanel_DiceSlots : MG_UIBase
         spinTime_M = 3;
         spinTime_R = 4;
         timer = 0;
-        backSpeed_L = backSpeed_M = backSpeed_R = 0.005f;
+        backSpeed_L = backSpeed_M = backSpeed_R = ReelMotion.StartBackSpeed;
         backTimer_L = backTimer_M = backTimer_R = 0;
         startOffsetY_L = mt_L?.MainTextureOffset.Y ?? 0;
         startOffsetY_M = mt_M?.MainTextureOffset.Y ?? 0;
@@ -217,16 +219,25 @@ public sealed class MG_PopPanel_DiceSlots : MG_UIBase
         as_Spin = Manager.Play_SpinSlots();
         yield return null;
 
+        steps.Reset();
         while (true)
         {
+            // The reels scroll by the frame time; their stop times and the overshoot run on 1/60 s steps of game
+            // time, so that they stop alike at any frame rate.
             float dt = Time.DeltaTime;
-            timer += 2 * dt;
-            startOffsetY_L += 2.6f * dt;
-            startOffsetY_M += 2.6f * dt;
-            startOffsetY_R += 2.6f * dt;
-            if (!stop_L) StepReel(mt_L, spinTime_L, startOffsetY_L, endOffsetY_L, ref backSpeed_L, ref backTimer_L, ref back_L, ref stop_L);
-            if (!stop_M) StepReel(mt_M, spinTime_M, startOffsetY_M, endOffsetY_M, ref backSpeed_M, ref backTimer_M, ref back_M, ref stop_M);
-            if (!stop_R) StepReel(mt_R, spinTime_R, startOffsetY_R, endOffsetY_R, ref backSpeed_R, ref backTimer_R, ref back_R, ref stop_R);
+            startOffsetY_L += ReelMotion.ScrollSpeed * dt;
+            startOffsetY_M += ReelMotion.ScrollSpeed * dt;
+            startOffsetY_R += ReelMotion.ScrollSpeed * dt;
+            for (int n = steps.Advance(dt); n > 0; n--)
+            {
+                timer += 2 * (float)FrameSteps.Step;
+                if (!stop_L) StopStep(spinTime_L, ref backSpeed_L, ref backTimer_L, ref back_L, ref stop_L);
+                if (!stop_M) StopStep(spinTime_M, ref backSpeed_M, ref backTimer_M, ref back_M, ref stop_M);
+                if (!stop_R) StopStep(spinTime_R, ref backSpeed_R, ref backTimer_R, ref back_R, ref stop_R);
+            }
+            ShowReel(mt_L, spinTime_L, startOffsetY_L, endOffsetY_L, backTimer_L, stop_L);
+            ShowReel(mt_M, spinTime_M, startOffsetY_M, endOffsetY_M, backTimer_M, stop_M);
+            ShowReel(mt_R, spinTime_R, startOffsetY_R, endOffsetY_R, backTimer_R, stop_R);
             if (stop_L && stop_M && stop_R) break;
             yield return null;
         }
@@ -247,30 +258,19 @@ public sealed class MG_PopPanel_DiceSlots : MG_UIBase
         }
     }
 
-    /// <summary>One frame of one reel: scroll until its time, then run a little past its symbol and settle back.</summary>
-    private void StepReel(Material? mt, float spinTime, float scroll, float end, ref float backSpeed, ref float backTimer, ref bool back, ref bool stop)
+    /// <summary>One step of one reel's stop, once its time is up: a little past its symbol, then back onto it.</summary>
+    private void StopStep(float spinTime, ref float backSpeed, ref float backTimer, ref bool back, ref bool stop)
     {
-        if (timer < spinTime)
-        {
-            SetOffset(mt, scroll);
-            return;
-        }
-        if (!back)
-        {
-            backSpeed -= 0.0005f;
-            backTimer += backSpeed;
-            SetOffset(mt, end + backTimer);
-            if (backSpeed <= 0) back = true;
-            return;
-        }
-        backSpeed -= 0.002f;
-        backTimer += backSpeed;
-        SetOffset(mt, end + backTimer);
-        if (backTimer <= 0)
-        {
-            SetOffset(mt, end);
-            stop = true;
-        }
+        if (timer < spinTime) return;
+        if (ReelMotion.StopStep(ref backSpeed, ref backTimer, ref back)) stop = true;
+    }
+
+    /// <summary>Shows a reel: scrolling until its time, then its symbol and the distance it has run past it.</summary>
+    private void ShowReel(Material? mt, float spinTime, float scroll, float end, float backTimer, bool stop)
+    {
+        if (stop) SetOffset(mt, end);
+        else if (timer < spinTime) SetOffset(mt, scroll);
+        else SetOffset(mt, end + backTimer);
     }
 
     private void SetOffset(Material? mt, float y)

@@ -240,6 +240,7 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
             {
                 int n = SignProduct();
                 m?.Add_Save_Gold(n);
+                m?.Clear_PendingSignReward();
                 Fly(MG_MenuFlyTarget.OneGold, n);
                 break;
             }
@@ -247,6 +248,7 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
             {
                 int n = SignProduct();
                 m?.Add_Save_Cash(n);
+                m?.Clear_PendingSignReward();
                 Fly(MG_MenuFlyTarget.Cash, n);
                 break;
             }
@@ -264,13 +266,18 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
         else OnGiveupPopAdCallback();
     }
 
-    public void OnGiveupPopAdCallback() => Close();
+    /// <summary>The give-up's interstitial is over: a sign-in reward given up is no longer owed; the pop closes.</summary>
+    public void OnGiveupPopAdCallback()
+    {
+        if (IsSignIn) Manager?.Clear_PendingSignReward();
+        Close();
+    }
 
     // ---- decorations --------------------------------------------------------------------------------
 
     /// <summary>
-    /// The give-up button arrives late: clear and untouchable for a second, then it fades in by 0.05 a frame and
-    /// takes touches once nearly opaque.
+    /// The give-up button arrives late: clear and untouchable for a second, then it fades in by 0.05 every 1/60 s
+    /// and takes touches once nearly opaque.
     /// </summary>
     public IEnumerator DelayShowGiveup()
     {
@@ -280,12 +287,16 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
         SetGiveupLook(image, label, 0f);
         image.RaycastTarget = false;
         yield return GameWait.Seconds(1);
+        // The fade's steps are 1/60 s of game time, so it takes as long at any frame rate.
+        var steps = new FrameSteps();
         float a = 0f;
+        int n = 1;
         while (a < 0.9f)
         {
-            a += 0.05f;
+            a += 0.05f * n;
             SetGiveupLook(image, label, a);
             yield return null;
+            n = steps.Advance(Time.DeltaTime);
         }
         SetGiveupLook(image, label, 1f);
         image.RaycastTarget = true;
