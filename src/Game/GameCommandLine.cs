@@ -9,8 +9,8 @@ using MiniGameHub.Platform;
 namespace MiniGameHub;
 
 /// <summary>
-/// The one argument grammar of the executable: the play options and the <c>prefs</c>, <c>validate-config</c> and
-/// <c>assets</c> subcommands. <c>--opt value</c> and <c>--opt=value</c> are alike; a negative number is a value, never
+/// The one argument grammar of the executable: the play options and the <c>prefs</c>, <c>validate-config</c>,
+/// <c>assets</c> and <c>soak</c> subcommands. <c>--opt value</c> and <c>--opt=value</c> are alike; a negative number is a value, never
 /// an option; response files are off (an argument starting with "@" is taken as it stands); <c>--</c> ends the options.
 /// Settings overrides come only as <c>--set Section:Key=Value</c> or <c>--Section:Key=Value</c> with a section the
 /// shipped settings know. <c>--help</c> prints the usage and exits 0; bad usage prints one error line and the usage
@@ -35,6 +35,7 @@ public static class GameCommandLine
         "         [--set Section:Key=Value]... [--Section:Key=Value]... [--help]\n" +
         "       " + ExecutableName + " prefs dump|get KEY|set KEY int|float|string VALUE [--data-dir DIR]\n" +
         "       " + ExecutableName + " assets list\n" +
+        "       " + ExecutableName + " soak [--minutes M] [--seed S] [--data-dir DIR]\n" +
         "       " + ExecutableName + " validate-config FILE";
 
     /// <summary>The settings sections an override may name: the top-level sections of the shipped settings.</summary>
@@ -188,6 +189,8 @@ public static class GameCommandLine
             list.SetAction(_ => AssetListing.Run(Assets.Root, Out));
             assets.Subcommands.Add(list);
             Root.Subcommands.Add(assets);
+
+            Root.Subcommands.Add(MiniGameHub.DevTools.Soak.Command(() => Out, () => Err, error => BadUsage(Err, error)));
         }
 
         private static string DataDir(string? given) => string.IsNullOrEmpty(given) ? GameBoot.DefaultDataDir() : given;
