@@ -219,7 +219,7 @@ public sealed partial class LD_Main
         PlayButtonClickSound();
         LD_Pop.Instance?.ShowPop(LD_RewardType.Ticekt, cfg._TaskRewardTicketNum);
         var data = LD_Save.Get_LD_Data();
-        data.todayWatchVideoTime++;
+        LD_Data.Count(ref data.todayWatchVideoTime);
         LD_Save.Save_LD_Data(data);
         return false;
     }

@@ -408,7 +408,7 @@ public sealed partial class LD_Main : Component
     {
         StartDial();
         var data = LD_Save.Get_LD_Data();
-        data.todayWatchVideoTime++;
+        LD_Data.Count(ref data.todayWatchVideoTime);
         LD_Save.Save_LD_Data(data);
     }
 
@@ -517,7 +517,7 @@ public sealed partial class LD_Main : Component
         // Settlement: the ticket is spent now, on a fresh read, so a spin cut short spends nothing and pays nothing.
         var data = LD_Save.Get_LD_Data();
         data.LastPlayDate = Clock.Now;
-        data.PlayTime++;
+        LD_Data.Count(ref data.PlayTime);
         if (!tomorrow && data.Ticket >= 1) data.Ticket--;
         LD_Save.Save_LD_Data(data);
         HideRedPoint(!(data.Ticket != 0 && showRed()));

@@ -163,4 +163,15 @@ public class ProgramTests : IDisposable
         Assert.Equal(0, Play("frames 3\ngive gold 1000\nframes 3"));
         Assert.Equal(0, Play("frames 3\nexpect-pref MG_Gold 11000"));
     }
+
+    [Fact]
+    public void A_saved_file_with_one_wrong_typed_value_starts_with_every_other_value_kept()
+    {
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, PreferenceStore.FileName),
+            "{\"version\":1,\"ints\":{\"MG_Gold\":54321,\"MG_DiceLife\":29.5,\"MG_Cash\":1234}}");
+        Assert.Equal(0, Play("frames 5\nexpect-pref MG_Gold 54321\nexpect-pref MG_Cash 1234\nwait 3\nexpect-text text_RollNum 30/30"));
+        Assert.Single(Directory.GetFiles(data, PreferenceStore.FileName + ".corrupt-*"));
+    }
 }

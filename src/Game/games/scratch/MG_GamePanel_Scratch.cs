@@ -467,7 +467,7 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
         {
             m?.Add_Save_ScratchTicket(-1);
             var record = LD_Save.Get_LD_Data();
-            record.scratchCount++;
+            LD_Data.Count(ref record.scratchCount);
             LD_Save.Save_LD_Data(record);
         }
         else Log.Warning("Scratch card Error : the card holds no reward; it is dealt again without spending a ticket.");

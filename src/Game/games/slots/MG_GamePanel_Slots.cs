@@ -240,7 +240,7 @@ public sealed class MG_GamePanel_Slots : MG_UIBase
         m.Add_Save_Gold(-spinBet);
         BeginSpin();
         var record = LD_Save.Get_LD_Data();
-        record.slotsCount += 1;
+        LD_Data.Count(ref record.slotsCount);
         LD_Save.Save_LD_Data(record);
     }
 

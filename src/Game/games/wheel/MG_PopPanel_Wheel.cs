@@ -284,7 +284,7 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase
         }
         // Every tap that reaches here counts toward the prize draw's wheel task, a tap without a ticket too.
         var record = LD_Save.Get_LD_Data();
-        record.wheelCount += 1;
+        LD_Data.Count(ref record.wheelCount);
         LD_Save.Save_LD_Data(record);
     }
 
