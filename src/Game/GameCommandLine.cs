@@ -10,7 +10,7 @@ namespace MiniGameHub;
 
 /// <summary>
 /// The one argument grammar of the executable: the play options and the <c>prefs</c>, <c>validate-config</c>,
-/// <c>assets</c> and <c>soak</c> subcommands. <c>--opt value</c> and <c>--opt=value</c> are alike; a negative number is a value, never
+/// <c>assets</c>, <c>soak</c> and <c>simulate</c> subcommands. <c>--opt value</c> and <c>--opt=value</c> are alike; a negative number is a value, never
 /// an option; response files are off (an argument starting with "@" is taken as it stands); <c>--</c> ends the options.
 /// Settings overrides come only as <c>--set Section:Key=Value</c> or <c>--Section:Key=Value</c> with a section the
 /// shipped settings know. <c>--help</c> prints the usage and exits 0; bad usage prints one error line and the usage
@@ -36,6 +36,8 @@ public static class GameCommandLine
         "       " + ExecutableName + " prefs dump|get KEY|set KEY int|float|string VALUE [--data-dir DIR]\n" +
         "       " + ExecutableName + " assets list\n" +
         "       " + ExecutableName + " soak [--minutes M] [--seed S] [--data-dir DIR]\n" +
+        "       " + ExecutableName + " simulate [--days N] [--player casual|heavy] [--csv FILE] [--chart FILE.png] [--seed S]\n" +
+        "         [--rolls N] [--cards N] [--spins N] [--wheel N] [--draws N] [--videos yes|no] [--sign yes|no]\n" +
         "       " + ExecutableName + " validate-config FILE";
 
     /// <summary>The settings sections an override may name: the top-level sections of the shipped settings.</summary>
@@ -191,6 +193,7 @@ public static class GameCommandLine
             Root.Subcommands.Add(assets);
 
             Root.Subcommands.Add(MiniGameHub.DevTools.Soak.Command(() => Out, () => Err, error => BadUsage(Err, error)));
+            Root.Subcommands.Add(MiniGameHub.DevTools.SimulateCommand.Build(() => Out, () => Err, error => BadUsage(Err, error)));
         }
 
         private static string DataDir(string? given) => string.IsNullOrEmpty(given) ? GameBoot.DefaultDataDir() : given;

@@ -31,12 +31,31 @@ public sealed class MG_ReviewDialog : Component, IReviewCard
 
     protected override void OnCreate()
     {
+        // A pop-up is the player's business first: the card steps aside while one is open, so that it never covers
+        // a pop's buttons, and comes back when the last one closes.
+        var ui = MG_UIManager.Instance;
+        if (ui != null)
+        {
+            ui.PopStackShownChanged += OnPopStackShown;
+            OnPopStackShown(ui.IsPopShown);
+        }
         btn_NotNow?.OnClick.AddListener(Close);
         for (int i = 0; i < Stars; i++)
         {
             int n = i + 1;
             btn_Stars[i]?.OnClick.AddListener(() => Rate(n));
         }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (MG_UIManager.Instance != null) MG_UIManager.Instance.PopStackShownChanged -= OnPopStackShown;
+    }
+
+    private void OnPopStackShown(bool popShown)
+    {
+        var card = Owner.Find("Card");
+        if (card != null && !closed) card.SetActive(!popShown);
     }
 
     private void Rate(int stars)
