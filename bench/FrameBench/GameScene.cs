@@ -12,8 +12,13 @@ namespace MiniGameHub.Bench;
 /// loading screen hands over to the hub over the dice board, the double reward pop opens, and a flight of eight
 /// reward icons to the hub's gold counter is started again each time one ends, so that icons are always flying.
 /// </summary>
-public static class GameScene
+public sealed class GameScene : IBenchScene
 {
+    public string Name => "dice-pop";
+    public string Description => "the hub over the dice board, the double reward pop open, eight gold icons always flying";
+
+    bool IBenchScene.Start(GameHost host, out string? error) => Start(host, out error);
+
     /// <summary>Frames allowed for the loading screen and the pop's entry (they run on game time, whatever the frame rate).</summary>
     private const int FrameLimit = 100_000;
     public const int FlightIcons = MG_Pop_FlyReward.maxFlyNum;

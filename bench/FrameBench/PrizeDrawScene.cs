@@ -12,8 +12,12 @@ namespace MiniGameHub.Bench;
 /// dial's light blinking, so that the measured frames are all spinning frames and no settlement (which saves the
 /// record) falls among them.
 /// </summary>
-public static class PrizeDrawScene
+public sealed class PrizeDrawScene : IBenchScene
 {
+    string IBenchScene.Name => Name;
+    string IBenchScene.Description => Description;
+    bool IBenchScene.Start(GameHost host, out string? error) => Start(host, out error);
+
     public const string Name = "prize-draw";
     public const string Description = "the prize draw over the hub, its dial spinning and its light blinking";
 

@@ -9,11 +9,12 @@ using RlColor = Raylib_cs.Color;
 namespace MiniGameHub.Bench;
 
 /// <summary>
-/// Frame benchmark: the game's busiest moment (the hub over the dice board, the double reward pop open, eight reward
-/// icons always flying) through the whole engine frame and the window renderer, against a bare Raylib loop drawing as
-/// many textured quads and glyphs, in alternating blocks of one run, vsync and pacing off. <c>--placeholder</c> runs
-/// the synthetic busy scene instead. Prints the median frame times, then exactly "frame cost ratio: R" and
-/// "allocated bytes per frame: B".
+/// Frame benchmark: a scene of the game (by default its busiest moment: the hub over the dice board, the double reward
+/// pop open, eight reward icons always flying) through the whole engine frame and the window renderer, against a bare
+/// Raylib floor that replays the scene's current frame with plain Raylib calls, in alternating blocks of one run,
+/// vsync and pacing off. Measures the CPU time before the buffer swap on every thread that works on a frame (thread
+/// CPU clocks) and the wall time of whole frames. <c>--overlay</c> shows the debug overlay (F3) over the scene. Prints medians and p95, then "before-swap cpu ratio: R",
+/// "frame cost ratio: R" and "allocated bytes per frame: B".
 /// </summary>
 public static unsafe class Program
 {
@@ -21,7 +22,8 @@ public static unsafe class Program
     {
         int frames = 300, blocks = 6, warmup = 400;
         string? shot = null;
-        bool profile = false, placeholder = false, prizeDraw = false;
+        bool profile = false, overlay = false;
+        IBenchScene scene = BenchScenes.All[0];
         AllocationWatch? watch = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -31,14 +33,33 @@ public static unsafe class Program
                 case "--blocks" when i + 1 < args.Length: blocks = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--assets" when i + 1 < args.Length: Assets.Root = Path.GetFullPath(args[++i]); break;
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
+                case "--scene" when i + 1 < args.Length:
+                {
+                    var name = args[++i];
+                    var found = BenchScenes.Find(name);
+                    if (found == null)
+                    {
+                        Console.Error.WriteLine("FrameBench: no scene named " + name + "; the scenes are:");
+                        foreach (var s in BenchScenes.All) Console.Error.WriteLine("  " + s.Name + ": " + s.Description);
+                        return 2;
+                    }
+                    scene = found;
+                    break;
+                }
+                case "--placeholder": scene = BenchScenes.Find("placeholder")!; break;
+                case "--prize-draw": scene = BenchScenes.Find(PrizeDrawScene.Name)!; break;
                 case "--profile": profile = true; break;
-                case "--placeholder": placeholder = true; break;
-                case "--prize-draw": prizeDraw = true; break;
+                case "--overlay": overlay = true; break;
                 case "--allocations": watch = new AllocationWatch(); break;
                 default:
-                    Console.Error.WriteLine("usage: FrameBench [--frames N] [--blocks N] [--assets DIR] [--placeholder] [--prize-draw] [--screenshot FILE] [--profile] [--allocations]");
+                    Console.Error.WriteLine("usage: FrameBench [--scene NAME] [--frames N] [--blocks N] [--assets DIR] [--placeholder] [--prize-draw] [--overlay] [--screenshot FILE] [--profile] [--allocations]");
                     return 2;
             }
+        }
+        if (!ThreadCpu.Available)
+        {
+            Console.Error.WriteLine("FrameBench: this system has no thread CPU clock that the benchmark can read.");
+            return 2;
         }
 
         var options = new HostOptions();
@@ -49,65 +70,89 @@ public static unsafe class Program
             return 3;
         }
         using var host = new GameHost(options, window, openDataFolder: false);
-        if (placeholder) BusyScene.Build();
-        else if (prizeDraw ? !PrizeDrawScene.Start(host, out var why) : !GameScene.Start(host, out why))
+        if (!scene.Start(host, out var why))
         {
-            Console.Error.WriteLine("FrameBench: " + why + ".");
+            Console.Error.WriteLine("FrameBench: " + scene.Name + ": " + why + ".");
             return 1;
         }
+        // The debug overlay (F3) over the scene: its graph, figures and texts change every frame.
+        if (overlay) host.PendingKeys = KeySample.Of(Key.F3);
         window.Invoke(window.Textures.UploadAll);
         for (int i = 0; i < warmup; i++) host.Frame();
         if (shot != null) window.SaveScreenshot(shot);
         if (profile) Profile(host, window);
 
-        int imageQuads = window.Renderer.ImageQuads, glyphQuads = window.Renderer.GlyphQuads, drawCalls = window.DrawCalls;
-        BareLoop? made = null;
-        window.Invoke(() => made = new BareLoop(window, host.Runtime));
-        var bare = made!;
-        // Raylib calls belong to the window's thread: the bare loop runs there too, handed over like the scene's frames.
-        Action bareFrame = bare.Frame;
-        for (int i = 0; i < 100; i++) window.Invoke(bareFrame);
+        var floor = new BareFloor(window, host.Runtime);
+        var cpu = new FrameCpu();
+        window.FrameObserver = cpu;
+        // Warm both sides up under measurement, so that the first block is like the others.
+        for (int i = 0; i < 100; i++) host.Frame();
+        floor.RunBlock(100);
 
-        var sceneTimes = new double[frames * blocks];
-        var bareTimes = new double[frames * blocks];
+        int n = frames * blocks;
+        var sceneCpu = new List<double>(n);
+        var sceneGame = new List<double>(n);
+        var sceneWindow = new List<double>(n);
+        var sceneWall = new List<double>(n);
+        var bareCpu = new List<double>(n);
+        var bareWall = new List<double>(n);
         long allocated = 0;
-        int allocatingFrames = 0;
+        int allocatingFrames = 0, measured = 0, sceneCalls = 0, sceneImageQuads = 0, sceneGlyphQuads = 0;
         long firstAllocation = 0;
-        long ticks0;
         if (watch != null) watch.Enabled = true;
         for (int b = 0; b < blocks; b++)
         {
+            // The window thread's allocation counter is read as each frame is shown; read it here once, outside the
+            // frames, after the floor's block.
+            long w0 = window.SampleWindowThreadAllocations();
             for (int f = 0; f < frames; f++)
             {
                 // The frame runs on this thread and, for drawing, on the window's: both count.
-                long w0 = window.SampleWindowThreadAllocations(), a0 = GC.GetAllocatedBytesForCurrentThread();
-                ticks0 = Stopwatch.GetTimestamp();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long ticks0 = Stopwatch.GetTimestamp();
+                cpu.FrameStarting();
                 host.Frame();
-                sceneTimes[b * frames + f] = Stopwatch.GetElapsedTime(ticks0).TotalMilliseconds;
+                cpu.FrameDone();
+                double wall = Stopwatch.GetElapsedTime(ticks0).TotalMilliseconds;
                 long delta = GC.GetAllocatedBytesForCurrentThread() - a0 + window.WindowThreadAllocatedBytes - w0;
+                w0 = window.WindowThreadAllocatedBytes;
                 if (delta != 0 && allocatingFrames++ == 0) firstAllocation = delta;
                 if (delta != 0 && watch != null) Console.WriteLine("allocated " + delta + " bytes in frame " + Time.FrameCount);
                 allocated += delta;
+                measured++;
+                // The first frame of a block follows the floor's frames on the window thread: its window share is not the scene's.
+                if (f == 0) continue;
+                sceneGame.Add(cpu.GameMs);
+                sceneWindow.Add(cpu.WindowMs);
+                sceneCpu.Add(cpu.GameMs + cpu.WindowMs);
+                sceneWall.Add(wall);
             }
-            for (int f = 0; f < frames; f++)
-            {
-                ticks0 = Stopwatch.GetTimestamp();
-                window.Invoke(bareFrame);
-                bareTimes[b * frames + f] = Stopwatch.GetElapsedTime(ticks0).TotalMilliseconds;
-            }
+            sceneCalls = window.DrawCalls;
+            sceneImageQuads = window.Renderer.ImageQuads;
+            sceneGlyphQuads = window.Renderer.GlyphQuads;
+            // The floor replays the scene's frame as it stands now, the whole block on the window thread.
+            floor.RunBlock(frames);
+            for (int f = 1; f < frames; f++) { bareCpu.Add(floor.CpuMs[f]); bareWall.Add(floor.WallMs[f]); }
         }
-        window.Invoke(bare.Dispose);
+        window.FrameObserver = null;
         if (watch != null) { watch.Enabled = false; watch.Print(); }
+        window.Invoke(floor.Dispose);
 
-        double sceneMedian = Median(sceneTimes), bareMedian = Median(bareTimes);
-        double perFrame = allocated / (double)(frames * blocks);
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "scene: {0} image quads, {1} glyph quads, {2} draw calls a frame; bare loop: {3} DrawTexturePro quads, {4} glyphs by DrawTextEx", imageQuads, glyphQuads, drawCalls, bare.QuadCount, bare.GlyphCount));
-        Console.WriteLine(string.Format(inv, "scene frame (update + render + present): median {0:0.000} ms, p90 {1:0.000} ms", sceneMedian, Percentile(sceneTimes, 0.9)));
-        Console.WriteLine(string.Format(inv, "bare Raylib frame:                       median {0:0.000} ms, p90 {1:0.000} ms", bareMedian, Percentile(bareTimes, 0.9)));
-        Console.WriteLine(string.Format(inv, "frames that allocated: {0} of {1} (first: {2} bytes)", allocatingFrames, frames * blocks, firstAllocation));
+        double perFrame = allocated / (double)measured;
+        double cpuScene = Median(sceneCpu), cpuBare = Median(bareCpu);
+        Console.WriteLine(string.Format(inv, "scene {0}: {1}", scene.Name, scene.Description));
+        Console.WriteLine(string.Format(inv, "scene: {0} image quads, {1} glyph quads, {2} draw calls a frame; floor: {3} quads and {4} glyphs by plain Raylib calls, {5} textures",
+            sceneImageQuads, sceneGlyphQuads, sceneCalls, floor.QuadCount, floor.GlyphCount, floor.TextureCount));
+        Console.WriteLine(string.Format(inv, "before-swap cpu, scene (game + window threads): median {0:0.000} ms, p95 {1:0.000} ms (game thread {2:0.000} ms, window thread {3:0.000} ms)",
+            cpuScene, Percentile(sceneCpu, 0.95), Median(sceneGame), Median(sceneWindow)));
+        Console.WriteLine(string.Format(inv, "before-swap cpu, bare Raylib floor:            median {0:0.000} ms, p95 {1:0.000} ms", cpuBare, Percentile(bareCpu, 0.95)));
+        Console.WriteLine(string.Format(inv, "scene frame wall time (update + render + present): median {0:0.000} ms, p95 {1:0.000} ms", Median(sceneWall), Percentile(sceneWall, 0.95)));
+        Console.WriteLine(string.Format(inv, "bare Raylib frame wall time:                       median {0:0.000} ms, p95 {1:0.000} ms", Median(bareWall), Percentile(bareWall, 0.95)));
+        Console.WriteLine(string.Format(inv, "frames that allocated: {0} of {1} (first: {2} bytes)", allocatingFrames, measured, firstAllocation));
         Console.WriteLine(string.Format(inv, "start-up to first frame: {0:0.000} s", window.StartupSeconds));
-        Console.WriteLine(string.Format(inv, "frame cost ratio: {0:0.00}", sceneMedian / bareMedian));
+        Console.WriteLine(string.Format(inv, "before-swap cpu ratio: {0:0.00}", cpuScene / cpuBare));
+        Console.WriteLine(string.Format(inv, "frame cost ratio: {0:0.00}", Median(sceneWall) / Median(bareWall)));
         Console.WriteLine(string.Format(inv, "allocated bytes per frame: {0}", perFrame == Math.Floor(perFrame) ? perFrame.ToString("0", inv) : perFrame.ToString("0.###", inv)));
         return 0;
     }
@@ -140,145 +185,174 @@ public static unsafe class Program
         Console.WriteLine($"profile: update {upd / n:0.000} ms, build {build / n:0.000} ms, empty present {present / n:0.000} ms, full frame {full / n:0.000} ms");
     }
 
-    private static double Median(double[] v) => Percentile(v, 0.5);
+    private static double Median(List<double> v) => Percentile(v, 0.5);
 
-    private static double Percentile(double[] v, double p)
+    private static double Percentile(List<double> v, double p)
     {
-        var s = (double[])v.Clone();
+        if (v.Count == 0) return double.NaN;
+        var s = v.ToArray();
         Array.Sort(s);
         return s[Math.Clamp((int)(p * (s.Length - 1) + 0.5), 0, s.Length - 1)];
     }
 }
 
 /// <summary>
-/// The same picture drawn the plain Raylib way: every image quad of the scene's frame as a DrawTexturePro call with
-/// its texture, source, size, rotation and tint, and every text as a DrawTextEx call at its size and place.
+/// Thread CPU clocks at the edges of a scene frame: on the game's thread the whole frame (its wait while the window
+/// thread draws and swaps costs what the wait costs: nothing when it sleeps, its spins when it spins), on the window
+/// thread from the end of the last swap to the start of this one (its waits for work included).
 /// </summary>
-internal sealed unsafe class BareLoop : IDisposable
+internal sealed class FrameCpu : IFrameObserver
 {
-    private struct QuadCall
-    {
-        public Texture2D Texture;
-        public Rectangle Source, Dest;
-        public float Rotation;
-        public RlColor Tint;
-    }
+    private long gameStart, gameEnd, windowBefore, windowAfter, windowLastAfter;
 
-    private struct TextCall
-    {
-        public byte[] Utf8;
-        public Vector2 Position;
-        public float Size;
-        public RlColor Tint;
-    }
+    public double GameMs => (gameEnd - gameStart) / 1e6;
+    public double WindowMs => (windowBefore - windowLastAfter) / 1e6;
 
-    private readonly QuadCall[] quads;
-    private readonly TextCall[] texts;
+    public void FrameStarting() => gameStart = ThreadCpu.Now();
+    public void FrameDone() => gameEnd = ThreadCpu.Now();
+    public void BeforeSwap() => windowBefore = ThreadCpu.Now();
+
+    public void AfterSwap()
+    {
+        windowLastAfter = windowAfter;
+        windowAfter = ThreadCpu.Now();
+    }
+}
+
+/// <summary>
+/// The floor: the scene's current frame (the renderer's batch of the scene as it stands, built afresh for every block
+/// in drawing order) drawn the plain Raylib way on the window thread alone: every sprite quad through rlgl's immediate quads with its texture, corners,
+/// texture coordinates and tint (what DrawTexturePro does), every glyph as a DrawTextCodepoint of a Raylib font at its
+/// place and size (outline passes are the game's own work and are not replayed), clips as scissor modes.
+/// </summary>
+internal sealed unsafe class BareFloor : IDisposable
+{
+    private readonly RaylibWindow window;
+    private readonly Runtime runtime;
     private readonly Font font;
     private readonly bool ownFont;
+    private readonly Action block;
+    private int blockFrames;
 
-    public int QuadCount => quads.Length;
-    public int GlyphCount { get; }
+    public double[] CpuMs = Array.Empty<double>();
+    public double[] WallMs = Array.Empty<double>();
+    public int QuadCount { get; private set; }
+    public int GlyphCount { get; private set; }
+    public int TextureCount { get; private set; }
 
-    public BareLoop(RaylibWindow window, Runtime runtime)
+    public BareFloor(RaylibWindow window, Runtime runtime)
     {
-        float h = Screen.Height;
-        var batch = window.Renderer.Batch;
-        var verts = batch.Vertices;
-        var calls = new List<QuadCall>();
-        foreach (var seg in batch.Segments)
-        {
-            var gpu = window.Textures.FindById(seg.Texture);
-            var tex = new Texture2D { Id = seg.Texture, Width = gpu?.Width ?? 1, Height = gpu?.Height ?? 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            for (int q = seg.FirstQuad; q < seg.FirstQuad + seg.QuadCount; q++)
-            {
-                var v0 = verts[4 * q];
-                if (v0.Mode == (float)QuadMode.Sdf) continue;
-                var v1 = verts[4 * q + 1];
-                var v2 = verts[4 * q + 2];
-                var v3 = verts[4 * q + 3];
-                var tl = new Vector2(v1.Position.X, h - v1.Position.Y);
-                var tr = new Vector2(v2.Position.X, h - v2.Position.Y);
-                float w = Vector2.Distance(v0.Position, v3.Position), ht = Vector2.Distance(v0.Position, v1.Position);
-                calls.Add(new QuadCall
-                {
-                    Texture = tex,
-                    Source = new Rectangle(v1.Uv.X * tex.Width, v1.Uv.Y * tex.Height, (v3.Uv.X - v1.Uv.X) * tex.Width, (v3.Uv.Y - v1.Uv.Y) * tex.Height),
-                    Dest = new Rectangle(tl.X, tl.Y, w, ht),
-                    Rotation = MathF.Atan2(tr.Y - tl.Y, tr.X - tl.X) * (180f / MathF.PI),
-                    Tint = new RlColor((byte)v0.Color, (byte)(v0.Color >> 8), (byte)(v0.Color >> 16), (byte)(v0.Color >> 24)),
-                });
-            }
-        }
-        quads = calls.ToArray();
-
+        this.window = window;
+        this.runtime = runtime;
+        block = Block;
         var fontFile = Path.Combine(Assets.Root, "Fonts", "Fredoka-Bold.ttf");
         ownFont = File.Exists(fontFile);
-        font = ownFont ? Raylib.LoadFontEx(fontFile, 64, null, 0) : Raylib.GetFontDefault();
-        var textCalls = new List<TextCall>();
-        int glyphs = 0;
-        // The texts the renderer drew: shown (on active objects, under a visible alpha), enabled and not empty.
-        var shown = new ShownTexts();
-        runtime.Events.Walk(shown);
-        foreach (var t in shown.Texts)
+        Font f = default;
+        window.Invoke(() => f = ownFont ? Raylib.LoadFontEx(fontFile, 64, null, 0) : Raylib.GetFontDefault());
+        font = f;
+    }
+
+    public void RunBlock(int frames)
+    {
+        blockFrames = frames;
+        if (CpuMs.Length < frames) { CpuMs = new double[frames]; WallMs = new double[frames]; }
+        window.Invoke(block);
+        var distinct = new HashSet<uint>();
+        foreach (var seg in window.Renderer.Batch.Segments) if (seg.QuadCount > 0) distinct.Add(seg.Texture);
+        TextureCount = distinct.Count;
+    }
+
+    private void Block()
+    {
+        // The scene's frame as it stands, in its drawing order: a plain Raylib app draws its picture in that order
+        // (Raylib's own batch joins neighbours of one texture); joining runs across the order is the game's doing.
+        var renderer = window.Renderer;
+        renderer.MergeRuns = false;
+        renderer.Build(runtime);
+        renderer.MergeRuns = true;
+        long lastAfter = ThreadCpu.Now();
+        long lastTicks = Stopwatch.GetTimestamp();
+        for (int f = 0; f < blockFrames; f++)
+        {
+            Frame();
+            // Raylib submits its batched quads to GL when the frame ends: that submission is before-swap work too.
+            Rlgl.DrawRenderBatchActive();
+            long before = ThreadCpu.Now();
+            Raylib.EndDrawing();
+            long after = ThreadCpu.Now();
+            long ticks = Stopwatch.GetTimestamp();
+            CpuMs[f] = (before - lastAfter) / 1e6;
+            WallMs[f] = Stopwatch.GetElapsedTime(lastTicks, ticks).TotalMilliseconds;
+            lastAfter = after;
+            lastTicks = ticks;
+        }
+    }
+
+    private void Frame()
+    {
+        Raylib.GetMousePosition();
+        Raylib.WindowShouldClose();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RlColor(11, 4, 24, 255));
+        float h = Screen.Height;
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
+        float scale = box.Scale, ox = box.X, oy = box.Y;
+        var batch = window.Renderer.Batch;
+        var verts = batch.Vertices;
+        var segments = batch.Segments;
+        int quads = 0, glyphs = 0;
+        bool scissor = false;
+        for (int s = 0; s < segments.Length; s++)
+        {
+            ref readonly var seg = ref segments[s];
+            if (seg.QuadCount == 0) continue;
+            if (seg.Clip)
             {
-                var r = t.Rect.LocalRect;
-                var topLeft = t.Rect.LocalToWorld(new Vector2(r.X, r.YMax));
-                float scale = t.Rect.LossyScale.Y;
-                var plain = t.PlainText;
-                glyphs += plain.Replace(" ", "").Length;
-                textCalls.Add(new TextCall
-                {
-                    Utf8 = System.Text.Encoding.UTF8.GetBytes(plain + "\0"),
-                    Position = new Vector2(topLeft.X, h - topLeft.Y),
-                    Size = t.FontSize * scale,
-                    Tint = RlColor.White,
-                });
+                var c = seg.ClipRect;
+                if (scissor) Raylib.EndScissorMode();
+                Raylib.BeginScissorMode((int)(ox + c.X * scale), (int)(oy + (h - c.YMax) * scale), (int)MathF.Ceiling(c.Width * scale), (int)MathF.Ceiling(c.Height * scale));
+                scissor = true;
             }
-        texts = textCalls.ToArray();
+            else if (scissor) { Raylib.EndScissorMode(); scissor = false; }
+            for (int q = seg.FirstQuad; q < seg.FirstQuad + seg.QuadCount; q++)
+            {
+                ref readonly var v0 = ref verts[4 * q];
+                if (v0.Mode == (float)QuadMode.Sdf)
+                {
+                    if (v0.Edge > 0) continue;
+                    ref readonly var top = ref verts[4 * q + 1];
+                    float size = (top.Position.Y - v0.Position.Y) * scale;
+                    Raylib.DrawTextCodepoint(font, '0' + glyphs % 10, new Vector2(ox + v0.Position.X * scale, oy + (h - top.Position.Y) * scale), size, Tint(v0.Color));
+                    glyphs++;
+                    continue;
+                }
+                ref readonly var v1 = ref verts[4 * q + 1];
+                ref readonly var v2 = ref verts[4 * q + 2];
+                ref readonly var v3 = ref verts[4 * q + 3];
+                Rlgl.SetTexture(seg.Texture);
+                Rlgl.Begin(DrawMode.Quads);
+                uint col = v0.Color;
+                Rlgl.Color4ub((byte)col, (byte)(col >> 8), (byte)(col >> 16), (byte)(col >> 24));
+                Rlgl.Normal3f(0, 0, 1);
+                // Raylib's quads go top-left, bottom-left, bottom-right, top-right on a y-down screen.
+                Rlgl.TexCoord2f(v1.Uv.X, v1.Uv.Y); Rlgl.Vertex2f(ox + v1.Position.X * scale, oy + (h - v1.Position.Y) * scale);
+                Rlgl.TexCoord2f(v0.Uv.X, v0.Uv.Y); Rlgl.Vertex2f(ox + v0.Position.X * scale, oy + (h - v0.Position.Y) * scale);
+                Rlgl.TexCoord2f(v3.Uv.X, v3.Uv.Y); Rlgl.Vertex2f(ox + v3.Position.X * scale, oy + (h - v3.Position.Y) * scale);
+                Rlgl.TexCoord2f(v2.Uv.X, v2.Uv.Y); Rlgl.Vertex2f(ox + v2.Position.X * scale, oy + (h - v2.Position.Y) * scale);
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                quads++;
+            }
+        }
+        if (scissor) Raylib.EndScissorMode();
+        QuadCount = quads;
         GlyphCount = glyphs;
     }
 
-    public void Frame()
-    {
-        Raylib.GetMousePosition();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RlColor(11, 4, 24, 255));
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
-        var cam = new Camera2D { Zoom = box.Scale, Offset = new Vector2(box.X, box.Y) };
-        Raylib.BeginMode2D(cam);
-        for (int i = 0; i < quads.Length; i++)
-        {
-            ref var c = ref quads[i];
-            Raylib.DrawTexturePro(c.Texture, c.Source, c.Dest, Vector2.Zero, c.Rotation, c.Tint);
-        }
-        for (int i = 0; i < texts.Length; i++)
-        {
-            ref var t = ref texts[i];
-            fixed (byte* s = t.Utf8)
-                Raylib.DrawTextEx(font, (sbyte*)s, t.Position, t.Size, 0, t.Tint);
-        }
-        Raylib.EndMode2D();
-        Raylib.EndDrawing();
-    }
+    private static RlColor Tint(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
 
     public void Dispose()
     {
         if (ownFont) Raylib.UnloadFont(font);
-    }
-}
-
-/// <summary>Collects the enabled texts the UI walk reaches under a visible alpha, in drawing order.</summary>
-internal sealed class ShownTexts : IUiVisitor
-{
-    public readonly List<Text> Texts = new();
-
-    public bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip)
-    {
-        if (alpha <= 0f) return true;
-        if (hasClip && (clip.Width <= 0 || clip.Height <= 0)) return false;
-        foreach (var c in obj.Components)
-            if (c is Text { Enabled: true } t && t.Color.A > 0 && t.PlainText.Length > 0) Texts.Add(t);
-        return true;
     }
 }

@@ -25,6 +25,20 @@ public sealed class WindowSettings
     /// <summary>The window icon: a sprite of a shipped atlas (by asset path and sprite name); null keeps the default.</summary>
     public string? IconAtlas { get; set; } = "MG_SpriteAltas/menuAtlas";
     public string? IconSprite { get; set; } = "功能图标-骰子1";
+    /// <summary>Where the window's size and position are kept between runs (<see cref="WindowPlacement"/>); null keeps none.</summary>
+    public string? PlacementFile { get; set; }
+}
+
+/// <summary>
+/// Told where a frame's work ends and its buffer swap begins, for measuring tools (the frame benchmark); no frame
+/// cost when none is set.
+/// </summary>
+public interface IFrameObserver
+{
+    /// <summary>On the window thread, just before the buffer swap.</summary>
+    void BeforeSwap();
+    /// <summary>On the window thread, just after the swap (and the window events it handles).</summary>
+    void AfterSwap();
 }
 
 /// <summary>Opens the desktop window backend.</summary>
@@ -52,7 +66,7 @@ public static class WindowBackend
 /// pointer, Raylib's audio device, and screenshots of the logical canvas. Every Raylib call runs on the
 /// <see cref="WindowThread"/>; on X11 and Windows the window opens there while the game builds its scene.
 /// </summary>
-public sealed class RaylibWindow : IHostBackend
+public sealed class RaylibWindow : IHostBackend, IKeyboardSource
 {
     private static readonly Raylib_cs.Color Bars = new(11, 4, 24, 255);
     /// <summary>Time given to texture uploads after each frame until every image of the assets is on the GPU.</summary>
@@ -79,6 +93,12 @@ public sealed class RaylibWindow : IHostBackend
     // The window's flags as of the last processed events (written on the window thread, read on the game's).
     private bool minimised, focused;
     private readonly WindowFocus focus = new();
+    // Keys pressed since the game last asked (gathered on the window thread after each frame).
+    private KeySample keys;
+    private KeyModifiers heldModifiers;
+    // The window's place before it went full screen, and the cursor shown.
+    private WindowPlacement windowed;
+    private bool cursorHand;
 
     // Work handed to the window thread, kept as delegates so that frames allocate nothing.
     private readonly Action renderWork, presentWork, pollWork;
@@ -88,11 +108,13 @@ public sealed class RaylibWindow : IHostBackend
     private readonly Action screenshotWork;
     private readonly Action sampleWork;
 
-    private RaylibWindow(HostOptions options, WindowSettings settings, IAudioDevice audio, bool separateThread)
+    private RaylibWindow(HostOptions options, WindowSettings settings, bool separateThread)
     {
         this.options = options;
         this.settings = settings;
-        Audio = audio;
+        // Where it has a thread of its own, the window starts opening first (the longest step of start-up); it
+        // waits for the rest of this set-up only once it is open.
+        thread = separateThread ? new WindowThread(true, Open) : null!;
         // Decode images and rasterise fonts on worker threads while the window opens.
         boldTask = Task.Run(() => FontFile(settings.BoldFontFile) is { } f ? FontLoader.Rasterise(f, Path.GetFileNameWithoutExtension(f)) : null);
         semiTask = Task.Run(() => FontFile(settings.SemiBoldFontFile) is { } f ? FontLoader.Rasterise(f, Path.GetFileNameWithoutExtension(f)) : null);
@@ -101,13 +123,16 @@ public sealed class RaylibWindow : IHostBackend
         presentWork = PresentOnThread;
         pollWork = PollOnThread;
         screenshotWork = ScreenshotOnThread;
-        overlapped = separateThread;
         sampleWork = () => WindowThreadAllocatedBytes = GC.GetAllocatedBytesForCurrentThread();
-        thread = new WindowThread(separateThread, Open);
+        prepared.Set();
+        if (!separateThread) thread = new WindowThread(false, Open);
     }
 
+    /// <summary>Set when the constructor has set up what the window thread uses once the window is open.</summary>
+    private readonly ManualResetEventSlim prepared = new(false);
+
     public bool IsWindowed => true;
-    public IAudioDevice Audio { get; }
+    public IAudioDevice Audio { get; private set; } = new NullAudioDevice();
     public UiRenderer Renderer => renderer ?? throw new InvalidOperationException("the window is not open");
     public TextureStore Textures => textures;
     /// <summary>Draw calls of the last frame.</summary>
@@ -144,14 +169,15 @@ public sealed class RaylibWindow : IHostBackend
             return null;
         }
         bool separate = OperatingSystem.IsWindows() || (OperatingSystem.IsLinux() && X11.Announced);
-        var audio = settings.OpenAudio ? RaylibAudioDevice.Open(SafeFiles(WaveFiles)) : new NullAudioDevice();
-        var window = new RaylibWindow(options, settings, audio, separate);
+        // The window starts opening on its thread first; the sound device opens here meanwhile.
+        var window = new RaylibWindow(options, settings, separate);
         if (!separate && window.openError != null)
         {
             error = window.openError;
             window.Dispose();
             return null;
         }
+        if (settings.OpenAudio) window.Audio = RaylibAudioDevice.Open(SafeFiles(WaveFiles));
         return window;
     }
 
@@ -167,21 +193,27 @@ public sealed class RaylibWindow : IHostBackend
 
     private void OpenWindow()
     {
-        textures.GlThread = Environment.CurrentManagedThreadId;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        var (w, h) = InitialSize(options, settings);
+        var remembered = WindowPlacement.Load(settings.PlacementFile);
+        var (w, h) = remembered is { } r ? (r.Width, r.Height) : InitialSize(options, settings);
         Raylib.InitWindow(w, h, settings.Title);
         if (!Raylib.IsWindowReady())
         {
             openError = WindowBackend.NoDisplayMessage(settings);
             return;
         }
+        prepared.Wait();
+        textures.GlThread = Environment.CurrentManagedThreadId;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
-        FitToMonitor(options);
-        WindowIcon.Apply(settings.IconAtlas, settings.IconSprite);
+        if (remembered is { } place) windowed = Restore(place);
+        else
+        {
+            FitToMonitor(options);
+            windowed = CurrentPlacement();
+        }
         AttachPointer();
         gpu = QuadRenderer.Create();
         if (gpu == null)
@@ -199,11 +231,9 @@ public sealed class RaylibWindow : IHostBackend
         bold ??= semi!;
         semi ??= bold;
         renderer = new UiRenderer(textures, gpu, bold, semi);
-        // While the game is still building its scene: compile the shader variants, then upload decoded images.
-        gpu.WarmUp();
-        if (!overlapped) return;
-        while (!frameWanted && textures.PendingCount > 0)
-            if (textures.UploadSome(2) == 0) Thread.Sleep(1);
+        // Images start decoding for the first frame (and the rest after it), and the shader's blend variants are
+        // compiled after it (that frame compiles what it draws itself), so the loading screen shows as soon as the
+        // window is open.
     }
 
     /// <summary>On X11 the mouse comes from the server's own events, so that no quick click is lost between frames.</summary>
@@ -215,15 +245,10 @@ public sealed class RaylibWindow : IHostBackend
         else Log.Warning("Pointer: the mouse is sampled once a frame, so clicks quicker than a frame may be missed (" + reason + ").");
     }
 
-    /// <summary>The window opens on its own thread while the game goes on.</summary>
-    private readonly bool overlapped;
-    /// <summary>Set when the game wants its first frame: the window thread stops its start-up uploads.</summary>
-    private volatile bool frameWanted;
 
     /// <summary>Waits for the window; when it could not open after all, says why in one line and ends the process.</summary>
     private void EnsureOpen()
     {
-        frameWanted = true;
         thread.WaitFirst();
         if (openError == null) return;
         Console.Error.WriteLine(openError);
@@ -280,6 +305,107 @@ public sealed class RaylibWindow : IHostBackend
         Raylib.SetWindowSize(nw, nh);
     }
 
+    /// <summary>Puts the window where it was last time, kept on the monitors there are now; returns its place as a window.</summary>
+    private static WindowPlacement Restore(WindowPlacement place)
+    {
+        var monitors = new List<(int, int, int, int)>();
+        for (int i = 0, n = Raylib.GetMonitorCount(); i < n; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            int mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
+            if (mw > 0 && mh > 0) monitors.Add(((int)at.X, (int)at.Y, mw, mh));
+        }
+        var fit = place.FitTo(monitors);
+        if (fit.Width != Raylib.GetScreenWidth() || fit.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fit.Width, fit.Height);
+        Raylib.SetWindowPosition(fit.X, fit.Y);
+        if (fit.FullScreen) Raylib.ToggleBorderlessWindowed();
+        // As a window (full screen covers the monitor, and F11 goes back to this).
+        var now = fit.FullScreen ? new System.Numerics.Vector2(fit.X, fit.Y) : Raylib.GetWindowPosition();
+        int w = fit.FullScreen ? fit.Width : Raylib.GetScreenWidth(), h = fit.FullScreen ? fit.Height : Raylib.GetScreenHeight();
+        Log.Info("Window: " + w + "x" + h + " at " + (int)now.X + "," + (int)now.Y
+            + (fit.FullScreen ? ", full screen" : "") + ", as it was last closed.");
+        return fit with { FullScreen = false };
+    }
+
+    private static WindowPlacement CurrentPlacement()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static bool FullScreenNow => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    /// <summary>F11 and Alt+Enter: full screen (borderless, over the whole monitor) and back to the window as it was.</summary>
+    private void ToggleFullScreen()
+    {
+        bool wasFull = FullScreenNow;
+        if (!wasFull) windowed = CurrentPlacement();
+        Raylib.ToggleBorderlessWindowed();
+        if (wasFull)
+        {
+            Raylib.SetWindowSize(windowed.Width, windowed.Height);
+            Raylib.SetWindowPosition(windowed.X, windowed.Y);
+        }
+    }
+
+    /// <summary>
+    /// Takes the keys pressed in the events just processed from Raylib's queue of presses, so that a key pressed and
+    /// released between two frames still counts. A modifier counts when held or pressed in the same events.
+    /// </summary>
+    private void ReadKeys()
+    {
+        bool altDown = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool ctrlDown = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shiftDown = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // A modifier held at the end of the last events still counts when it was let go in these, together with the key.
+        bool alt = altDown || heldModifiers.HasFlag(KeyModifiers.Alt);
+        bool ctrl = ctrlDown || heldModifiers.HasFlag(KeyModifiers.Ctrl);
+        bool shift = shiftDown || heldModifiers.HasFlag(KeyModifiers.Shift);
+        var pressed = default(KeySample);
+        bool enter = false;
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            switch ((KeyboardKey)code)
+            {
+                case KeyboardKey.Escape: pressed.Add(Key.Escape); break;
+                case KeyboardKey.Enter: case KeyboardKey.KpEnter: pressed.Add(Key.Enter); enter = true; break;
+                case KeyboardKey.Space: pressed.Add(Key.Space); break;
+                case KeyboardKey.F3: pressed.Add(Key.F3); break;
+                case KeyboardKey.F11: pressed.Add(Key.F11); break;
+                case KeyboardKey.M: pressed.Add(Key.M); break;
+                case KeyboardKey.Q: pressed.Add(Key.Q); break;
+                case KeyboardKey.LeftAlt: case KeyboardKey.RightAlt: alt = true; break;
+                case KeyboardKey.LeftControl: case KeyboardKey.RightControl: ctrl = true; break;
+                case KeyboardKey.LeftShift: case KeyboardKey.RightShift: shift = true; break;
+            }
+        }
+        heldModifiers = (altDown ? KeyModifiers.Alt : 0) | (ctrlDown ? KeyModifiers.Ctrl : 0) | (shiftDown ? KeyModifiers.Shift : 0);
+        if (pressed.IsEmpty) return;
+        if (alt) pressed.Modifiers |= KeyModifiers.Alt;
+        if (ctrl) pressed.Modifiers |= KeyModifiers.Ctrl;
+        if (shift) pressed.Modifiers |= KeyModifiers.Shift;
+        keys.Pressed |= pressed.Pressed;
+        keys.Modifiers |= pressed.Modifiers;
+        if (pressed.Has(Key.F11) || (alt && enter)) ToggleFullScreen();
+    }
+
+    /// <summary>The keys pressed since the last call.</summary>
+    public KeySample PollKeys()
+    {
+        var k = keys;
+        keys = default;
+        return k;
+    }
+
+    /// <summary>A hand over a button a click would reach, the arrow elsewhere.</summary>
+    private void UpdateCursor()
+    {
+        bool hand = Input.HoveredButton != null;
+        if (hand == cursorHand) return;
+        cursorHand = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
     // ---- frames ---------------------------------------------------------------------------------
 
     /// <summary>
@@ -291,6 +417,9 @@ public sealed class RaylibWindow : IHostBackend
     {
         if (!havePointer)
         {
+            // The first frame does not wait here for the window to open: there is no pointer before a window, and
+            // the frame's update (and its look at the images it will show) can run while the window opens.
+            if (!polledOnce) { polledOnce = true; return pointer; }
             EnsureOpen();
             thread.Invoke(pollWork);
         }
@@ -319,6 +448,7 @@ public sealed class RaylibWindow : IHostBackend
             };
         }
         havePointer = true;
+        ReadKeys();
         closeRequested = Raylib.WindowShouldClose();
         minimised = Raylib.IsWindowMinimized();
         focused = Raylib.IsWindowFocused();
@@ -326,18 +456,65 @@ public sealed class RaylibWindow : IHostBackend
 
     public bool CloseRequested => closeRequested;
 
+    /// <summary>
+    /// Draws the frame and shows it in one hand-over to the window thread (walk, GL submission, swap, window events),
+    /// so the game's thread waits once a frame; <see cref="Present"/> then has nothing left to do.
+    /// </summary>
     public void Render(Runtime runtime)
     {
+        if (!prefetched)
+        {
+            // While the window may still be opening: start decoding what the first frame shows, ahead of the rest.
+            prefetched = true;
+            runtime.Events.Walk(new FirstFrameImages(textures));
+        }
         EnsureOpen();
+        runtime.TrackHover = true;
         renderRuntime = runtime;
         thread.Invoke(renderWork);
         renderRuntime = null;
+        presented = true;
+    }
+
+    /// <summary>The frame drawn by <see cref="Render"/> was shown with it.</summary>
+    private bool presented;
+    private bool prefetched;
+    private bool polledOnce;
+
+    /// <summary>Asks the store for the images of every graphic the first frame walks over.</summary>
+    private sealed class FirstFrameImages : IUiVisitor
+    {
+        private readonly TextureStore store;
+        public FirstFrameImages(TextureStore store) { this.store = store; }
+
+        private void Ask(Texture? t)
+        {
+            if (t != null) store.Prefetch(t);
+        }
+
+        public bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip)
+        {
+            foreach (var c in obj.Components)
+            {
+                switch (c)
+                {
+                    case Image img:
+                        Ask(img.HasMaterial ? img.Material.MainTexture : null);
+                        Ask(img.Sprite?.Texture);
+                        break;
+                    case EraseMask m: Ask(m.Cover?.Texture); break;
+                    case ParticleBurst p: Ask(p.Sprite?.Texture); break;
+                }
+            }
+            return true;
+        }
     }
 
     private void RenderOnThread()
     {
         int fps = settings.PaceFrames ? Math.Max(0, Time.TargetFrameRate) : 0;
         if (fps != pacedFps) { Raylib.SetTargetFPS(fps); pacedFps = fps; }
+        UpdateCursor();
         renderer!.Build(renderRuntime!);
         Raylib.BeginDrawing();
         drawing = true;
@@ -349,10 +526,15 @@ public sealed class RaylibWindow : IHostBackend
             new RectF(0, 0, Screen.Width, Screen.Height));
         gpu!.Draw(renderer.Batch, target);
         Rlgl.Viewport(0, 0, fw, fh);
+        PresentOnThread();
     }
+
+    /// <summary>Told where each frame's swap begins and ends (null: nobody).</summary>
+    public IFrameObserver? FrameObserver { get; set; }
 
     public void Present()
     {
+        if (presented) { presented = false; return; }
         EnsureOpen();
         thread.Invoke(presentWork);
     }
@@ -360,7 +542,9 @@ public sealed class RaylibWindow : IHostBackend
     private void PresentOnThread()
     {
         if (!drawing) { Raylib.BeginDrawing(); Raylib.ClearBackground(Bars); }
+        FrameObserver?.BeforeSwap();
         Raylib.EndDrawing();
+        FrameObserver?.AfterSwap();
         drawing = false;
         PollOnThread();
         if (textures.PendingCount > 0)
@@ -375,6 +559,11 @@ public sealed class RaylibWindow : IHostBackend
             presentedOnce = true;
             StartupSeconds = SinceStart();
             Log.Info("Window: first frame on screen " + StartupSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after start-up.");
+            // The rest of the images now decode behind the loading screen, the window takes its icon (from the
+            // store's decode of its atlas) and the blend variants compile.
+            textures.StartAll();
+            WindowIcon.Apply(settings.IconAtlas, settings.IconSprite, textures.CopyImage);
+            gpu!.WarmUp();
         }
     }
 
@@ -440,6 +629,16 @@ public sealed class RaylibWindow : IHostBackend
         finally { Raylib.UnloadRenderTexture(rt); }
     }
 
+    /// <summary>Keeps the window's size and place (as a window, with whether it was full screen) for the next run.</summary>
+    private void KeepPlacement()
+    {
+        if (settings.PlacementFile == null || gpu == null || openError != null) return;
+        bool full = FullScreenNow;
+        var place = full ? windowed with { FullScreen = true } : CurrentPlacement();
+        if (place.Width >= WindowPlacement.MinWidth && place.Height >= WindowPlacement.MinHeight && !Raylib.IsWindowMinimized())
+            place.Save(settings.PlacementFile);
+    }
+
     public void Dispose()
     {
         if (disposed) return;
@@ -450,6 +649,7 @@ public sealed class RaylibWindow : IHostBackend
             thread.Invoke(() =>
             {
                 if (drawing) { Raylib.EndDrawing(); drawing = false; }
+                KeepPlacement();
                 renderer?.Dispose();
                 textures.Dispose();
                 x11Pointer?.Dispose();

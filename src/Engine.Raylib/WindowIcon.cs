@@ -5,13 +5,14 @@ namespace MiniGameHub.Engine.RaylibBackend;
 
 /// <summary>
 /// The window's icon: one sprite of a shipped atlas ("PATH.png" with its "PATH.atlas.json" index, rectangles in
-/// pixels from the image's top-left), cut out and handed to the window. Read straight from the files on the window
-/// thread, so it does not touch the game's asset cache; a missing or unreadable atlas leaves the default icon with
-/// a warning.
+/// pixels from the image's top-left), cut out and handed to the window. The index is read straight from its file on
+/// the window thread, so it does not touch the game's asset cache; the image comes from the texture store (its one
+/// decode of the atlas); a missing or unreadable atlas leaves the default icon with a warning.
 /// </summary>
 internal static class WindowIcon
 {
-    public static unsafe void Apply(string? atlasPath, string? spriteName)
+    /// <param name="image">A copy of the decoded image of a file, the caller's to unload (width 0 when it cannot be had).</param>
+    public static unsafe void Apply(string? atlasPath, string? spriteName, Func<string, Raylib_cs.Image> image)
     {
         if (string.IsNullOrEmpty(atlasPath) || string.IsNullOrEmpty(spriteName)) return;
         var png = Path.Combine(Assets.Root, atlasPath + ".png");
@@ -28,7 +29,7 @@ internal static class WindowIcon
                 Log.Warning("Window icon: " + spriteName + " is not in " + atlasPath + "; the window keeps the default icon.");
                 return;
             }
-            var img = Raylib.LoadImage(png);
+            var img = image(png);
             if (img.Width <= 0 || img.Height <= 0)
             {
                 Log.Warning("Window icon: " + png + " could not be read; the window keeps the default icon.");

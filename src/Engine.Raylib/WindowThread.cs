@@ -6,13 +6,15 @@ namespace MiniGameHub.Engine.RaylibBackend;
 /// The one thread that makes every Raylib window and GL call. Where the platform allows it (X11, Windows), it is a
 /// thread of its own, so that the window opens while the game builds its scene; each call from the game's thread
 /// hands the work over and waits, so the game and the window never run at the same time. On other platforms the
-/// work runs inline on the caller's thread.
+/// work runs inline on the caller's thread. The hand-over blocks without spinning on both sides: a frame hands over
+/// once and the waiting thread sleeps until the other is done, instead of burning its CPU in spin-waits.
 /// </summary>
 public sealed class WindowThread : IDisposable
 {
     private readonly Thread? thread;
-    private readonly SemaphoreSlim go = new(0);
-    private readonly SemaphoreSlim done = new(0);
+    // Spin count 0: a wait goes straight to sleep.
+    private readonly ManualResetEventSlim go = new(false, 0);
+    private readonly ManualResetEventSlim done = new(false, 0);
     private Action? work;
     private Exception? failure;
     private bool stopping;
@@ -47,10 +49,11 @@ public sealed class WindowThread : IDisposable
             {
                 try { w(); }
                 catch (Exception e) { failure = e; }
-                done.Release();
+                done.Set();
             }
             if (stopping) return;
             go.Wait();
+            go.Reset();
         }
     }
 
@@ -60,7 +63,8 @@ public sealed class WindowThread : IDisposable
         if (IsCurrent) { action(); return; }
         WaitFirst();
         work = action;
-        go.Release();
+        done.Reset();
+        go.Set();
         done.Wait();
         Rethrow();
     }
@@ -87,7 +91,7 @@ public sealed class WindowThread : IDisposable
         if (thread == null || stopping) return;
         WaitFirst();
         stopping = true;
-        go.Release();
+        go.Set();
         thread.Join(TimeSpan.FromSeconds(5));
     }
 }

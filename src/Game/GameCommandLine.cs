@@ -31,7 +31,7 @@ public static class GameCommandLine
 
     public const string Usage =
         "usage: " + ExecutableName + " [--data-dir DIR] [--resolution WxH] [--headless] [--fast] [--frame-time S] [--seed N]\n" +
-        "         [--clock YYYY-MM-DDTHH:MM:SS] [--script FILE] [--screenshot FILE] [--screenshot-after S] [--duration S]\n" +
+        "         [--clock YYYY-MM-DDTHH:MM:SS] [--script FILE] [--screenshot FILE] [--screenshot-after S] [--record FILE] [--duration S]\n" +
         "         [--set Section:Key=Value]... [--Section:Key=Value]... [--help]\n" +
         "       " + ExecutableName + " prefs dump|get KEY|set KEY int|float|string VALUE [--data-dir DIR]\n" +
         "       " + ExecutableName + " assets list\n" +
@@ -140,13 +140,14 @@ public static class GameCommandLine
         private readonly Option<string> clock = new("--clock") { HelpName = "YYYY-MM-DDTHH:MM:SS", Description = "the local date-time at start" };
         private readonly Option<string> script = new("--script") { HelpName = "FILE", Description = "play a QA script and exit with its verdict" };
         private readonly Option<string> screenshot = new("--screenshot") { HelpName = "FILE", Description = "window only: write a PNG of the frame and exit" };
+        private readonly Option<string> record = new("--record") { HelpName = "FILE", Description = "write what the player does as a QA script" };
         private readonly Option<string> screenshotAfter = new("--screenshot-after") { HelpName = "S", Description = "seconds before the screenshot, default 3" };
         private readonly Option<string> duration = new("--duration") { HelpName = "S", Description = "stop after S seconds" };
         private readonly Option<string[]> set = new("--set") { HelpName = "Section:Key=Value", Description = "a settings override (also --Section:Key=Value)" };
 
         public Grammar(Func<HostOptions, int>? play)
         {
-            foreach (var o in new Option[] { dataDir, resolution, headless, fast, frameTime, seed, clock, script, screenshot, screenshotAfter, duration, set })
+            foreach (var o in new Option[] { dataDir, resolution, headless, fast, frameTime, seed, clock, script, screenshot, screenshotAfter, record, duration, set })
                 Root.Options.Add(o);
             Root.SetAction(r =>
             {
@@ -245,6 +246,11 @@ public static class GameCommandLine
             {
                 o.Screenshot = r.GetValue(screenshot);
                 if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file"; return null; }
+            }
+            if (r.GetResult(record) != null)
+            {
+                o.Record = r.GetValue(record);
+                if (string.IsNullOrWhiteSpace(o.Record)) { error = "--record needs a file"; return null; }
             }
             if (r.GetResult(screenshotAfter) != null)
             {

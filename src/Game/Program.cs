@@ -27,7 +27,7 @@ public static class Program
                 Console.Error.WriteLine("error: script " + options.Script + " cannot be read: " + e.Message);
                 return ExitBadUsage;
             }
-            script = new QaScript(GameBoot.QaExtensions);
+            script = new QaScript(GameBoot.QaExtensions) { Prepare = GameBoot.FinishStartUp };
             var parseError = script.Parse(text, windowed: !options.Headless, frameTime: options.FrameTime);
             if (parseError != null)
             {
@@ -36,11 +36,23 @@ public static class Program
             }
         }
 
+        // The recording's file is made before the window opens, so that a path that cannot be written is told at once.
+        SessionRecorder? recorder = null;
+        if (options.Record != null)
+        {
+            recorder = SessionRecorder.Create(options.Record, options.Seed ??= Environment.TickCount, options.FrameTime, options.Width, options.Height, out var recordError);
+            if (recorder == null)
+            {
+                Console.Error.WriteLine("error: " + recordError);
+                return ExitBadUsage;
+            }
+        }
+
         IHostBackend backend;
         if (options.Headless) backend = new HeadlessBackend();
         else
         {
-            var settings = GameBoot.WindowSettings();
+            var settings = GameBoot.WindowSettings(options.DataDir);
             var window = MiniGameHub.Engine.RaylibBackend.WindowBackend.TryCreate(options, settings, out var why);
             if (window == null)
             {
@@ -52,11 +64,10 @@ public static class Program
 
         int code;
         string? saveProblem;
-        using (var host = new GameHost(options, backend))
+        using (var host = new GameHost(options, backend) { Recorder = recorder })
         {
             ReportSaveProblem(host, "at start");
-            GameSettings.Load(host.DataDir, options.Settings);
-            GameBoot.BuildScene(host);
+            GameBoot.BuildScene(host, () => GameSettings.Load(host.DataDir, options.Settings));
             code = script != null ? script.Run(host) : host.Run();
             host.Shutdown();
             saveProblem = ReportSaveProblem(host, "at quit");

@@ -34,27 +34,47 @@ public struct Vertex
     public const int Size = 32;
 }
 
-/// <summary>A run of quads drawn with one texture, one kind of quad and one clip rectangle: one draw call.</summary>
+/// <summary>A run of quads drawn with one texture and one clip rectangle: one draw call (the kind of quad is per vertex).</summary>
 public struct DrawSegment
 {
     public uint Texture;
-    public QuadMode Mode;
     public int FirstQuad;
     public int QuadCount;
     public bool Clip;
     /// <summary>Clip rectangle in the batch's coordinates (y up).</summary>
     public RectF ClipRect;
+    /// <summary>Bounding box of the run's quads in the batch's coordinates.</summary>
+    public float MinX, MinY, MaxX, MaxY;
+
+    internal readonly bool SameState(in DrawSegment o) => Texture == o.Texture && Clip == o.Clip && (!Clip || ClipRect == o.ClipRect);
+
+    /// <summary>Whether the two runs' boxes share any area (boxes that only touch do not: no pixel is covered by both).</summary>
+    internal readonly bool Overlaps(in DrawSegment o) => MinX < o.MaxX && o.MinX < MaxX && MinY < o.MaxY && o.MinY < MaxY;
+
+    internal void Grow(in DrawSegment o)
+    {
+        MinX = MathF.Min(MinX, o.MinX); MinY = MathF.Min(MinY, o.MinY);
+        MaxX = MathF.Max(MaxX, o.MaxX); MaxY = MathF.Max(MaxY, o.MaxY);
+    }
 }
 
 /// <summary>
-/// The quads of one frame in drawing order, cut into segments wherever the texture, the kind of quad (each has its
-/// own shader) or the clip changes. Built on the
-/// CPU without allocating once the arrays have grown; the GPU side uploads it in one go and draws a call per segment.
+/// The quads of one frame in drawing order, cut into segments wherever the texture or the clip changes (sprites,
+/// glyphs and brush discs share one shader: the kind of quad travels with each vertex). <see cref="MergeRuns"/> then
+/// joins runs of one texture and clip that are apart in the order wherever nothing drawn between them overlaps the
+/// later run, so that what is drawn over what stays as it was. Built on the CPU without allocating once the arrays
+/// have grown; the GPU side uploads it in one go and draws a call per segment.
 /// </summary>
 public sealed class QuadBatch
 {
     private Vertex[] vertices = new Vertex[4 * 2048];
+    private Vertex[] spare = new Vertex[4 * 2048];
     private DrawSegment[] segments = new DrawSegment[128];
+    private DrawSegment[] groups = new DrawSegment[128];
+    // For each run, the group it joins; for each group, its first run and the run after which the next one of it follows.
+    private int[] groupOf = new int[128];
+    private int[] nextInGroup = new int[128];
+    private int[] firstOfGroup = new int[128], lastOfGroup = new int[128];
     private int quadCount;
     private int segmentCount;
     private uint texture;
@@ -92,25 +112,29 @@ public sealed class QuadBatch
         stateChanged = true;
     }
 
-    /// <summary>Room for one more quad of the given kind; the caller fills the four vertices.</summary>
-    public Span<Vertex> Next(QuadMode mode = QuadMode.Sprite)
+    /// <summary>Room for one more quad; <see cref="Quad"/> fills the four vertices and grows the run's box.</summary>
+    private Span<Vertex> Next()
     {
-        if (segmentCount == 0 || stateChanged || segments[segmentCount - 1].Mode != mode)
+        if (segmentCount == 0 || stateChanged)
         {
             stateChanged = false;
             ref var last = ref segmentCount > 0 ? ref segments[segmentCount - 1] : ref segments[0];
-            if (segmentCount > 0 && last.Texture == texture && last.Mode == mode && last.Clip == clip && (!clip || last.ClipRect == clipRect))
+            if (segmentCount > 0 && last.Texture == texture && last.Clip == clip && (!clip || last.ClipRect == clipRect))
             {
                 // Same state as the running segment (a change and its undo): keep going.
             }
             else if (segmentCount > 0 && last.QuadCount == 0)
             {
-                last.Texture = texture; last.Mode = mode; last.Clip = clip; last.ClipRect = clipRect;
+                last.Texture = texture; last.Clip = clip; last.ClipRect = clipRect;
             }
             else
             {
                 if (segmentCount == segments.Length) Array.Resize(ref segments, segments.Length * 2);
-                segments[segmentCount++] = new DrawSegment { Texture = texture, Mode = mode, FirstQuad = quadCount, Clip = clip, ClipRect = clipRect };
+                segments[segmentCount++] = new DrawSegment
+                {
+                    Texture = texture, FirstQuad = quadCount, Clip = clip, ClipRect = clipRect,
+                    MinX = float.MaxValue, MinY = float.MaxValue, MaxX = float.MinValue, MaxY = float.MinValue,
+                };
             }
         }
         if ((quadCount + 1) * 4 > vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
@@ -118,12 +142,83 @@ public sealed class QuadBatch
         return vertices.AsSpan(4 * quadCount++, 4);
     }
 
+    /// <summary>
+    /// Joins runs of one texture and clip across the order where that cannot change the picture: a run moves back to
+    /// the last earlier run of its state when every run drawn between them lies outside its box (quads whose boxes do
+    /// not overlap cover no pixel in common, so their order does not matter). Quads keep their order within a run, so a
+    /// text's outlines still go down before its fills. Allocates nothing once the arrays have grown.
+    /// </summary>
+    public void MergeRuns()
+    {
+        int n = segmentCount;
+        if (n < 2) return;
+        if (groupOf.Length < n)
+        {
+            int size = Math.Max(n, groupOf.Length * 2);
+            groupOf = new int[size]; nextInGroup = new int[size];
+            firstOfGroup = new int[size]; lastOfGroup = new int[size];
+            groups = new DrawSegment[size];
+        }
+        int groupCount = 0;
+        for (int s = 0; s < n; s++)
+        {
+            ref readonly var seg = ref segments[s];
+            int target = -1;
+            // Look back over the groups made so far, newest first, until one is of this state (join it) or one
+            // overlaps this run (it must stay drawn before this run: stop).
+            for (int g = groupCount - 1, looked = 0; g >= 0 && looked < 64; g--, looked++)
+            {
+                if (groups[g].SameState(seg)) { target = g; break; }
+                if (groups[g].Overlaps(seg)) break;
+            }
+            nextInGroup[s] = -1;
+            if (target < 0)
+            {
+                target = groupCount++;
+                groups[target] = seg;
+                firstOfGroup[target] = s;
+            }
+            else
+            {
+                groups[target].Grow(seg);
+                groups[target].QuadCount += seg.QuadCount;
+                nextInGroup[lastOfGroup[target]] = s;
+            }
+            lastOfGroup[target] = s;
+            groupOf[s] = target;
+        }
+        if (groupCount == n) return;
+
+        // Lay the quads out group after group, each group's runs in their drawing order.
+        if (spare.Length < vertices.Length) spare = new Vertex[vertices.Length];
+        int at = 0;
+        for (int g = 0; g < groupCount; g++)
+        {
+            groups[g].FirstQuad = at;
+            for (int s = firstOfGroup[g]; s >= 0; s = nextInGroup[s])
+            {
+                ref readonly var seg = ref segments[s];
+                Array.Copy(vertices, 4 * seg.FirstQuad, spare, 4 * at, 4 * seg.QuadCount);
+                at += seg.QuadCount;
+            }
+        }
+        (vertices, spare) = (spare, vertices);
+        Array.Copy(groups, segments, groupCount);
+        segmentCount = groupCount;
+        stateChanged = true;
+    }
+
     /// <summary>Adds a quad given by its corners (lower-left, upper-left, upper-right, lower-right, or a triangle with the last two equal).</summary>
     public void Quad(in Vector2 p0, in Vector2 p1, in Vector2 p2, in Vector2 p3,
         in Vector2 t0, in Vector2 t1, in Vector2 t2, in Vector2 t3, uint color, QuadMode mode = QuadMode.Sprite, uint outline = 0, float edge = 0)
     {
-        var v = Next(mode);
+        var v = Next();
         float m = (float)mode;
+        ref var seg = ref segments[segmentCount - 1];
+        seg.MinX = MathF.Min(seg.MinX, MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)));
+        seg.MinY = MathF.Min(seg.MinY, MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)));
+        seg.MaxX = MathF.Max(seg.MaxX, MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)));
+        seg.MaxY = MathF.Max(seg.MaxY, MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)));
         v[0] = new Vertex { Position = p0, Uv = t0, Color = color, Outline = outline, Mode = m, Edge = edge };
         v[1] = new Vertex { Position = p1, Uv = t1, Color = color, Outline = outline, Mode = m, Edge = edge };
         v[2] = new Vertex { Position = p2, Uv = t2, Color = color, Outline = outline, Mode = m, Edge = edge };

@@ -9,9 +9,9 @@ public readonly record struct DrawTarget(uint Framebuffer, int ViewX, int ViewY,
 public enum BlendKind { Normal, Copy, Erase }
 
 /// <summary>
-/// Draws quad batches through one vertex array: the whole batch is uploaded at once, then each segment is one
-/// indexed draw call with the shader of its kind of quad: sprites, distance-field glyphs (fill and outline in one
-/// pass) or brush discs.
+/// Draws quad batches through one vertex array and one shader: the whole batch is uploaded at once, the projection is
+/// set once, then each segment is one indexed draw call. The kind of quad travels with each vertex: sprites, distance-
+/// field glyphs (fill or outline) and brush discs share the program, so no run switches programs or sets uniforms.
 /// </summary>
 public sealed unsafe class QuadRenderer : IDisposable
 {
@@ -20,33 +20,7 @@ public sealed unsafe class QuadRenderer : IDisposable
     /// <summary>Quads per upload: 16-bit indices reach 65536 vertices.</summary>
     public const int ChunkQuads = 16384;
 
-    // One vertex layout, three shaders: plain sprites, distance-field glyphs, brush discs. Each segment of a batch
-    // has one texture and one kind of quad, so switching shaders costs no extra draw call.
-    private const string SpriteVertex = @"#version 330
-in vec2 vertexPosition;
-in vec2 vertexTexCoord;
-in vec4 vertexColor;
-uniform mat4 mvp;
-out vec2 fragUv;
-out vec4 fragColor;
-void main()
-{
-    fragUv = vertexTexCoord;
-    fragColor = vertexColor;
-    gl_Position = mvp * vec4(vertexPosition, 0.0, 1.0);
-}";
-
-    private const string SpriteFragment = @"#version 330
-in vec2 fragUv;
-in vec4 fragColor;
-uniform sampler2D texture0;
-out vec4 finalColor;
-void main()
-{
-    finalColor = texture(texture0, fragUv) * fragColor;
-}";
-
-    private const string GlyphVertex = @"#version 330
+    private const string VertexShader = @"#version 330
 in vec2 vertexPosition;
 in vec2 vertexTexCoord;
 in vec4 vertexColor;
@@ -56,77 +30,68 @@ uniform mat4 mvp;
 out vec2 fragUv;
 out vec4 fragColor;
 flat out vec4 fragOutline;
+flat out float fragMode;
 flat out float fragEdge;
 void main()
 {
     fragUv = vertexTexCoord;
     fragColor = vertexColor;
     fragOutline = vertexTangent;
+    fragMode = vertexTexCoord2.x;
     fragEdge = vertexTexCoord2.y;
     gl_Position = mvp * vec4(vertexPosition, 0.0, 1.0);
 }";
 
-    private const string GlyphFragment = @"#version 330
+    // Kind 0: texture times colour. Kind 1: a distance-field glyph, its fill in the colour and, where an edge is
+    // given, its outline in the second colour. Kind 2: a brush stroke, smoothed over one pixel at its rim. The kind is
+    // flat, the same over a whole quad, so each branch (and the derivatives taken inside it) runs for whole quads.
+    private const string FragmentShader = @"#version 330
 in vec2 fragUv;
 in vec4 fragColor;
 flat in vec4 fragOutline;
+flat in float fragMode;
 flat in float fragEdge;
 uniform sampler2D texture0;
 out vec4 finalColor;
 void main()
 {
-    float d = texture(texture0, fragUv).a;
-    float w = max(fwidth(d) * 0.7, 0.002);
-    float fill = smoothstep(0.5 - w, 0.5 + w, d) * fragColor.a;
-    float line = fragEdge > 0.0 ? smoothstep(0.5 - fragEdge - w, 0.5 - fragEdge + w, d) * fragOutline.a : 0.0;
-    float a = fill + line * (1.0 - fill);
-    vec3 rgb = a > 0.0 ? (fragColor.rgb * fill + fragOutline.rgb * line * (1.0 - fill)) / a : fragColor.rgb;
-    finalColor = vec4(rgb, a);
+    if (fragMode < 0.5)
+    {
+        finalColor = texture(texture0, fragUv) * fragColor;
+    }
+    else if (fragMode < 1.5)
+    {
+        float d = texture(texture0, fragUv).a;
+        float w = max(fwidth(d) * 0.7, 0.002);
+        float fill = smoothstep(0.5 - w, 0.5 + w, d) * fragColor.a;
+        float line = fragEdge > 0.0 ? smoothstep(0.5 - fragEdge - w, 0.5 - fragEdge + w, d) * fragOutline.a : 0.0;
+        float a = fill + line * (1.0 - fill);
+        vec3 rgb = a > 0.0 ? (fragColor.rgb * fill + fragOutline.rgb * line * (1.0 - fill)) / a : fragColor.rgb;
+        finalColor = vec4(rgb, a);
+    }
+    else
+    {
+        // A brush stroke: a round-ended band (a disc when its half-length is 0). The coordinates run in brush radii
+        // from the band's centre, x along it, the half-length in radii carried as the edge value.
+        float r = length(vec2(max(abs(fragUv.x) - fragEdge, 0.0), fragUv.y));
+        float wr = max(fwidth(r), 0.001);
+        finalColor = vec4(fragColor.rgb, fragColor.a * (1.0 - smoothstep(1.0 - wr, 1.0, r)));
+    }
 }";
 
-    // Brush strokes: a round-ended band (a disc when its half-length is 0). The quad's coordinates run in brush
-    // radii from the band's centre, x along it, with the half-length in radii carried as the edge value; the rim
-    // is smoothed over one pixel.
-    private const string DiscVertex = @"#version 330
-in vec2 vertexPosition;
-in vec2 vertexTexCoord;
-in vec4 vertexColor;
-in vec2 vertexTexCoord2;
-uniform mat4 mvp;
-out vec2 fragUv;
-out vec4 fragColor;
-flat out float fragHalf;
-void main()
-{
-    fragUv = vertexTexCoord;
-    fragColor = vertexColor;
-    fragHalf = vertexTexCoord2.y;
-    gl_Position = mvp * vec4(vertexPosition, 0.0, 1.0);
-}";
-
-    private const string DiscFragment = @"#version 330
-in vec2 fragUv;
-in vec4 fragColor;
-flat in float fragHalf;
-out vec4 finalColor;
-void main()
-{
-    float r = length(vec2(max(abs(fragUv.x) - fragHalf, 0.0), fragUv.y));
-    float w = max(fwidth(r), 0.001);
-    finalColor = vec4(fragColor.rgb, fragColor.a * (1.0 - smoothstep(1.0 - w, 1.0, r)));
-}";
-
-    private readonly uint[] programs;
-    private readonly int[] mvpLocations;
+    private readonly uint program;
+    private readonly int mvpLocation;
     private readonly uint vao, vbo, ebo;
     private bool disposed;
 
-    private QuadRenderer(uint[] programs, int[] mvp, uint vao, uint vbo, uint ebo)
+    private QuadRenderer(uint program, int mvp, uint vao, uint vbo, uint ebo)
     {
-        this.programs = programs; mvpLocations = mvp; this.vao = vao; this.vbo = vbo; this.ebo = ebo;
+        this.program = program; mvpLocation = mvp; this.vao = vao; this.vbo = vbo; this.ebo = ebo;
     }
 
     public uint WhiteTexture => Rlgl.GetTextureIdDefault();
+    /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
+    public int LastDrawCalls { get; private set; }
 
     private static uint Compile(string vertex, string fragment)
     {
@@ -137,34 +102,25 @@ void main()
             return Rlgl.LoadShaderCode((sbyte*)v, (sbyte*)f);
     }
 
-    /// <summary>Compiles the shaders and makes the buffers; null with one log line when the GPU refuses.</summary>
+    /// <summary>Compiles the shader and makes the buffers; null with one log line when the GPU refuses.</summary>
     public static QuadRenderer? Create()
     {
-        // Indexed by QuadMode.
-        var progs = new[] { Compile(SpriteVertex, SpriteFragment), Compile(GlyphVertex, GlyphFragment), Compile(DiscVertex, DiscFragment) };
-        uint fallback = Rlgl.GetShaderIdDefault();
-        if (progs.Any(p => p == 0 || p == fallback))
+        uint prog = Compile(VertexShader, FragmentShader);
+        if (prog == 0 || prog == Rlgl.GetShaderIdDefault())
         {
-            Log.Error("Renderer Error : the quad shaders did not compile.");
-            foreach (var p in progs) if (p != 0 && p != fallback) Rlgl.UnloadShaderProgram(p);
+            Log.Error("Renderer Error : the quad shader did not compile.");
             return null;
         }
-        var mvp = new int[progs.Length];
-        for (int i = 0; i < progs.Length; i++)
-        {
-            mvp[i] = Location(progs[i], "mvp", uniform: true);
-            int sampler = Location(progs[i], "texture0", uniform: true);
-            Rlgl.EnableShader(progs[i]);
-            int unit = 0;
-            if (sampler >= 0) Rlgl.SetUniform(sampler, &unit, (int)ShaderUniformDataType.Int, 1);
-            Rlgl.DisableShader();
-        }
+        int mvp = Location(prog, "mvp", uniform: true);
+        int sampler = Location(prog, "texture0", uniform: true);
+        Rlgl.EnableShader(prog);
+        int unit = 0;
+        if (sampler >= 0) Rlgl.SetUniform(sampler, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.DisableShader();
 
         uint vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         uint vbo = Rlgl.LoadVertexBuffer(null, ChunkQuads * 4 * Vertex.Size, true);
-        // The glyph shader reads every attribute; the others share their locations (bound by name when linking).
-        uint prog = progs[(int)QuadMode.Sdf];
         Attribute(prog, "vertexPosition", 2, GlFloat, false, 0);
         Attribute(prog, "vertexTexCoord", 2, GlFloat, false, 8);
         Attribute(prog, "vertexColor", 4, GlUnsignedByte, true, 16);
@@ -180,7 +136,7 @@ void main()
         uint ebo;
         fixed (ushort* ip = indices) ebo = Rlgl.LoadVertexBufferElement(ip, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
-        return new QuadRenderer(progs, mvp, vao, vbo, ebo);
+        return new QuadRenderer(prog, mvp, vao, vbo, ebo);
     }
 
     private static int Location(uint prog, string name, bool uniform)
@@ -209,7 +165,8 @@ void main()
         SetBlend(blend);
         var src = target.Source;
         var ortho = Raymath.MatrixOrtho(src.X, src.XMax, src.Y, src.YMax, -1, 1);
-        int shader = -1;
+        Rlgl.EnableShader(program);
+        Rlgl.SetUniformMatrix(mvpLocation, ortho);
         Rlgl.EnableVertexArray(vao);
         Rlgl.ActiveTextureSlot(0);
         float sx = target.ViewWidth / Math.Max(1e-6f, src.Width), sy = target.ViewHeight / Math.Max(1e-6f, src.Height);
@@ -217,6 +174,8 @@ void main()
         var verts = batch.RawVertices;
         bool scissor = false;
         int uploadedFrom = -1, uploadedTo = -1;
+        uint boundTexture = uint.MaxValue;
+        int calls = 0;
         fixed (Vertex* vp = verts)
         {
             for (int s = 0; s < segments.Length; s++)
@@ -233,14 +192,7 @@ void main()
                     Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
                 }
                 else if (scissor) { Rlgl.DisableScissorTest(); scissor = false; }
-                int mode = Math.Clamp((int)seg.Mode, 0, programs.Length - 1);
-                if (mode != shader)
-                {
-                    shader = mode;
-                    Rlgl.EnableShader(programs[mode]);
-                    Rlgl.SetUniformMatrix(mvpLocations[mode], ortho);
-                }
-                Rlgl.EnableTexture(seg.Texture);
+                if (seg.Texture != boundTexture) { Rlgl.EnableTexture(seg.Texture); boundTexture = seg.Texture; }
                 int first = seg.FirstQuad, end = seg.FirstQuad + seg.QuadCount;
                 while (first < end)
                 {
@@ -252,10 +204,12 @@ void main()
                     }
                     int n = Math.Min(end, uploadedTo) - first;
                     Rlgl.DrawVertexArrayElements((first - uploadedFrom) * 6, n * 6, null);
+                    calls++;
                     first += n;
                 }
             }
         }
+        LastDrawCalls = calls;
         if (scissor) Rlgl.DisableScissorTest();
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
@@ -313,6 +267,6 @@ void main()
         Rlgl.UnloadVertexArray(vao);
         Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.UnloadVertexBuffer(ebo);
-        foreach (var p in programs) Rlgl.UnloadShaderProgram(p);
+        Rlgl.UnloadShaderProgram(program);
     }
 }

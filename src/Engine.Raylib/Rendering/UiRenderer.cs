@@ -8,7 +8,7 @@ namespace MiniGameHub.Engine.RaylibBackend;
 /// masks and particle bursts, in drawing order, clipped by rect masks. Steady state allocates nothing: text layouts
 /// are kept per text and rebuilt only when the text or its style changes, erase masks replay only new strokes.
 /// </summary>
-public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
+public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
 {
     private readonly TextureStore textures;
     private readonly QuadRenderer gpu;
@@ -33,6 +33,8 @@ public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
     public int GlyphQuads { get; private set; }
     public int ImageQuads { get; private set; }
     public int Frames { get; private set; }
+    /// <summary>Joins runs of one texture and clip across the drawing order where the picture cannot change (<see cref="QuadBatch.MergeRuns"/>); off only to compare.</summary>
+    public bool MergeRuns { get; set; } = true;
 
     /// <summary>Walks the scene into <see cref="Batch"/>, bringing erase masks up to date on the way.</summary>
     public void Build(Runtime runtime)
@@ -41,27 +43,34 @@ public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
         GlyphQuads = 0;
         ImageQuads = 0;
         runtime.Events.Walk(this);
+        if (MergeRuns) Batch.MergeRuns();
         Frames++;
         if (Frames % 600 == 0) PruneTexts();
         for (int i = masks.Count - 1; i >= 0; i--)
             if (masks[i].Mask.IsDestroyed) { masks[i].Dispose(); masks.RemoveAt(i); }
     }
 
-    public bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip)
+    public bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip) =>
+        Visit(obj, world, obj.Rect.Size, alpha, clip, hasClip);
+
+    public bool Visit(SceneObject obj, in Matrix3x2 world, Vector2 size, float alpha, in RectF clip, bool hasClip)
     {
         var comps = obj.Components;
         if (comps.Count == 0 || alpha <= 0f) return true;
         if (hasClip && (clip.Width <= 0 || clip.Height <= 0)) return false;
         Batch.SetClip(hasClip, clip);
+        // The object's rectangle in its own space, from the size the walk worked out.
+        var pivot = obj.Rect.Pivot;
+        var rect = new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.Enabled) continue;
             switch (c)
             {
-                case Image img: DrawImage(img, world, alpha); break;
-                case Text t: DrawText(t, world, alpha); break;
-                case EraseMask m: DrawMask(m, world, alpha); break;
+                case Image img: DrawImage(img, world, alpha, rect); break;
+                case Text t: DrawText(t, world, alpha, rect); break;
+                case EraseMask m: DrawMask(m, world, alpha, rect); break;
                 case ParticleBurst p: DrawParticles(p, world, alpha); break;
             }
         }
@@ -77,9 +86,8 @@ public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
 
     // ---- images -------------------------------------------------------------------------------
 
-    private void DrawImage(Image img, in Matrix3x2 m, float alpha)
+    private void DrawImage(Image img, in Matrix3x2 m, float alpha, in RectF r)
     {
-        var r = img.Rect.LocalRect;
         if (r.Width == 0 || r.Height == 0) return;
         float a = alpha;
         Material? mat = img.HasMaterial ? img.Material : null;
@@ -150,10 +158,9 @@ public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
         public FontFace? Face;
     }
 
-    private void DrawText(Text t, in Matrix3x2 m, float alpha)
+    private void DrawText(Text t, in Matrix3x2 m, float alpha, in RectF rect)
     {
         var face = t.Weight == FontWeight.SemiBold ? semiBold : bold;
-        var rect = t.Rect.LocalRect;
         var style = new TextStyle(t.FontSize, t.Alignment, t.BestFit, t.LineSpacing);
         if (!texts.TryGetValue(t, out var cache)) { cache = new TextCache(); texts[t] = cache; }
         if (cache.Version != t.Version || cache.Rich != t.RichText || cache.Style != style || cache.Rect != rect || cache.Face != face)
@@ -164,25 +171,38 @@ public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
         var layout = cache.Layout;
         if (layout.Count == 0) return;
         float baseAlpha = alpha * t.Color.A;
-        uint outline = 0;
-        float edge = 0;
+        var mode = face.IsSdf ? QuadMode.Sdf : QuadMode.Sprite;
+        Batch.SetTexture(face.TextureId);
         if (face.IsSdf && t.OutlineColor.A > 0 && t.OutlineWidth > 0)
         {
-            outline = QuadBatch.Pack(t.OutlineColor, baseAlpha);
-            edge = MathF.Min(t.OutlineWidth * face.BaseSize, face.Spread * 0.9f) / (2f * face.Spread);
+            // Every outline of the text goes down before any of its fills, so that a glyph's outline never covers
+            // its neighbour's fill. Outlines are drawn opaque (the text's and its groups' alpha still fade them):
+            // the rings of neighbouring glyphs overlap, and a see-through colour would stack into darker bands there.
+            var oc = t.OutlineColor;
+            uint outline = QuadBatch.Pack(new Color(oc.R, oc.G, oc.B, 1f), baseAlpha);
+            float edge = MathF.Min(t.OutlineWidth * face.BaseSize, face.Spread * 0.9f) / (2f * face.Spread);
+            if (QuadBatch.AlphaOf(outline) > 0) GlyphPass(t, layout, face, m, alpha, outline, edge, mode);
         }
-        var mode = face.IsSdf ? QuadMode.Sdf : QuadMode.Sprite;
+        GlyphPass(t, layout, face, m, alpha, 0, 0, mode);
+    }
+
+    /// <summary>
+    /// One quad per glyph: with an outline colour, the outlines alone (no fill); without, the fills alone.
+    /// </summary>
+    private void GlyphPass(Text t, TextLayout layout, FontFace face, in Matrix3x2 m, float alpha, uint outline, float edge, QuadMode mode)
+    {
+        bool outlines = outline != 0;
+        float baseAlpha = alpha * t.Color.A;
         // Glyph boxes carry the whole distance-field padding; trim them to what the outline and the edge's
         // smoothing reach, so no pixel is shaded for nothing.
         float inset = 0;
         if (face.IsSdf)
         {
-            float reach = (outline != 0 ? edge * 2f * face.Spread : 0f) + 2f;
+            float reach = (outlines ? edge * 2f * face.Spread : 0f) + 2f;
             inset = MathF.Max(0f, face.Padding - reach);
         }
         float scale = layout.AppliedSize / face.BaseSize;
         float dx = inset * scale, du = inset * face.TexelWidth, dv = inset * face.TexelHeight;
-        Batch.SetTexture(face.TextureId);
         var runs = t.Runs;
         int run = -1;
         uint col = 0;
@@ -190,13 +210,17 @@ public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
         for (int i = 0; i < glyphs.Length; i++)
         {
             ref readonly var g = ref glyphs[i];
-            if (g.Run != run)
+            if (outlines) col = 0;
+            else
             {
-                run = g.Run;
-                var tr = run < runs.Count ? runs[run] : default;
-                col = tr.HasColor ? QuadBatch.Pack(tr.Color, baseAlpha) : QuadBatch.Pack(t.Color, alpha);
+                if (g.Run != run)
+                {
+                    run = g.Run;
+                    var tr = run < runs.Count ? runs[run] : default;
+                    col = tr.HasColor ? QuadBatch.Pack(tr.Color, baseAlpha) : QuadBatch.Pack(t.Color, alpha);
+                }
+                if (QuadBatch.AlphaOf(col) == 0) continue;
             }
-            if (QuadBatch.AlphaOf(col) == 0 && QuadBatch.AlphaOf(outline) == 0) continue;
             var r = g.Rect;
             float x0 = r.X + dx, x1 = r.XMax - dx, y0 = r.Y + dx, y1 = r.YMax - dx;
             // Atlas v grows downwards: the lower-left corner has the larger v.
@@ -246,10 +270,9 @@ public sealed class UiRenderer : IUiVisitor, IQuadSink, IDisposable
         return s;
     }
 
-    private void DrawMask(EraseMask mask, in Matrix3x2 m, float alpha)
+    private void DrawMask(EraseMask mask, in Matrix3x2 m, float alpha, in RectF r)
     {
         var cover = mask.Cover;
-        var r = mask.Rect.LocalRect;
         if (cover == null || r.Width <= 0 || r.Height <= 0) return;
         var coverTex = textures.Resolve(cover.Texture);
         if (coverTex == null) return;

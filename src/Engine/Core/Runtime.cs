@@ -53,6 +53,9 @@ public sealed class Runtime
     public IAudioDevice Audio { get; set; }
     public IReadOnlyList<SceneObject> Roots => roots;
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Work out <see cref="Input.HoveredButton"/> each frame (the window turns it on for its cursor).</summary>
+    public bool TrackHover { get; set; }
     public event Action? Quitting;
 
     // ---- roots ----------------------------------------------------------------------------
@@ -289,7 +292,11 @@ public sealed class Runtime
     // ---- the frame ------------------------------------------------------------------------------
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
-    public void RunFrame(float realDelta, in PointerSample pointer, IFrameRenderer? renderer = null)
+    public void RunFrame(float realDelta, in PointerSample pointer, IFrameRenderer? renderer = null) =>
+        RunFrame(realDelta, pointer, default, renderer);
+
+    /// <summary>Runs one frame with the keys pressed in it (they become <see cref="Input.Keys"/> with the pointer's state).</summary>
+    public void RunFrame(float realDelta, in PointerSample pointer, in KeySample keys, IFrameRenderer? renderer = null)
     {
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
         Time.FrameCount++;
@@ -301,7 +308,9 @@ public sealed class Runtime
         Time.Seconds += scaled;
 
         MainThread.Drain();
+        Input.Keys = keys;
         Events.Process(pointer);
+        if (TrackHover) Input.HoveredButton = Events.ButtonAt(Input.PointerPosition);
         RunFixedUpdates(scaled);
         RunStarts();
         RunUpdates();

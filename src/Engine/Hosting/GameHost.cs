@@ -74,7 +74,8 @@ public sealed class GameHost : IDisposable
         Backend = backend;
         Screen.SetLogicalSize(options.Width, options.Height);
         Runtime = new Runtime(backend.Audio);
-        Rng.Source = new SeededRandom(options.Seed ?? Environment.TickCount);
+        Seed = options.Seed ?? Environment.TickCount;
+        Rng.Source = new SeededRandom(Seed);
         Rng.Seed = options.Seed;
 
         if (!backend.IsWindowed)
@@ -113,6 +114,17 @@ public sealed class GameHost : IDisposable
     public IAdjustableClock Clock { get; }
     public string? DataDir { get; }
     public long Frames { get; private set; }
+    /// <summary>The random source's seed: <c>--seed</c>, or the one picked for this run.</summary>
+    public int Seed { get; }
+
+    /// <summary>Milliseconds of work in the last frame, from the poll to the end of the frame (the wait for the display aside).</summary>
+    public double LastFrameCpuMilliseconds { get; private set; }
+
+    /// <summary>Writes what the player does as a QA script (<c>--record</c>), when set.</summary>
+    public SessionRecorder? Recorder { get; set; }
+
+    /// <summary>Keys a QA script or test presses in the next frame (added to what the backend reads).</summary>
+    public KeySample PendingKeys;
 
     /// <summary>Set by a QA script while it holds the pointer; the real pointer is ignored meanwhile.</summary>
     public PointerSample? ScriptedPointer { get; set; }
@@ -120,8 +132,14 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame.</summary>
     public void Frame()
     {
+        long started = Stopwatch.GetTimestamp();
         var polled = Backend.Poll();
+        long polling = Stopwatch.GetTimestamp() - started;
         var sample = ScriptedPointer ?? polled;
+        var keys = Backend is IKeyboardSource keyboard ? keyboard.PollKeys() : default;
+        keys.Pressed |= PendingKeys.Pressed;
+        keys.Modifiers |= PendingKeys.Modifiers;
+        PendingKeys = default;
         float dt;
         if (Backend.IsWindowed)
         {
@@ -141,7 +159,12 @@ public sealed class GameHost : IDisposable
             }
             manualClock!.Advance(TimeSpan.FromSeconds(dt));
         }
-        Runtime.RunFrame(dt, sample, Backend);
+        started = Stopwatch.GetTimestamp() - polling;
+        Recorder?.Observe(sample, keys, dt);
+        Runtime.RunFrame(dt, sample, keys, Backend);
+        // Ctrl+Q ends the game as the window's close button does: the quit steps run and the store is saved.
+        if (keys.Has(Key.Q) && (keys.Modifiers & KeyModifiers.Ctrl) != 0) Runtime.Quit();
+        LastFrameCpuMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Backend.Present();
         Frames++;
     }
@@ -187,6 +210,7 @@ public sealed class GameHost : IDisposable
         if (disposed) return;
         disposed = true;
         Shutdown();
+        Recorder?.Dispose();
         Backend.Dispose();
         Prefs.Store.Dispose();
         Log.CloseFile();

@@ -13,6 +13,8 @@ public sealed class HostOptions
     public DateTime? Clock { get; set; }
     public string? Script { get; set; }
     public string? Screenshot { get; set; }
+    /// <summary>Write what the player does as a QA script to this file (<c>--record</c>).</summary>
+    public string? Record { get; set; }
     public float ScreenshotAfter { get; set; } = 3f;
     /// <summary>Stop after this many seconds of game time (0: run until quit).</summary>
     public float Duration { get; set; }

@@ -31,7 +31,7 @@ public sealed class QaScript
     public static readonly string[] Commands =
     {
         "wait", "frames", "tap", "press", "release", "drag", "clock", "expect-text", "expect-shown", "expect-active",
-        "expect-pref", "expect-log", "screenshot",
+        "expect-pref", "expect-log", "screenshot", "key",
     };
 
     public QaScript(IEnumerable<QaExtension>? extensions = null)
@@ -113,6 +113,7 @@ public sealed class QaScript
             case "expect-active": return n == 2 && (w[2] == "true" || w[2] == "false") ? null : cmd + " needs a name and true or false";
             case "expect-pref": return n >= 2 ? null : "expect-pref needs a key and a value";
             case "expect-log": return n >= 1 ? null : "expect-log needs a text";
+            case "key": return n == 1 && KeySample.TryParse(w[1], out _) ? null : "key needs a key name (" + KeySample.Names + ")";
             case "screenshot":
                 if (!windowed) return "screenshot needs the window (not --headless)";
                 return n == 1 ? null : "screenshot needs a file";
@@ -139,8 +140,12 @@ public sealed class QaScript
     }
 
     /// <summary>Plays the parsed script on the host; returns the exit code.</summary>
+    /// <summary>Runs before the first command: the game's start-up steps that follow its first frame, if any.</summary>
+    public Action<GameHost>? Prepare { get; set; }
+
     public int Run(GameHost host)
     {
+        Prepare?.Invoke(host);
         foreach (var (line, text, w, raw) in commands)
         {
             string? failure;
@@ -188,6 +193,12 @@ public sealed class QaScript
                 return null;
             }
             case "frames": Frames(host, int.Parse(w[1], CultureInfo.InvariantCulture)); return null;
+            case "key":
+                // The key goes down in the next frame, as one pressed on the keyboard between two frames would.
+                KeySample.TryParse(w[1], out var keys);
+                host.PendingKeys = keys;
+                host.Frame();
+                return null;
             case "tap":
             {
                 // The name is the rest of the line, so that names with spaces ("rvgettitli/watch rv") can be tapped.

@@ -16,6 +16,16 @@ public interface IUiVisitor
 }
 
 /// <summary>
+/// A visitor that also takes each object's rectangle size, worked out once by the walk from its parent's (the
+/// renderer's, which would otherwise work it out again up the chain of parents for each graphic).
+/// </summary>
+public interface ISizedUiVisitor : IUiVisitor
+{
+    /// <summary>Return false to skip the object's children.</summary>
+    bool Visit(SceneObject obj, in Matrix3x2 world, Vector2 size, float alpha, in RectF clip, bool hasClip);
+}
+
+/// <summary>
 /// Walks the UI in drawing order, turns the pointer into pointer-down, pointer-up, click and drag events, and
 /// answers ray-casts front-most first.
 /// </summary>
@@ -30,7 +40,8 @@ public sealed class EventSystem
     private SceneObject? dragObject;
     private bool dragging;
     private bool wasHeld;
-    private const float DragThreshold = 8f;
+    /// <summary>Pixels of movement after which a press becomes a drag.</summary>
+    public const float DragThreshold = 8f;
 
     internal EventSystem(Runtime runtime)
     {
@@ -45,15 +56,19 @@ public sealed class EventSystem
     {
         var roots = runtime.RootsInDrawOrder();
         var screen = new RectF(0, 0, Screen.Width, Screen.Height);
+        var sized = visitor as ISizedUiVisitor;
         for (int i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
             if (!root.ActiveSelf) continue;
-            WalkNode(root, root.Rect.LocalMatrix, 1f, visitor, screen, false);
+            var rect = root.Rect;
+            var size = rect.SizeWithin(Screen.Size);
+            WalkNode(root, rect.LocalMatrixWithin(Screen.Size, Vector2.Zero), size, 1f, visitor, sized, screen, false);
         }
     }
 
-    private static void WalkNode(SceneObject o, in Matrix3x2 world, float parentAlpha, IUiVisitor visitor, RectF clip, bool hasClip)
+    private static void WalkNode(SceneObject o, in Matrix3x2 world, Vector2 size, float parentAlpha, IUiVisitor visitor, ISizedUiVisitor? sized,
+        RectF clip, bool hasClip)
     {
         float alpha = parentAlpha;
         var comps = o.Components;
@@ -64,24 +79,28 @@ public sealed class EventSystem
             if (c is CanvasGroup g && g.Enabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
             else if (c is RectMask m && m.Enabled) masks = true;
         }
-        if (!visitor.Visit(o, world, alpha, clip, hasClip)) return;
+        if (!(sized != null ? sized.Visit(o, world, size, alpha, clip, hasClip) : visitor.Visit(o, world, alpha, clip, hasClip))) return;
         var children = o.Children;
         if (children.Count == 0) return;
+        var pivot = o.Rect.Pivot;
         if (masks)
         {
-            var r = o.Rect.LocalRect;
+            var r = new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
             var a = Vector2.Transform(r.Min, world);
             var b = Vector2.Transform(r.Max, world);
             var own = new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
             clip = hasClip ? Intersect(clip, own) : own;
             hasClip = true;
         }
+        // The children's anchors refer to this rectangle: its size and lower-left corner, worked out once here.
+        var lowerLeft = -pivot * size;
         for (int i = 0; i < children.Count; i++)
         {
             var ch = children[i];
             if (!ch.ActiveSelf || ch.IsDestroyed) continue;
-            var m = ch.Rect.LocalMatrix * world;
-            WalkNode(ch, m, alpha, visitor, clip, hasClip);
+            var rect = ch.Rect;
+            var m = rect.LocalMatrixWithin(size, lowerLeft) * world;
+            WalkNode(ch, m, rect.SizeWithin(size), alpha, visitor, sized, clip, hasClip);
         }
     }
 
@@ -198,6 +217,26 @@ public sealed class EventSystem
     {
         var h = RaycastAll(p);
         return h.Count > 0 ? h[0].Object : null;
+    }
+
+    /// <summary>The shown, interactable button a press at the point would click, if any.</summary>
+    public Button? ButtonAt(Vector2 point)
+    {
+        var top = TopHit(point);
+        if (FindHandler<IPointerClickHandler>(top, out _) is Button b && b.IsInteractable()) return b;
+        return null;
+    }
+
+    /// <summary>The object a press at the point would reach: the one holding the click handler, else the press or drag handler.</summary>
+    public SceneObject? PressTargetAt(Vector2 point)
+    {
+        var top = TopHit(point);
+        FindHandler<IPointerClickHandler>(top, out var click);
+        if (click != null) return click;
+        FindHandler<IPointerDownHandler>(top, out var down);
+        if (down != null) return down;
+        FindHandler<IDragHandler>(top, out var drag);
+        return drag;
     }
 
     internal void Process(in PointerSample sample)

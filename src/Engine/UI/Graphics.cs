@@ -158,10 +158,14 @@ public sealed class Text : Graphic
     /// <summary>Shrinks the font so the text fits its rectangle's width.</summary>
     public bool BestFit { get; set; } = true;
     public float LineSpacing { get; set; } = 1f;
-    /// <summary>Outline colour; alpha 0 draws none.</summary>
+    /// <summary>
+    /// Outline colour; alpha 0 draws none, any other alpha draws it opaque (the text's own alpha and its canvas
+    /// groups' still fade it), so that the overlapping rings of neighbouring glyphs never stack into darker bands.
+    /// All of a text's outlines are drawn before any of its fills.
+    /// </summary>
     public Color OutlineColor { get; set; } = Color.Clear;
     /// <summary>Outline width as a fraction of the font size.</summary>
-    public float OutlineWidth { get; set; } = 0.12f;
+    public float OutlineWidth { get; set; } = 0.14f;
 
     public Text() { RaycastTarget = false; }
 

@@ -16,10 +16,28 @@ public static class Input
     /// <summary>Mouse-wheel movement this frame, in notches: positive when the wheel turns away from the player (up).</summary>
     public static float ScrollDelta { get; internal set; }
 
+    /// <summary>The keys that went down this frame, with the modifiers held.</summary>
+    public static KeySample Keys { get; internal set; }
+
+    /// <summary>The key went down this frame (whatever modifiers were held).</summary>
+    public static bool GetKeyDown(Key key) => Keys.Has(key);
+
+    /// <summary>The key went down this frame with exactly these modifiers held (Shift aside).</summary>
+    public static bool GetKeyDown(Key key, KeyModifiers modifiers) =>
+        Keys.Has(key) && (Keys.Modifiers & ~KeyModifiers.Shift) == (modifiers & ~KeyModifiers.Shift);
+
+    /// <summary>
+    /// The shown, interactable button under the pointer that a press there would reach, if any (the window shows a
+    /// hand cursor over it). Worked out after the pointer events of each frame.
+    /// </summary>
+    public static Button? HoveredButton { get; internal set; }
+
     internal static void Reset()
     {
         PointerDown = PointerUp = PointerHeld = false;
         PointerPosition = PointerDelta = Vector2.Zero;
+        Keys = default;
+        HoveredButton = null;
         ScrollDelta = 0;
     }
 }
@@ -126,6 +144,41 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     }
 
     protected internal override void OnDisabled() { pressed = false; }
+
+    /// <summary>
+    /// Clicks the button the way a tap at its centre would, for a key that stands for it: only while it is shown
+    /// (active, its canvas groups' alpha above 0, something of it drawn with a colour that is not see-through: a close
+    /// button still fading in from nothing is not shown yet), interactable, and a press there would reach it (nothing
+    /// in front takes it). False when it does nothing.
+    /// </summary>
+    public bool ClickAsTap()
+    {
+        if (IsDestroyed || !IsActiveAndEnabled || !IsInteractable() || !Runtime.HasCurrent) return false;
+        float alpha = 1f;
+        for (var o = Owner; o != null; o = o.Parent)
+        {
+            var g = o.GetComponent<CanvasGroup>();
+            if (g == null || !g.Enabled) continue;
+            alpha *= g.Alpha;
+            if (g.IgnoreParentGroups) break;
+        }
+        if (alpha <= 0f || !DrawsSomething(Owner)) return false;
+        var centre = Rect.LocalToWorld(Rect.LocalRect.Center);
+        if (Runtime.Current.Events.ButtonAt(centre) != this) return false;
+        OnClick.Invoke();
+        return true;
+    }
+
+    private static bool DrawsSomething(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return false;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.Enabled && g.Color.A > 0f) return true;
+        for (int i = 0; i < o.ChildCount; i++)
+            if (DrawsSomething(o.GetChild(i))) return true;
+        return false;
+    }
 }
 
 /// <summary>A value between min and max shown by a fill rectangle whose right anchor follows it.</summary>

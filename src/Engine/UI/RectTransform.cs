@@ -95,6 +95,24 @@ public sealed class RectTransform
         }
     }
 
+    /// <summary>The size, given the parent's (what <see cref="Size"/> works out up the chain of parents).</summary>
+    internal Vector2 SizeWithin(Vector2 parentSize) => parentSize * (AnchorMax - AnchorMin) + SizeDelta;
+
+    /// <summary>
+    /// <see cref="LocalMatrix"/>, given the parent's size and lower-left corner in its own space (zero for a scene
+    /// root, whose parent is the screen), so that a walk down the tree works each out once.
+    /// </summary>
+    internal Matrix3x2 LocalMatrixWithin(Vector2 parentSize, Vector2 parentLowerLeft)
+    {
+        var min = parentLowerLeft + parentSize * AnchorMin;
+        var max = parentLowerLeft + parentSize * AnchorMax;
+        var p = min + (max - min) * Pivot + AnchoredPosition;
+        var m = Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y);
+        if (Rotation != 0) m *= Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f));
+        m.M31 += p.X; m.M32 += p.Y;
+        return m;
+    }
+
     /// <summary>Local space to world (logical screen) space.</summary>
     public Matrix3x2 WorldMatrix => Parent is { } p ? LocalMatrix * p.WorldMatrix : LocalMatrix;
 

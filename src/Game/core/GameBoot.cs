@@ -37,9 +37,13 @@ public static class GameBoot
     /// <summary>The game's data folder when none is given (see <see cref="PreferenceStore.DefaultDataDir"/>).</summary>
     public static string DefaultDataDir() => PreferenceStore.DefaultDataDir(DataFolderName);
 
-    /// <summary>The window as the game wants it: its title and its two fonts (under the assets' Fonts folder).</summary>
-    public static MiniGameHub.Engine.RaylibBackend.WindowSettings WindowSettings() => new()
+    /// <summary>
+    /// The window as the game wants it: its title, its two fonts (under the assets' Fonts folder) and, with a data
+    /// folder, the file that keeps its size and place between runs.
+    /// </summary>
+    public static MiniGameHub.Engine.RaylibBackend.WindowSettings WindowSettings(string? dataDir = null) => new()
     {
+        PlacementFile = dataDir == null ? null : Path.Combine(dataDir, MiniGameHub.Engine.RaylibBackend.WindowPlacement.FileName),
         Title = "MiniGame Hub",
         BoldFontFile = "Fredoka-Bold.ttf",
         SemiBoldFontFile = "Fredoka-SemiBold.ttf",
@@ -89,18 +93,80 @@ public static class GameBoot
             return null;
         });
 
-    public static void BuildScene(GameHost host)
+    /// <summary>
+    /// Builds the game's scene on the host. In a window the loading screen comes first, alone, so that it is the
+    /// first frame on screen as soon as the window is open; the rest (the settings, the ad layer, the event client,
+    /// the root canvas with the game manager, the fly-reward layer) is built behind it, one piece a frame from the
+    /// second frame on, long before the bar is full. Headless (tests, scripts, benchmarks) it is all built at once.
+    /// </summary>
+    /// <param name="loadSettings">Reads the settings, before the ad layer and the event client need them.</param>
+    public static void BuildScene(GameHost host, Action? loadSettings = null)
     {
         Assets.RegisterTemplates(typeof(GameBoot).Assembly);
-        AdsBoot.Install();
-        NetBoot.Install(host);
-        var manager = BuildCanvas();
-
-        if (Assets.HasTemplate(FlyRewardPath))
-            manager.MG_Fly = Assets.Instantiate(FlyRewardPath, null)?.GetComponent<MG_Pop_FlyReward>()!;
-
-        if (Assets.HasTemplate(LoadingPanelPath)) Assets.Instantiate(LoadingPanelPath, null);
+        MG_Manager? manager = null;
+        var steps = new Action[]
+        {
+            () => loadSettings?.Invoke(),
+            () => AdsBoot.Install(),
+            () => NetBoot.Install(host),
+            () => manager = BuildCanvas(),
+            () =>
+            {
+                if (Assets.HasTemplate(FlyRewardPath))
+                    manager!.MG_Fly = Assets.Instantiate(FlyRewardPath, null)?.GetComponent<MG_Pop_FlyReward>()!;
+            },
+        };
+        bool loadingScreen = Assets.HasTemplate(LoadingPanelPath);
+        startUpPending = false;
+        if (host.Backend.IsWindowed && loadingScreen)
+        {
+            Assets.Instantiate(LoadingPanelPath, null);
+            new SceneObject(BootName).AddComponent<BuildBehindLoadingScreen>().Steps = steps;
+            startUpPending = true;
+            return;
+        }
+        foreach (var step in steps) step();
+        if (loadingScreen) Assets.Instantiate(LoadingPanelPath, null);
         else new SceneObject("MG_OpenMenu").AddComponent<OpenMenuOnFirstFrame>();
+
+        new SceneObject(DesktopKeys.ObjectName).AddComponent<DesktopKeys>();
+        DebugOverlay.Create(() => host.LastFrameCpuMilliseconds);
+    }
+
+    private static bool startUpPending;
+
+    /// <summary>
+    /// Runs frames until the scene built behind the loading screen is complete (at once headless), so that a QA
+    /// script's first command finds the whole game.
+    /// </summary>
+    public static void FinishStartUp(GameHost host)
+    {
+        for (int i = 0; i < 1000 && startUpPending && !host.ShouldStop; i++) host.Frame();
+    }
+
+    /// <summary>The object that builds the scene behind the loading screen (gone once it has).</summary>
+    public const string BootName = "MG_Boot";
+
+    /// <summary>Runs the start-up steps left, one a frame from the second frame on (the first shows the loading screen).</summary>
+    private sealed class BuildBehindLoadingScreen : Component
+    {
+        public Action[] Steps = Array.Empty<Action>();
+        private int next;
+
+        protected override void OnUpdate()
+        {
+            if (Time.FrameCount < 2) return;
+            if (next < Steps.Length)
+            {
+                // Past this step whatever it does: a failing one is logged by the frame and start-up goes on.
+                var step = Steps[next++];
+                step();
+                return;
+            }
+            Log.Info("Start-up: the scene is built, frame " + Time.FrameCount + ".");
+            startUpPending = false;
+            SceneObject.Destroy(Owner);
+        }
     }
 
     /// <summary>The game's root canvas with its panel roots, sound root and gain effects, brought to life whole.</summary>

@@ -237,12 +237,30 @@ public static class MG_SaveManager
     /// instead of being replaced by 15 again at the next read. Spending moves it too. The setter does not save by
     /// itself; the getter it calls does.
     /// </summary>
+    // The last-use date as last parsed, kept with the stored text it came from: the hub reads the tickets every
+    // frame, and parses again only when that text changes.
+    private static string? wheelLastUseText;
+    private static bool wheelLastUseValid;
+    private static DateTime wheelLastUse;
+
+    private static bool WheelLastUse(out DateTime lastUse)
+    {
+        var text = Prefs.GetString(Key_WheelLastUseDate, "");
+        if (!ReferenceEquals(text, wheelLastUseText) && text != wheelLastUseText)
+        {
+            wheelLastUseValid = MG_DateText.TryParse(text, out wheelLastUse);
+            wheelLastUseText = text;
+        }
+        lastUse = wheelLastUse;
+        return wheelLastUseValid;
+    }
+
     public static int WheelTickets
     {
         get
         {
             var now = Clock.Now;
-            bool hasDate = MG_DateText.TryParse(Prefs.GetString(Key_WheelLastUseDate, ""), out var lastUse);
+            bool hasDate = WheelLastUse(out var lastUse);
             if (!hasDate)
             {
                 lastUse = now;

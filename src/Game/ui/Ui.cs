@@ -8,7 +8,8 @@ namespace MiniGameHub.UI;
 /// <summary>The game's palette.</summary>
 public static class Palette
 {
-    public static readonly Color Outline = Color.FromBytes(0x28, 0x0A, 0x46, 199);
+    /// <summary>Dark purple outline of light texts, opaque (outlines are drawn opaque).</summary>
+    public static readonly Color Outline = Color.FromBytes(0x28, 0x0A, 0x46);
     public static readonly Color DarkPlate = Color.FromBytes(0x14, 0x06, 0x2D, 200);
     public static readonly Color Gold = Color.Hex("#FFD650");
     public static readonly Color GoldDeep = Color.Hex("#EB9614");

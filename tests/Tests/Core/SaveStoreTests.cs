@@ -128,6 +128,15 @@ public class SaveStoreTests
         Prefs.SetInt(MG_SaveManager.Key_WheelTickets, 2);
         Prefs.SetString(MG_SaveManager.Key_WheelLastUseDate, MG_DateText.ToText(Clock.Now.AddDays(3)));
         Assert.Equal(15, MG_SaveManager.WheelTickets);
+
+        // The date is read again whenever its stored text changes: an unreadable one counts as absent (today is
+        // written), and yesterday's after it refills again.
+        Prefs.SetInt(MG_SaveManager.Key_WheelTickets, 7);
+        Prefs.SetString(MG_SaveManager.Key_WheelLastUseDate, "not a date");
+        Assert.Equal(7, MG_SaveManager.WheelTickets);
+        Assert.Equal(MG_DateText.ToText(Clock.Now), Prefs.GetString(MG_SaveManager.Key_WheelLastUseDate));
+        Prefs.SetString(MG_SaveManager.Key_WheelLastUseDate, MG_DateText.ToText(Clock.Now.AddDays(-1)));
+        Assert.Equal(15, MG_SaveManager.WheelTickets);
     }
 
     [Fact]

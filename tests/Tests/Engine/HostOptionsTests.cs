@@ -28,8 +28,8 @@ public class HostOptionsTests
         Assert.Equal(2f, o.Duration);
         Assert.Equal(new[] { new KeyValuePair<string, string>("Ads:Fill", "0.5"), new("Net:Url", "http://x/y=z") }, o.Settings);
 
-        var w = Parse("--screenshot", "hub.png", "--screenshot-after", "1.5");
-        Assert.Equal(("hub.png", 1.5f), (w.Screenshot, w.ScreenshotAfter));
+        var w = Parse("--screenshot", "hub.png", "--screenshot-after", "1.5", "--record", "session.qa");
+        Assert.Equal(("hub.png", 1.5f, "session.qa"), (w.Screenshot, w.ScreenshotAfter, w.Record));
 
         var d = Parse();
         Assert.Equal((1080, 1920, 1f / 60f, false, false), (d.Width, d.Height, d.FrameTime, d.Headless, d.Fast));
@@ -78,6 +78,7 @@ public class HostOptionsTests
     [InlineData("--duration NaN", "--duration needs")]
     [InlineData("--duration Infinity", "--duration needs")]
     [InlineData("--duration 1e30", "--duration needs")]
+    [InlineData("--record", "")]
     [InlineData("--set novalue", "--set needs")]
     [InlineData("--set =v", "--set needs")]
     [InlineData("--set Ads=v", "--set needs")]

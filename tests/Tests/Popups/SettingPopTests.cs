@@ -141,6 +141,35 @@ public sealed class SettingPopTests
     }
 
     [Theory]
+    [InlineData("btn_Scratch", MG_GamePanelType.ScratchPanel)]
+    [InlineData("btn_Slots", MG_GamePanelType.SlotsPanel)]
+    [InlineData("btn_Wheel", MG_GamePanelType.WheelPanel)]
+    public void Each_shortcut_opens_its_game_and_the_dice_shortcut_brings_the_board_back(string button, MG_GamePanelType type)
+    {
+        using var game = PopGame.Start();
+        var menu = game.UI.MenuPanel!;
+        Open(game);
+        game.Tap(Pop + "/" + button);
+        CloseAndSettle(game);
+        Assert.Empty(game.UI.Panel_Stack);
+        Assert.Equal((int)type, MG_SaveManager.Current_GamePanel);
+        Assert.Same(game.UI.LoadedPanel_Dic[(int)type], game.UI.Current_GamePanel);
+        float markerX = type switch
+        {
+            MG_GamePanelType.ScratchPanel => menu.scratchX,
+            MG_GamePanelType.SlotsPanel => menu.slotsX,
+            _ => menu.wheelX,
+        };
+        Assert.Equal(markerX, menu.trans_SelectGame.LocalPosition.X);
+
+        Open(game);
+        game.Tap(Pop + "/btn_Dice");
+        CloseAndSettle(game);
+        Assert.Equal((int)MG_GamePanelType.DicePanel, MG_SaveManager.Current_GamePanel);
+        Assert.Same(game.UI.LoadedPanel_Dic[(int)MG_GamePanelType.DicePanel], game.UI.Current_GamePanel);
+    }
+
+    [Theory]
     [InlineData("btn_Slots", MG_GamePanelType.SlotsPanel)]
     [InlineData("btn_Wheel", MG_GamePanelType.WheelPanel)]
     public void A_shortcut_to_a_game_this_build_lacks_closes_the_drawer_and_logs_one_line(string button, MG_GamePanelType game_)

@@ -70,22 +70,85 @@ public class LetterboxAndBatchTests
     }
 
     [Fact]
-    public void Each_kind_of_quad_gets_its_own_draw_call_because_each_has_its_own_shader()
+    public void Sprites_glyphs_and_discs_share_a_draw_call_with_the_kind_kept_per_vertex()
     {
         var b = new QuadBatch();
         b.SetTexture(7);
         AddQuad(b);
         b.Quad(Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, 0xFFFFFFFF, QuadMode.Sdf, 0xFF000000, 0.1f);
-        b.Quad(Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, 0xFFFFFFFF, QuadMode.Sdf);
+        b.Quad(Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, 0xFFFFFFFF, QuadMode.Disc);
         AddQuad(b);
         var segs = b.Segments.ToArray();
-        Assert.Equal(new[] { QuadMode.Sprite, QuadMode.Sdf, QuadMode.Sprite }, segs.Select(s => s.Mode));
-        Assert.Equal(new[] { 1, 2, 1 }, segs.Select(s => s.QuadCount));
-        Assert.All(segs, s => Assert.Equal(7u, s.Texture));
-        var v = b.Vertices;
-        Assert.Equal((float)QuadMode.Sdf, v[4].Mode);
+        Assert.Single(segs);
+        Assert.Equal((7u, 4), (segs[0].Texture, segs[0].QuadCount));
+        var v = b.Vertices.ToArray();
+        Assert.Equal(new[] { QuadMode.Sprite, QuadMode.Sdf, QuadMode.Disc, QuadMode.Sprite }, Enumerable.Range(0, 4).Select(q => (QuadMode)v[4 * q].Mode));
         Assert.Equal(0.1f, v[4].Edge);
         Assert.Equal(0xFF000000u, v[7].Outline);
+    }
+
+    /// <summary>A unit-high quad from x to x + w at height y, its colour marking it.</summary>
+    private static void Box(QuadBatch b, float x, float y, float w, uint mark) =>
+        b.Quad(new Vector2(x, y), new Vector2(x, y + 1), new Vector2(x + w, y + 1), new Vector2(x + w, y), Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, mark);
+
+    private static (uint Texture, uint[] Marks)[] Calls(QuadBatch b)
+    {
+        var v = b.Vertices.ToArray();
+        return b.Segments.ToArray().Select(s => (s.Texture, Enumerable.Range(s.FirstQuad, s.QuadCount).Select(q => v[4 * q].Color).ToArray())).ToArray();
+    }
+
+    public static TheoryData<string, (uint, uint[])[]> MergeCases => new()
+    {
+        // Texture 1 at x 0, texture 2 elsewhere, texture 1 again at x 10: nothing between overlaps, so the third run joins the first.
+        { "apart", new[] { (1u, new uint[] { 1, 3 }), (2u, new uint[] { 2 }) } },
+        // The run between lies under the later run: it must stay drawn first, so no run moves.
+        { "overlapping", new[] { (1u, new uint[] { 1 }), (2u, new uint[] { 2 }), (1u, new uint[] { 3 }) } },
+        // Boxes that only touch share no pixel: they may be reordered.
+        { "touching", new[] { (1u, new uint[] { 1, 3 }), (2u, new uint[] { 2 }) } },
+        // Another clip is another state: it never joins, whatever the boxes.
+        { "clipped", new[] { (1u, new uint[] { 1 }), (2u, new uint[] { 2 }), (1u, new uint[] { 3 }) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(MergeCases))]
+    public void Runs_of_one_texture_and_clip_join_across_the_order_only_where_nothing_between_them_overlaps(string layout, (uint, uint[])[] expected)
+    {
+        var b = new QuadBatch();
+        b.SetTexture(1); Box(b, 0, 0, 4, 1);
+        b.SetTexture(2); Box(b, layout switch { "overlapping" => 9, "touching" => 6, _ => 20 }, 0, 4, 2);
+        b.SetTexture(1);
+        if (layout == "clipped") b.SetClip(true, new RectF(0, 0, 100, 100));
+        Box(b, 10, 0, 4, 3);
+        b.MergeRuns();
+        var calls = Calls(b);
+        Assert.Equal(expected.Length, calls.Length);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal(expected[i].Item1, calls[i].Texture);
+            Assert.Equal(expected[i].Item2, calls[i].Marks);
+        }
+        // Nothing is lost or doubled, and the first quads of the calls follow each other.
+        Assert.Equal(3, b.QuadCount);
+        Assert.Equal(Enumerable.Range(0, calls.Length).Sum(i => b.Segments[i].QuadCount), b.QuadCount);
+    }
+
+    [Fact]
+    public void A_run_joins_across_several_others_but_never_past_one_that_lies_under_it()
+    {
+        var b = new QuadBatch();
+        b.SetTexture(1); Box(b, 0, 0, 1, 1);      // a
+        b.SetTexture(2); Box(b, 0, 5, 1, 2);      // b, under d only
+        b.SetTexture(3); Box(b, 20, 0, 1, 3);     // c, apart from everything
+        b.SetTexture(1); Box(b, 0, 5, 1, 4);      // d over b: cannot move before b, so it joins nothing
+        b.SetTexture(3); Box(b, 30, 0, 1, 5);     // e joins c (d and b lie elsewhere)
+        b.SetTexture(1); Box(b, 40, 0, 1, 6);     // f joins d, the newest run of texture 1
+        b.MergeRuns();
+        var calls = Calls(b);
+        Assert.Equal(new[] { 1u, 2u, 3u, 1u }, calls.Select(c => c.Texture));
+        Assert.Equal(new uint[] { 1 }, calls[0].Marks);
+        Assert.Equal(new uint[] { 2 }, calls[1].Marks);
+        Assert.Equal(new uint[] { 3, 5 }, calls[2].Marks);
+        Assert.Equal(new uint[] { 4, 6 }, calls[3].Marks);
     }
 
     [Fact]

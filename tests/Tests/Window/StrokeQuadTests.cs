@@ -19,7 +19,7 @@ public class StrokeQuadTests
         var b = new Vector2(x1, y1);
         batch.Stroke(a, b, r, 0xFFFFFFFFu);
         Assert.Equal(1, batch.QuadCount);
-        Assert.Equal(QuadMode.Disc, batch.Segments[0].Mode);
+        Assert.Equal((float)QuadMode.Disc, batch.Vertices[0].Mode);
         var v = batch.Vertices;
         float len = Vector2.Distance(a, b);
         float half = len / 2 / r;

@@ -81,6 +81,34 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void The_first_frame_on_screen_is_the_loading_screen_and_the_rest_of_the_scene_is_built_behind_it()
+    {
+        Skip.IfNot(TryDisplay(out var wrapper, out var why), why);
+        var dir = Directory.CreateTempSubdirectory("mgh-first-");
+        try
+        {
+            // A screenshot after 0 s is the very first frame; the run ends with it.
+            var first = Path.Combine(dir.FullName, "first.png");
+            var run = Start(wrapper, new[] { "--screenshot", first, "--screenshot-after", "0", "--data-dir", Path.Combine(dir.FullName, "data") });
+            Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.StdErr);
+            Assert.Contains("Window: first frame on screen", run.StdErr);
+            // Nothing but the loading screen was built for it: the game manager and the hub come in later frames.
+            Assert.DoesNotContain("Start-up: the scene is built", run.StdErr);
+            var png = PngPixels.Read(first);
+            Assert.True(png.DistinctColours(step: 7) > 64, "the first frame is nearly blank");
+
+            // Left to run, the scene is built behind the loading screen within a few frames and the hub opens.
+            var later = Path.Combine(dir.FullName, "later.png");
+            run = Start(wrapper, new[] { "--screenshot", later, "--screenshot-after", "2.5", "--data-dir", Path.Combine(dir.FullName, "data") });
+            Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.StdErr);
+            Assert.Contains("Start-up: the scene is built", run.StdErr);
+            Assert.DoesNotContain("Unhandled exception", run.StdErr);
+            Assert.DoesNotContain(" failed: System.", run.StdErr);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [SkippableFact]
     public void A_fast_drag_over_the_scratch_card_erases_one_unbroken_band_in_the_window()
     {
         Skip.IfNot(TryDisplay(out var wrapper, out var why), why);
@@ -109,6 +137,34 @@ public class WindowSmokeTests
             foreach (int y in new[] { 1015 - 90, 1015 + 90 })
                 for (int x = 300; x <= 780; x += 20)
                     Assert.True(b.Difference(a, x, y) < 8, "changed at (" + x + ", " + y + ")");
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [SkippableFact]
+    public void The_window_opens_at_the_size_and_place_it_had_when_it_last_closed()
+    {
+        Skip.IfNot(TryDisplay(out var wrapper, out var why), why);
+        var dir = Directory.CreateTempSubdirectory("mgh-placement-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var file = Path.Combine(data, "window.json");
+            // A first run keeps the window it opened with.
+            var first = Start(wrapper, new[] { "--duration", "1", "--data-dir", data });
+            Assert.True(first.ExitCode == 0, "exit " + first.ExitCode + "\n" + first.StdErr);
+            Assert.DoesNotContain("as it was last closed", first.StdErr);
+            var kept = MiniGameHub.Engine.RaylibBackend.WindowPlacement.Load(file);
+            Assert.NotNull(kept);
+            Assert.Equal((540, 960), (kept.Value.Width, kept.Value.Height));
+
+            // The player made it smaller and moved it; the next run opens it so and keeps it so.
+            File.WriteAllText(file, "{\"x\":30,\"y\":40,\"width\":400,\"height\":700}");
+            var second = Start(wrapper, new[] { "--duration", "1", "--data-dir", data });
+            Assert.True(second.ExitCode == 0, "exit " + second.ExitCode + "\n" + second.StdErr);
+            Assert.Contains("Window: 400x700 at 30,40, as it was last closed.", second.StdErr);
+            Assert.Equal(new MiniGameHub.Engine.RaylibBackend.WindowPlacement(30, 40, 400, 700),
+                MiniGameHub.Engine.RaylibBackend.WindowPlacement.Load(file));
         }
         finally { dir.Delete(recursive: true); }
     }
@@ -212,6 +268,13 @@ internal sealed class PngPixels
     {
         int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    /// <summary>The pixel at (x, y), y down from the top.</summary>
+    public (byte R, byte G, byte B, byte A) Pixel(int x, int y)
+    {
+        int i = 4 * (y * Width + x);
+        return (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
     }
 
     public int DistinctColours(int step)

@@ -14,7 +14,7 @@ namespace MiniGameHub.Games.Dice;
 /// only then the number of steps; the token hops brick by brick and the landing brick opens its reward. A lap
 /// re-deals the board and changes the background. The panel also regenerates one dice life a minute.
 /// </summary>
-public sealed class MG_GamePanel_Dice : MG_UIBase
+public sealed class MG_GamePanel_Dice : MG_UIBase, IMainButtonPanel
 {
     public const string BrickAtlasPath = "MG_SpriteAltas/shaiziAtlas";
     public const string DiceAtlasPath = "MG_SpriteAltas/MG_GamePanel_Dice";
@@ -31,6 +31,9 @@ public sealed class MG_GamePanel_Dice : MG_UIBase
     public Image[] img_Bricks = Array.Empty<Image>();
     public RectTransform trans_CurrentStep = null!;
     public Button btn_Roll = null!;
+
+    /// <summary>Space or Enter rolls.</summary>
+    public Button? MainButton => btn_Roll;
     public Text text_RollNum = null!;
     public Text text_GiftNum = null!;
     public Image img_Dice = null!;

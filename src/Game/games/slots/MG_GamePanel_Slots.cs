@@ -16,7 +16,7 @@ namespace MiniGameHub.Games.Slots;
 /// spin for a video. Every fifth spin locks the machine for a minute, which a video lifts. The panel also carries the
 /// fruit counter, where flying fruits land.
 /// </summary>
-public sealed class MG_GamePanel_Slots : MG_UIBase
+public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
 {
     public const string mat_mainTex_Key = "_MainTex";
     public const string ReelPath = "MG_Strips/MG_Strip_Slots";
@@ -46,6 +46,10 @@ public sealed class MG_GamePanel_Slots : MG_UIBase
     public const int SssIndex = 7;
 
     public Button btn_Spin = null!;
+
+    /// <summary>Space or Enter spins the reels.</summary>
+    public Button? MainButton => btn_Spin;
+
     public Button btn_addMutiple = null!;
     public Image img_L = null!;
     public Image img_M = null!;

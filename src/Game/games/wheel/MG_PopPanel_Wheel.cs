@@ -24,7 +24,7 @@ namespace MiniGameHub.Games.Wheel;
 /// last one closing <see cref="OnResume"/>.
 /// </para>
 /// </summary>
-public sealed class MG_PopPanel_Wheel : MG_UIBase
+public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
 {
     public const string SpinRoutine = "WaitRoateEnd";
     public const string UnlockRoutine = "WaitForUnlock";
@@ -65,6 +65,10 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase
     public RectTransform rect_wheel = null!;
     public Image img_midhandle = null!;
     public Button btn_Speedup = null!;
+
+    /// <summary>Space or Enter spins the wheel.</summary>
+    public Button? MainButton => btn_Speedup;
+
     public Text text_speedup = null!;
     public RectTransform? rect_speedup;
     public SceneObject go_adicon = null!;

@@ -1,0 +1,34 @@
+using System.Runtime.InteropServices;
+
+namespace MiniGameHub.Bench;
+
+/// <summary>The calling thread's own CPU clock (time it ran, not wall time), in nanoseconds.</summary>
+internal static class ThreadCpu
+{
+    private const int ClockThreadCpuTime = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec t);
+
+    [DllImport("kernel32.dll")]
+    private static extern IntPtr GetCurrentThread();
+
+    [DllImport("kernel32.dll")]
+    private static extern bool GetThreadTimes(IntPtr thread, out long creation, out long exit, out long kernel, out long user);
+
+    public static bool Available => OperatingSystem.IsLinux() || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
+
+    public static long Now()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            GetThreadTimes(GetCurrentThread(), out _, out _, out long kernel, out long user);
+            return (kernel + user) * 100;
+        }
+        ClockGetTime(ClockThreadCpuTime, out var t);
+        return t.Seconds * 1_000_000_000L + t.Nanoseconds;
+    }
+}

@@ -1,0 +1,44 @@
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace MiniGameHub.Tests.Window;
+
+/// <summary>
+/// The renderer joins runs of one texture and clip across the drawing order where nothing between them overlaps.
+/// A frame of atlas sprites and texts side by side and over each other, a clipped panel and a scratched layer must
+/// come out pixel for pixel the same with and without the joining, in fewer draw calls with it.
+/// </summary>
+public class MergedRunsTests
+{
+    private readonly ITestOutputHelper output;
+    public MergedRunsTests(ITestOutputHelper output) { this.output = output; }
+
+    private static int Calls(string printed)
+    {
+        var m = Regex.Match(printed, @"draw calls: (\d+)");
+        Assert.True(m.Success, "the probe did not say how many draw calls it made: " + printed);
+        return int.Parse(m.Groups[1].Value);
+    }
+
+    [SkippableFact]
+    public void Joined_runs_draw_the_same_pixels_as_the_drawing_order_in_fewer_calls()
+    {
+        Skip.IfNot(RenderProbeRun.Available(out var why), why);
+        var apart = RenderProbeRun.Draw("batch", out var apartPrinted, "--no-merge");
+        var joined = RenderProbeRun.Draw("batch", out var joinedPrinted);
+        int before = Calls(apartPrinted), after = Calls(joinedPrinted);
+        output.WriteLine($"draw calls: {before} in drawing order, {after} joined");
+        Assert.True(after < before, $"joining made {after} draw calls of {before}");
+        Assert.True(apart.DistinctColours(step: 3) > 50, "the probe's frame is nearly flat");
+
+        Assert.Equal((apart.Width, apart.Height), (joined.Width, joined.Height));
+        int differ = 0, firstX = -1, firstY = -1;
+        for (int y = 0; y < apart.Height; y++)
+        for (int x = 0; x < apart.Width; x++)
+        {
+            if (apart.Pixel(x, y) == joined.Pixel(x, y)) continue;
+            if (differ++ == 0) { firstX = x; firstY = y; }
+        }
+        Assert.True(differ == 0, $"{differ} pixels differ once runs are joined, the first at ({firstX}, {firstY}): {apart.Pixel(Math.Max(0, firstX), Math.Max(0, firstY))} became {joined.Pixel(Math.Max(0, firstX), Math.Max(0, firstY))}");
+    }
+}

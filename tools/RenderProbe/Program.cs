@@ -1,0 +1,189 @@
+using System.Globalization;
+using System.Numerics;
+using MiniGameHub.Engine;
+using MiniGameHub.Engine.RaylibBackend;
+
+namespace MiniGameHub.Tools.RenderProbe;
+
+/// <summary>
+/// Draws one small fixed scene through the real window renderer and writes it as the game writes its screenshots
+/// (the canvas at its logical size), then exits. The window tests start it under a virtual display and read the
+/// pixels.
+///
+///   RenderProbe text OUT.png --assets DIR [--size N] [--no-outline] TEXT...
+///       each TEXT on a row of its own, left-aligned, in gold with the game's dark outline (#280A46 at 78 %) on a plain blue ground
+///
+///   RenderProbe batch OUT.png --assets DIR [--no-merge]
+///       atlas sprites and texts side by side (their runs can join across the order) and over each other (they
+///       cannot), a clipped panel (rect mask) and a scratched layer (erase mask); prints "draw calls: N".
+///       --no-merge draws the same frame without joining runs across the drawing order
+///
+///   RenderProbe bare
+///       a bare Raylib window of the game's size (540x960) showing one cleared frame: prints "first frame on screen
+///       S s after start-up", the reference for the game's own start-up line
+///
+/// Exit codes: 0 written, 1 not written, 2 bad usage, 3 no display.
+/// </summary>
+public static class Program
+{
+    public const int Width = 800, Height = 480;
+    public static readonly Color Ground = Color.FromBytes(60, 120, 200);
+    public static readonly Color Fill = Color.FromBytes(255, 214, 80);
+    /// <summary>The game's outline as its look describes it: dark purple at 78 % (the renderer draws outlines opaque).</summary>
+    public static readonly Color Outline = Color.FromBytes(0x28, 0x0A, 0x46, 199);
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 1 && args[0] == "bare") return Bare();
+        if (args.Length < 2) return Usage();
+        string scene = args[0], output = args[1];
+        float size = 110;
+        bool outline = true, merge = true;
+        var texts = new List<string>();
+        for (int i = 2; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--assets" when i + 1 < args.Length: Assets.Root = Path.GetFullPath(args[++i]); break;
+                case "--size" when i + 1 < args.Length: size = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--no-outline": outline = false; break;
+                case "--no-merge": merge = false; break;
+                default:
+                    if (args[i].StartsWith("--", StringComparison.Ordinal)) return Usage();
+                    texts.Add(args[i]);
+                    break;
+            }
+        }
+        if (!(scene == "text" && texts.Count > 0) && !(scene == "batch" && texts.Count == 0)) return Usage();
+
+        var options = new HostOptions { Width = Width, Height = Height };
+        var window = RaylibWindow.TryOpen(options, new WindowSettings { Title = "RenderProbe", BoldFontFile = "Fredoka-Bold.ttf", SemiBoldFontFile = "Fredoka-SemiBold.ttf", VSync = false, PaceFrames = false, OpenAudio = false, Width = Width, Height = Height }, out var error);
+        if (window == null)
+        {
+            Console.Error.WriteLine(error);
+            return 3;
+        }
+        using var host = new GameHost(options, window, openDataFolder: false);
+        if (scene == "text") TextRows(texts, size, outline);
+        else Batch();
+        window.Invoke(window.Textures.UploadAll);
+        window.Invoke(() => window.Renderer.MergeRuns = merge);
+        for (int i = 0; i < 3; i++) host.Frame();
+        if (scene == "batch") Console.WriteLine("draw calls: " + window.DrawCalls);
+        return window.SaveScreenshot(output) ? 0 : 1;
+    }
+
+    private static int Bare()
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        // The flags the game opens its window with.
+        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.HighDpiWindow | Raylib_cs.ConfigFlags.VSyncHint);
+        Raylib_cs.Raylib.InitWindow(540, 960, "bare");
+        if (!Raylib_cs.Raylib.IsWindowReady()) return 3;
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(11, 4, 24, 255));
+        Raylib_cs.Raylib.EndDrawing();
+        double s = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Console.WriteLine("first frame on screen " + s.ToString("0.000", CultureInfo.InvariantCulture) + " s after start-up");
+        Raylib_cs.Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static int Usage()
+    {
+        Console.Error.WriteLine("usage: RenderProbe text OUT.png [--assets DIR] [--size N] [--no-outline] TEXT...");
+        Console.Error.WriteLine("       RenderProbe batch OUT.png [--assets DIR] [--no-merge]");
+        return 2;
+    }
+
+    private static void TextRows(List<string> texts, float size, bool outline)
+    {
+        var root = new SceneObject("ProbeCanvas");
+        root.AddComponent<Canvas>();
+        var ground = new SceneObject("img_Ground", root);
+        ground.Rect.Stretch();
+        ground.AddComponent<Image>().Color = Ground;
+        float row = Height / (float)texts.Count;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var o = new SceneObject("text_Row" + i, root);
+            o.Rect.Place(0, 1, Width - 80, row, 40, -row * (i + 0.5f), 0, 0.5f);
+            var t = o.AddComponent<Text>();
+            t.Value = texts[i];
+            t.FontSize = size;
+            t.BestFit = false;
+            t.Alignment = TextAnchor.MiddleLeft;
+            t.Color = Fill;
+            if (outline) t.OutlineColor = Outline;
+        }
+    }
+
+    private static Text Label(SceneObject parent, string name, string value, float size, float x, float y, float w, bool outline)
+    {
+        var o = new SceneObject(name, parent);
+        o.Rect.Place(0, 0, w, size * 1.3f, x, y, 0, 0);
+        var t = o.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.BestFit = false;
+        t.Alignment = TextAnchor.MiddleLeft;
+        t.Color = Fill;
+        if (outline) t.OutlineColor = Outline;
+        return t;
+    }
+
+    private static Image Picture(SceneObject parent, string name, Sprite? sprite, float x, float y, float w, float h, Color? color = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.Rect.Place(0, 0, w, h, x, y, 0, 0);
+        var img = o.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color ?? Color.White;
+        return img;
+    }
+
+    /// <summary>
+    /// Sprites, glyphs, a clip and an erase mask, laid out so that some runs of one texture lie apart (they may join
+    /// across the order) and others lie over each other (they may not).
+    /// </summary>
+    private static void Batch()
+    {
+        var atlas = Assets.LoadSpriteAtlas("MG_SpriteAltas/MG_Common");
+        Sprite? S(string name) => atlas?.GetSprite(name);
+        var root = new SceneObject("ProbeCanvas");
+        root.AddComponent<Canvas>();
+        Picture(root, "img_Ground", null, 0, 0, Width, Height, Ground);
+
+        // A row of icon, number, icon, number: apart from each other, so the icons' runs and the numbers' runs join.
+        string[] icons = { "coin", "cash", "diamond", "gift", "star" };
+        for (int i = 0; i < icons.Length; i++)
+        {
+            Picture(root, "img_Icon" + i, S(icons[i]), 20 + i * 155, 380, 64, 64);
+            Label(root, "text_Count" + i, (i * 37 + 5).ToString(CultureInfo.InvariantCulture), 44, 88 + i * 155, 378, 80, outline: i % 2 == 0);
+        }
+
+        // Overlaps: a see-through plate over a text, an icon over that plate, a text over the icon.
+        Label(root, "text_Under", "UNDER 616", 60, 20, 280, 330, outline: true);
+        Picture(root, "img_Plate", null, 120, 270, 200, 90, new Color(0.9f, 0.2f, 0.4f, 0.6f));
+        Picture(root, "img_Over", S("coin"), 230, 260, 96, 96);
+        Label(root, "text_Over", "$0.50", 56, 250, 280, 200, outline: true);
+
+        // A clipped panel: its children reach outside the mask.
+        var panel = new SceneObject("go_Clip", root);
+        panel.Rect.Place(0, 0, 300, 180, 420, 200, 0, 0);
+        panel.AddComponent<RectMask>();
+        Picture(panel, "img_PanelBack", S("card"), -20, -20, 340, 220);
+        Picture(panel, "img_ClipIcon", S("gift"), 240, 100, 120, 120);
+        Label(panel, "text_Clipped", "CLIPPED 10000", 52, -40, 60, 420, outline: true);
+
+        // A scratched layer over a prize, with a text beside it.
+        Picture(root, "img_Prize", S("diamond"), 40, 40, 160, 160);
+        var scratch = new SceneObject("img_Scratch", root);
+        scratch.Rect.Place(0, 0, 220, 180, 20, 30, 0, 0);
+        var mask = scratch.AddComponent<EraseMask>();
+        mask.Cover = S("card");
+        mask.BrushRadius = 26;
+        for (int i = 0; i < 9; i++) mask.Erase(new Vector2(40 + i * 18, 50 + (i % 3) * 40));
+        Label(root, "text_Scratch", "RANDOM x1~2", 40, 250, 60, 300, outline: false);
+    }
+}
