@@ -45,7 +45,7 @@ public static class Program
         var options = new HostOptions { Headless = true, Fast = true, Seed = seed, DataDir = dir, Clock = new DateTime(2026, 3, 14, 10, 0, 0) };
         int played, frames;
         double simulated;
-        long flightBytes;
+        long flightBytes, drawBytes;
         using (var host = new GameHost(options, new HeadlessBackend()))
         {
             GameSettings.Load(dir, Array.Empty<KeyValuePair<string, string>>());
@@ -55,6 +55,7 @@ public static class Program
             frames = (int)host.Frames;
             simulated = Time.UnscaledSeconds;
             flightBytes = FlightAllocations(host);
+            drawBytes = DrawAllocations();
         }
         wall.Stop();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
@@ -67,9 +68,29 @@ public static class Program
         foreach (var (line, count) in warnings.OrderByDescending(p => p.Value).Take(8)) Console.WriteLine($"  {count,5} × {line}");
         Console.WriteLine(flightBytes < 0 ? "fly-reward flight: did not land"
             : $"fly-reward flight of eight icons, warm: {flightBytes} B allocated on the game thread (0 expected)");
+        Console.WriteLine($"reward draws, warm: {drawBytes} B allocated over 1000 rounds of the dice, slots and wheel draws (0 expected)");
         bool ok = played >= rolls && wall.Elapsed.TotalSeconds < WallBarSeconds;
         Console.WriteLine(ok ? "bar met" : "bar missed");
         return ok ? 0 : 1;
+    }
+
+    /// <summary>Bytes the game thread allocates over 1000 rounds of the reward draws, after 20 rounds of warming up.</summary>
+    private static long DrawAllocations()
+    {
+        var m = MG_Manager.Instance;
+        if (m == null) return -1;
+        static void Round(MG_Manager m)
+        {
+            m.Get_Config_DiceRewardRangeIndex();
+            m.Get_Config_NextGiftStep();
+            m.Random_DiceSlotsReward(out _);
+            m.Random_WheelReward();
+            m.Random_SlotsReward(5000, out _);
+        }
+        for (int i = 0; i < 20; i++) Round(m);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Round(m);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>

@@ -48,11 +48,12 @@ public static unsafe class Program
                 }
                 case "--placeholder": scene = BenchScenes.Find("placeholder")!; break;
                 case "--prize-draw": scene = BenchScenes.Find(PrizeDrawScene.Name)!; break;
+                case "--slots": scene = BenchScenes.Find(SlotsScene.Name)!; break;
                 case "--profile": profile = true; break;
                 case "--overlay": overlay = true; break;
                 case "--allocations": watch = new AllocationWatch(); break;
                 default:
-                    Console.Error.WriteLine("usage: FrameBench [--scene NAME] [--frames N] [--blocks N] [--assets DIR] [--placeholder] [--prize-draw] [--overlay] [--screenshot FILE] [--profile] [--allocations]");
+                    Console.Error.WriteLine("usage: FrameBench [--scene NAME] [--frames N] [--blocks N] [--assets DIR] [--placeholder] [--prize-draw] [--slots] [--overlay] [--screenshot FILE] [--profile] [--allocations]");
                     return 2;
             }
         }

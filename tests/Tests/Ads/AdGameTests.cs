@@ -178,6 +178,9 @@ public class ConfigStartUpTests
         finally
         {
             Assets.Root = original;
+            // The broken record's text stays cached until the next game starts; a test reading the shipped record
+            // without starting one must not find it.
+            Assets.Reset();
             foreach (var link in Directory.GetDirectories(root))
                 if (new DirectoryInfo(link).LinkTarget != null) Directory.Delete(link); // the link, never its target
             Directory.Delete(root, recursive: true);

@@ -14,11 +14,18 @@ public class ConfigValidatorTests
     [Fact]
     public void The_shipped_record_loads_from_its_asset_path_and_has_no_violation()
     {
-        Log.Clear();
-        var config = MG_ConfigLoader.Load();
+        // Only the lines this thread logs while loading: a line another test's game logs late on a thread of its own
+        // must not count here.
+        var lines = new List<string>();
+        int thread = Environment.CurrentManagedThreadId;
+        void Note(LogEntry e) { if (Environment.CurrentManagedThreadId == thread) lock (lines) lines.Add(e.Message); }
+        Log.Logged += Note;
+        MG_Config? config;
+        try { config = MG_ConfigLoader.Load(); }
+        finally { Log.Logged -= Note; }
         Assert.NotNull(config);
         Assert.Empty(ConfigValidator.Validate(config!));
-        Assert.DoesNotContain(Log.Snapshot(), e => e.Message.StartsWith(MG_ConfigLoader.ErrorPrefix, StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith(MG_ConfigLoader.ErrorPrefix, StringComparison.Ordinal));
         Assert.Equal(6, config!.MG_Dice_BricksConfigs.Count);
         Assert.Equal(10, config.MG_Slots_Configs.Count);
         Assert.Equal(12, config.MG_Wheel_Configs.Count);

@@ -439,32 +439,3 @@ public class SlotsDrawTests
         Assert.Same(map, s.Manager.dic_type_slotsConfigs);
     }
 }
-
-public class DrawAllocationTests
-{
-    [Fact]
-    public void The_draws_allocate_nothing_after_their_first_use()
-    {
-        using var s = new DrawScene(Shipped());
-        DrawScene.Allowance(29);
-        Rng.Source = new SeededRandom(42);
-        var m = s.Manager;
-        for (int i = 0; i < 20; i++) Exercise(m);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Exercise(m);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
-    }
-
-    private static void Exercise(MG_Manager m)
-    {
-        m.Get_Config_DiceRewardRangeIndex();
-        m.Get_Config_NextGiftStep();
-        m.Random_DiceSlotsReward(out _);
-        m.Random_WheelReward();
-        m.Random_SlotsReward(5000, out _);
-    }
-
-    private static MG_Config Shipped() => MG_ConfigLoader.Load()!;
-}

@@ -248,6 +248,7 @@ public sealed class SlotMachineTests
         Assert.Equal(5, MG_SaveManager.SlotsLockPlayTimeIndex);
         game.Host.Seconds(1);
         Assert.Equal("Unlock after 00:59", game.Host.TextOf("text_Locktime"));
+        Assert.Equal("Unlock after 00:59", game.Host.TextOf("text_LockClock"));
 
         // Locked, the spin button asks for the unlock video and spins nothing.
         game.Script("tap btn_Spin\nwait 0.1");

@@ -233,40 +233,4 @@ public class FlyRewardTests
         game.Tap("btn_Scratch");
         Assert.False(game.IsShown("go_scratchRP"));
     }
-
-    [Fact]
-    public void Once_warm_a_burst_of_eight_over_the_hub_allocates_nothing_per_frame()
-    {
-        using var game = MenuTestGame.StartAtHub();
-        // The first burst grows the icon and sound pools.
-        MG_UIManager.Instance.FlyEffectTo_MenuTarget(Start, MG_MenuFlyTarget.OneGold, 8);
-        game.Frames(150);
-        MG_SaveManager.Gold += 800;
-        game.Frames(10);
-
-        var idle = AllocationsPerFrame(game, 120);
-        MG_UIManager.Instance.FlyEffectTo_MenuTarget(Start, MG_MenuFlyTarget.OneGold, 8);
-        var flight = AllocationsPerFrame(game, 120);
-        Assert.Equal("10800", game.TextOf("text_Gold"));
-
-        // Icons moving, eight landings restarting the pulse, the badges redrawn every frame and the counter at each
-        // peak make no garbage; the one new object of the flight is the pulse's routine handle at the first landing.
-        // Other parts of the game allocate now and then on their own clocks and callbacks, flight or not, so the
-        // frames that allocate are compared with as many idle frames.
-        int allocatingIdle = idle.Count(b => b > 0), allocatingFlight = flight.Count(b => b > 0);
-        Assert.True(allocatingFlight - allocatingIdle <= 3,
-            $"{allocatingFlight} allocating frames in flight ({string.Join(",", flight)}) against {allocatingIdle} idle");
-    }
-
-    private static long[] AllocationsPerFrame(TestSupport.TestHost game, int frames)
-    {
-        var bytes = new long[frames];
-        for (int i = 0; i < frames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            game.Frames(1);
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        return bytes;
-    }
 }

@@ -18,9 +18,10 @@ public sealed class WheelGame : GameFixture
     /// <param name="beforeBoot">Runs on the open store before the scene is built.</param>
     /// <param name="frameTime">Seconds per frame.</param>
     /// <param name="dataDir">An existing data folder (kept), for a second run on the same save.</param>
+    /// <param name="height">Logical canvas height (the width is 1080).</param>
     public static WheelGame Start(Action? beforeBoot = null, int seed = 1, DateTime? clock = null, float frameTime = 1f / 60f,
-        string? dataDir = null) =>
-        new(StartAtHub(beforeBoot, seed, clock, dataDir: dataDir, frameTime: frameTime,
+        string? dataDir = null, int height = 1920) =>
+        new(StartAtHub(beforeBoot, seed, clock, dataDir: dataDir, frameTime: frameTime, height: height,
             // The first rewarded video becomes available two seconds after start-up.
             settle: host => host.Seconds(1)));
 

@@ -399,6 +399,36 @@ public sealed class WheelTests
     }
 
     [Theory]
+    [InlineData(1440)]
+    [InlineData(1920)]
+    [InlineData(2340)]
+    [InlineData(2520)]
+    public void The_wheel_and_its_buttons_lie_between_the_hubs_bars_on_any_canvas_from_3_4_to_9_21(int height)
+    {
+        using var game = WheelGame.Start(height: height);
+        var wheel = game.Open();
+        var area = PlayArea.Rect;
+        RectTransform[] parts =
+        {
+            wheel.btn_Speedup.Rect, wheel.btn_Close.Rect, wheel.text_wheelticket.Owner.Parent!.Rect,
+            wheel.img_midhandle.Rect, wheel.rect_wheel.Owner.Parent!.Find("img_Rim")!.Rect, wheel.go_lock.Rect,
+        };
+        foreach (var part in parts)
+        {
+            var c = new Vector2[4];
+            part.GetWorldCorners(c);
+            foreach (var corner in c)
+            {
+                Assert.InRange(corner.X, area.X - 0.01f, area.XMax + 0.01f);
+                Assert.InRange(corner.Y, area.Y - 0.01f, area.YMax + 0.01f);
+            }
+        }
+        // The spin button still takes a tap there.
+        game.Tap("btn_Speedup");
+        Assert.True(wheel.isRotating);
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(9)]
     public void The_wheel_qa_script_passes(int seed)

@@ -63,6 +63,8 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
     public Text text_Locktime = null!;
     public Text text_FruitNum = null!;
     public MG_Slots_ButtonAnimation _ButtonAnimation = null!;
+    /// <summary>The countdown once more, large on the lock pane (may be absent).</summary>
+    public Text? text_LockClock;
     /// <summary>The machine's lever, pulled while the spin button is held (decoration; may be absent).</summary>
     public RectTransform? rect_Lever;
 
@@ -487,7 +489,9 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
     {
         while (seconds > 0)
         {
-            if (text_Locktime != null) text_Locktime.Value = LockPrefix + Clock2(seconds % 3600 / 60) + ":" + Clock2(seconds % 60);
+            string countdown = LockPrefix + Clock2(seconds % 3600 / 60) + ":" + Clock2(seconds % 60);
+            if (text_Locktime != null) text_Locktime.Value = countdown;
+            if (text_LockClock != null) text_LockClock.Value = countdown;
             yield return GameWait.Seconds(1);
             seconds -= 1;
         }

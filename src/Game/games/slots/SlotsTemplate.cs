@@ -111,12 +111,13 @@ public static class SlotsTemplate
         }
         bulbs.AddComponent<DiceBulbs>().Set(lights, on, off);
 
-        // The lock: a dark pane over the reels with the padlock; the countdown runs on the spin button.
+        // The lock: a dark pane over the reels with the padlock and the countdown.
         var lockPane = Ui.Node(content, "go_lock");
         lockPane.Rect.Place(0.5f, 0.5f, 840, WindowHeight + 40, 0, ReelY);
         Ui.Image(lockPane, "img_LockPane", Ui.Sprite(Atlas, "MG_Sprite_Slots_LockPane"), raycast: true).Stretch();
-        Ui.Image(lockPane, "img_Lock", Ui.Common("lock")).Place(0.5f, 0.5f, 150, 150, 0, 62).Fit();
-        Ui.Text(lockPane, "text_LockDes", "Take a break, or watch a video", 44, Color.White, weight: FontWeight.SemiBold).Place(0.5f, 0.5f, 780, 64, 0, -72);
+        Ui.Image(lockPane, "img_Lock", Ui.Common("lock")).Place(0.5f, 0.5f, 130, 130, 0, 96).Fit();
+        Ui.Text(lockPane, "text_LockClock", "Unlock after 01:00", 60, Palette.Gold).Place(0.5f, 0.5f, 780, 84, 0, -18);
+        Ui.Text(lockPane, "text_LockDes", "Take a break, or watch a video to play now", 36, Color.White, weight: FontWeight.SemiBold).Place(0.5f, 0.5f, 780, 56, 0, -104);
         lockPane.SetActive(false);
     }
 

@@ -46,8 +46,6 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
     public const float SwingBackSpeedup = 20f;
     /// <summary>The swing-back stops (on the end angle exactly) once it is closer than this to the end angle.</summary>
     public const float LandingWindow = 2f;
-    /// <summary>Steps of the overshoot and swing-back per second of game time.</summary>
-    public const int SwingStepsPerSecond = 60;
     public const float BlinkSeconds = 0.3f;
     public const int LockSeconds = 60;
     public const int LockEvery = 3;
@@ -297,8 +295,8 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
     /// <summary>
     /// The spin: 0.6 s of fast clockwise turning, then the wheel is put on its end angle E, overshoots clockwise
     /// (the swing speed drops by 40 a step) and swings back (it grows by 20 a step) until it is within 2 degrees of E,
-    /// where it stops on E exactly. The steps run 60 times per second of game time: a slow frame runs several, a fast
-    /// one may run none. Then the pointer blinks and the segment is paid.
+    /// where it stops on E exactly. The steps run 60 times per second of game time (<see cref="FrameSteps"/>): a slow
+    /// frame runs several, a fast one may run none. Then the pointer blinks and the segment is paid.
     /// </summary>
     public IEnumerator WaitRoateEnd()
     {
@@ -319,8 +317,8 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         }
 
         SetAngle(end);
-        var steps = new FixedSteps(SwingStepsPerSecond);
-        const float step = 1f / SwingStepsPerSecond;
+        var steps = new FrameSteps();
+        const float step = (float)FrameSteps.Step;
         bool back = false, stopped = false;
         while (!stopped)
         {
@@ -546,34 +544,5 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         if (spinSound == null) return;
         spinSound.Stop();
         spinSound = null;
-    }
-
-    /// <summary>
-    /// Counts whole fixed steps in game time: each frame's time is added, and every full step (with a tolerance of
-    /// 1e-6 s, so that 60 frames of 1/60 s make 60 steps) is handed out once.
-    /// </summary>
-    private struct FixedSteps
-    {
-        private const double Tolerance = 1e-6;
-        private readonly double step;
-        private double pending;
-
-        public FixedSteps(int perSecond)
-        {
-            step = 1.0 / perSecond;
-            pending = 0;
-        }
-
-        public int Advance(float frameTime)
-        {
-            pending += frameTime;
-            int n = 0;
-            while (pending >= step - Tolerance)
-            {
-                pending -= step;
-                n++;
-            }
-            return n;
-        }
     }
 }
