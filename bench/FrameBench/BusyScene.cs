@@ -181,6 +181,8 @@ public sealed class BusyAnimator : Component
         return a;
     }
 
+    private static Vector2 ScratchPoint(int f) => new(-150 + f % 120 * 2.5f, 60 * MathF.Sin(f * 0.2f));
+
     protected override void OnUpdate()
     {
         frame++;
@@ -209,8 +211,9 @@ public sealed class BusyAnimator : Component
         if (Burst != null && Time.Seconds >= nextBurst) { Burst.Play(); nextBurst = Time.Seconds + 0.75f; }
         if (Scratch != null)
         {
+            // A drag every frame: a band from the last point to this one, as the scratch card's strokes are.
             if (frame % 120 == 0) Scratch.Clear();
-            else Scratch.Erase(new Vector2(-150 + frame % 120 * 2.5f, 60 * MathF.Sin(frame * 0.2f)));
+            else Scratch.EraseLine(ScratchPoint(frame - 1), ScratchPoint(frame));
         }
     }
 }

@@ -26,6 +26,7 @@ public static class BenchScenes
         new GameScene(),
         new PrizeDrawScene(),
         new SlotsScene(),
+        new ScratchScene(),
         new PlaceholderScene(),
     };
 
