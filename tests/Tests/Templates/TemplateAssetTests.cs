@@ -11,7 +11,7 @@ namespace MiniGameHub.Tests.Templates;
 /// Every name the game asks the shipped assets for is there: the real game is started headless, every layout the
 /// game registers is built and brought to life (pop entries included), every kind of flying reward takes its icon,
 /// every board background, sound and panel atlas is loaded, and no line reports a missing sprite, atlas, clip or
-/// widget. Only the panels not built yet may be missing.
+/// widget. Only a panel without a layout may be missing: today the rate-us pop of the panel table, which nothing opens.
 /// </summary>
 public sealed class TemplateAssetTests
 {
@@ -27,7 +27,7 @@ public sealed class TemplateAssetTests
             .Order(StringComparer.Ordinal)
             .ToList();
 
-    /// <summary>Asset paths the game may ask for and not find yet: panels without a layout.</summary>
+    /// <summary>Asset paths the game may ask for and not find: panels without a layout (today only the rate-us pop).</summary>
     private static List<string> NotBuiltYet() =>
         MG_UIManager.PanelPaths.Values.Where(p => !Assets.HasTemplate(p)).ToList();
 
