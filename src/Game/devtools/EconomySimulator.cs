@@ -497,26 +497,6 @@ public sealed class EconomySimulator
         return null;
     }
 
-    private sealed class ShownButtons : IUiVisitor
-    {
-        private readonly SceneObject root;
-        private readonly List<Button> into;
-        public ShownButtons(SceneObject root, List<Button> into) { this.root = root; this.into = into; }
-
-        public bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip)
-        {
-            if (alpha <= 0f) return false;
-            if (obj.GetComponent<Button>() is { } b && b.Enabled && b.IsInteractable() && IsBelow(obj, root)) into.Add(b);
-            return true;
-        }
-
-        private static bool IsBelow(SceneObject o, SceneObject root)
-        {
-            for (var p = o; p != null; p = p.Parent) if (p == root) return true;
-            return false;
-        }
-    }
-
     private static Vector2 Centre(SceneObject o) => o.Rect.LocalToWorld(o.Rect.LocalRect.Center);
 
     private void TapAt(Vector2 at)

@@ -209,7 +209,7 @@ public sealed class Soak
     private void TapSomething()
     {
         buttons.Clear();
-        Runtime.Current.Events.Walk(new ButtonCollector(buttons));
+        Runtime.Current.Events.Walk(new ShownButtons(null, buttons));
         Vector2 at;
         if (buttons.Count > 0 && Chance(0.9))
         {
@@ -248,21 +248,6 @@ public sealed class Soak
         h.Frame();
         h.ScriptedPointer = null;
         Checked();
-    }
-
-    /// <summary>Shown, interactable buttons in drawing order.</summary>
-    private sealed class ButtonCollector : IUiVisitor
-    {
-        private readonly List<Button> into;
-        public ButtonCollector(List<Button> into) { this.into = into; }
-
-        public bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip)
-        {
-            if (alpha <= 0f) return false;
-            var b = obj.GetComponent<Button>();
-            if (b != null && b.Enabled && b.IsInteractable()) into.Add(b);
-            return true;
-        }
     }
 
     // ---- the rules -----------------------------------------------------------------------------
