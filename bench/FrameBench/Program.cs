@@ -162,13 +162,18 @@ public static unsafe class Program
     {
         const int n = 300;
         var rt = host.Runtime;
-        double upd = 0, build = 0, present = 0;
+        double upd = 0, build = 0, present = 0, buildCpu = 0;
         for (int i = 0; i < n; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             rt.RunFrame(1 / 60f, default, null);
             long t1 = Stopwatch.GetTimestamp();
-            window.Invoke(() => window.Renderer.Build(rt));
+            window.Invoke(() =>
+            {
+                long c0 = ThreadCpu.Now();
+                window.Renderer.Build(rt);
+                buildCpu += (ThreadCpu.Now() - c0) / 1e6;
+            });
             long t2 = Stopwatch.GetTimestamp();
             window.Present();
             long t3 = Stopwatch.GetTimestamp();
@@ -176,6 +181,26 @@ public static unsafe class Program
             build += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             present += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
         }
+        // The hand-over alone: the game thread's CPU for handing the window thread nothing and waiting for it.
+        long h0 = ThreadCpu.Now();
+        for (int i = 0; i < n; i++) window.Invoke(static () => { });
+        double handCpu = (ThreadCpu.Now() - h0) / 1e6 / n;
+        long u0 = ThreadCpu.Now();
+        for (int i = 0; i < n; i++) rt.RunFrame(1 / 60f, default, null);
+        double updCpu = (ThreadCpu.Now() - u0) / 1e6 / n;
+        rt.TrackHover = false;
+        u0 = ThreadCpu.Now();
+        for (int i = 0; i < n; i++) rt.RunFrame(1 / 60f, default, null);
+        double updNoHover = (ThreadCpu.Now() - u0) / 1e6 / n;
+        rt.TrackHover = true;
+        // The walk alone, many times over in one go on the window thread (steadier than frame by frame).
+        double walkCpu = 0;
+        window.Invoke(() =>
+        {
+            long c0 = ThreadCpu.Now();
+            for (int i = 0; i < 2000; i++) window.Renderer.Build(rt);
+            walkCpu = (ThreadCpu.Now() - c0) / 1e6 / 2000;
+        });
         double full = 0;
         for (int i = 0; i < n; i++)
         {
@@ -183,7 +208,7 @@ public static unsafe class Program
             host.Frame();
             full += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        Console.WriteLine($"profile: update {upd / n:0.000} ms, build {build / n:0.000} ms, empty present {present / n:0.000} ms, full frame {full / n:0.000} ms");
+        Console.WriteLine($"walk alone {walkCpu * 1000:0.0} us, hand-over game cpu {handCpu * 1000:0.0} us, update game cpu {updCpu * 1000:0.0} us ({updNoHover * 1000:0.0} us without the hover)"); Console.WriteLine($"profile: update {upd / n:0.000} ms, build {build / n:0.000} ms (window thread cpu {buildCpu / n:0.000} ms), empty present {present / n:0.000} ms, full frame {full / n:0.000} ms");
     }
 
     private static double Median(List<double> v) => Percentile(v, 0.5);

@@ -12,9 +12,9 @@ namespace MiniGameHub.Engine.RaylibBackend;
 public sealed class WindowThread : IDisposable
 {
     private readonly Thread? thread;
-    // Spin count 0: a wait goes straight to sleep.
-    private readonly ManualResetEventSlim go = new(false, 0);
-    private readonly ManualResetEventSlim done = new(false, 0);
+    // A wait goes straight to sleep (no spinning).
+    private readonly HandOverEvent go = new();
+    private readonly HandOverEvent done = new();
     private Action? work;
     private Exception? failure;
     private bool stopping;

@@ -55,14 +55,14 @@ public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
 
     public bool Visit(SceneObject obj, in Matrix3x2 world, Vector2 size, float alpha, in RectF clip, bool hasClip)
     {
-        var comps = obj.Components;
-        if (comps.Count == 0 || alpha <= 0f) return true;
+        var comps = obj.ComponentSpan;
+        if (comps.Length == 0 || alpha <= 0f) return true;
         if (hasClip && (clip.Width <= 0 || clip.Height <= 0)) return false;
         Batch.SetClip(hasClip, clip);
         // The object's rectangle in its own space, from the size the walk worked out.
         var pivot = obj.Rect.Pivot;
         var rect = new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; i < comps.Length; i++)
         {
             var c = comps[i];
             if (!c.Enabled) continue;
@@ -150,6 +150,8 @@ public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
 
     private sealed class TextCache
     {
+        public TextCache(UiRenderer owner) { Owner = owner; }
+        public readonly UiRenderer Owner;
         public readonly TextLayout Layout = new();
         public int Version = -1;
         public bool Rich;
@@ -162,7 +164,13 @@ public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
     {
         var face = t.Weight == FontWeight.SemiBold ? semiBold : bold;
         var style = new TextStyle(t.FontSize, t.Alignment, t.BestFit, t.LineSpacing);
-        if (!texts.TryGetValue(t, out var cache)) { cache = new TextCache(); texts[t] = cache; }
+        // The layout rides on the text itself (no look-up a frame); a second renderer keeps its own in a table.
+        var cache = t.Native as TextCache;
+        if (cache == null || cache.Owner != this)
+        {
+            if (t.Native == null) t.Native = cache = new TextCache(this);
+            else if (!texts.TryGetValue(t, out cache)) { cache = new TextCache(this); texts[t] = cache; }
+        }
         if (cache.Version != t.Version || cache.Rich != t.RichText || cache.Style != style || cache.Rect != rect || cache.Face != face)
         {
             cache.Version = t.Version; cache.Rich = t.RichText; cache.Style = style; cache.Rect = rect; cache.Face = face;

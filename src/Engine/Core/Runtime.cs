@@ -310,7 +310,13 @@ public sealed class Runtime
         MainThread.Drain();
         Input.Keys = keys;
         Events.Process(pointer);
-        if (TrackHover) Input.HoveredButton = Events.ButtonAt(Input.PointerPosition);
+        if (TrackHover)
+        {
+            // Over the letterbox bars (or off the window) nothing is drawn, so nothing is hovered: no walk for it.
+            var p = Input.PointerPosition;
+            bool onCanvas = p.X >= 0 && p.Y >= 0 && p.X <= Screen.Width && p.Y <= Screen.Height;
+            Input.HoveredButton = onCanvas ? Events.ButtonAt(p) : null;
+        }
         RunFixedUpdates(scaled);
         RunStarts();
         RunUpdates();

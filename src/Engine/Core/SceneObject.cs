@@ -50,6 +50,13 @@ public sealed class SceneObject
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Component> Components => components;
+    /// <summary>
+    /// The components as a span, for the walks that read every object every frame (no interface call per element).
+    /// Read it at once: it does not follow components added or removed later.
+    /// </summary>
+    public ReadOnlySpan<Component> ComponentSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(components);
+    /// <summary>The children as a span, under the same terms as <see cref="ComponentSpan"/>.</summary>
+    public ReadOnlySpan<SceneObject> ChildSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children);
     public int ChildCount => children.Count;
     public SceneObject GetChild(int index) => children[index];
     public bool IsDestroyed => Destroyed;

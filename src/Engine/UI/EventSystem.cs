@@ -71,17 +71,17 @@ public sealed class EventSystem
         RectF clip, bool hasClip)
     {
         float alpha = parentAlpha;
-        var comps = o.Components;
+        var comps = o.ComponentSpan;
         bool masks = false;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; i < comps.Length; i++)
         {
             var c = comps[i];
             if (c is CanvasGroup g && g.Enabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
             else if (c is RectMask m && m.Enabled) masks = true;
         }
         if (!(sized != null ? sized.Visit(o, world, size, alpha, clip, hasClip) : visitor.Visit(o, world, alpha, clip, hasClip))) return;
-        var children = o.Children;
-        if (children.Count == 0) return;
+        var children = o.ChildSpan;
+        if (children.Length == 0) return;
         var pivot = o.Rect.Pivot;
         if (masks)
         {
@@ -94,7 +94,7 @@ public sealed class EventSystem
         }
         // The children's anchors refer to this rectangle: its size and lower-left corner, worked out once here.
         var lowerLeft = -pivot * size;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < children.Length; i++)
         {
             var ch = children[i];
             if (!ch.ActiveSelf || ch.IsDestroyed) continue;
@@ -125,10 +125,11 @@ public sealed class EventSystem
         {
             Index++;
             if (!BlocksRaycasts(obj)) return false;
-            if (hasClip && !clip.Contains(Point)) return true;
-            var comps = obj.Components;
+            // Everything below lies inside this clip too: a point outside it reaches none of them.
+            if (hasClip && !clip.Contains(Point)) return false;
+            var comps = obj.ComponentSpan;
             bool inside = false, tested = false;
-            for (int i = 0; i < comps.Count; i++)
+            for (int i = 0; i < comps.Length; i++)
             {
                 if (comps[i] is not Graphic g || !g.Enabled || !g.RaycastTarget) continue;
                 if (!tested)
@@ -146,8 +147,8 @@ public sealed class EventSystem
     /// <summary>Whether the object's own canvas group lets ray-casts reach it and its children.</summary>
     private static bool BlocksRaycasts(SceneObject obj)
     {
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
+        var comps = obj.ComponentSpan;
+        for (int i = 0; i < comps.Length; i++)
             if (comps[i] is CanvasGroup g && g.Enabled && !g.BlocksRaycasts) return false;
         return true;
     }

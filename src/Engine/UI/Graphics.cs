@@ -169,6 +169,9 @@ public sealed class Text : Graphic
 
     public Text() { RaycastTarget = false; }
 
+    /// <summary>Set by the rendering backend (its laid-out copy of this text); the engine does not read it.</summary>
+    public object? Native { get; set; }
+
     /// <summary>The text with its tags removed.</summary>
     public string PlainText { get { Parse(); return plain; } }
 

@@ -57,6 +57,29 @@ public class RaycastAndInputTests
     }
 
     [Fact]
+    public void A_rect_mask_hides_its_whole_subtree_from_ray_casts_outside_it_and_the_hover_ends_at_the_canvas_edge()
+    {
+        using var t = new TestHost();
+        var canvas = TestScene.Canvas("Canvas");
+        var clip = TestScene.Box(canvas, "Clip", 0, 0, 200, 200);
+        clip.AddComponent<RectMask>();
+        var inner = TestScene.Box(clip, "Inner", 0, 0, 200, 200);
+        TestScene.Image(inner, "Wide", 0, 0, 600, 100);                 // reaches past the mask's right edge
+        TestScene.Button(canvas, "btn_Corner", 0, 0, 50, 50);
+        t.Frames(1);
+
+        Assert.Equal("btn_Corner,Wide", Names(t.Runtime.Events.RaycastAll(new Vector2(20, 20))));
+        Assert.Equal("Wide", Names(t.Runtime.Events.RaycastAll(new Vector2(150, 50))));
+        Assert.Equal("", Names(t.Runtime.Events.RaycastAll(new Vector2(400, 50))));   // drawn clipped away: not hit
+
+        t.Runtime.TrackHover = true;
+        t.Runtime.RunFrame(1 / 60f, new PointerSample { Position = new Vector2(10, 10) });
+        Assert.Equal("btn_Corner", Input.HoveredButton?.Owner.Name);
+        t.Runtime.RunFrame(1 / 60f, new PointerSample { Position = new Vector2(-10, 10) });   // over the letterbox bar
+        Assert.Null(Input.HoveredButton);
+    }
+
+    [Fact]
     public void A_click_fires_on_release_over_the_button_that_took_the_press()
     {
         using var t = new TestHost();
