@@ -12,9 +12,9 @@ namespace MiniGameHub.Engine.RaylibBackend;
 public sealed class WindowThread : IDisposable
 {
     private readonly Thread? thread;
-    // A wait goes straight to sleep (no spinning).
-    private readonly HandOverEvent go = new();
-    private readonly HandOverEvent done = new();
+    // Spin count 0: a wait goes straight to sleep.
+    private readonly ManualResetEventSlim go = new(false, 0);
+    private readonly ManualResetEventSlim done = new(false, 0);
     private Action? work;
     private Exception? failure;
     private bool stopping;
