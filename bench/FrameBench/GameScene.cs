@@ -19,23 +19,15 @@ public sealed class GameScene : IBenchScene
 
     bool IBenchScene.Start(GameHost host, out string? error) => Start(host, out error);
 
-    /// <summary>Frames allowed for the loading screen and the pop's entry (they run on game time, whatever the frame rate).</summary>
-    private const int FrameLimit = 100_000;
     public const int FlightIcons = MG_Pop_FlyReward.maxFlyNum;
 
     /// <summary>Boots the game on the host and plays it up to the pop with a flight under way; false with a reason when it cannot get there.</summary>
     public static bool Start(GameHost host, out string? error)
     {
-        GameSettings.Load(host.DataDir, Array.Empty<KeyValuePair<string, string>>());
-        GameBoot.BuildScene(host);
-        if (!RunUntil(host, () => MG_UIManager.Instance?.MenuPanel != null && MG_UIManager.Instance.Current_GamePanel != null))
-        {
-            error = "the hub did not open";
-            return false;
-        }
+        if (!BenchScenes.BootToHub(host, out error)) return false;
 
         MG_Manager.Instance.Show_PopDoublePanel_Reward(MG_PopDoublePanel_RewardType.Gold, 500);
-        if (!RunUntil(host, () => Pop() is { } p && p.canvasGroup.Alpha >= 1f && p.btn_Close.Owner.ActiveSelf))
+        if (!BenchScenes.RunUntil(host, () => Pop() is { } p && p.canvasGroup.Alpha >= 1f && p.btn_Close.Owner.ActiveSelf))
         {
             error = "the double reward pop did not open";
             return false;
@@ -60,16 +52,6 @@ public sealed class GameScene : IBenchScene
     /// <summary>The open double reward pop, if any.</summary>
     public static MG_PopPanel_Double? Pop() =>
         SceneObject.FindInScene("MG_PopPanel_Double(Clone)")?.GetComponent<MG_PopPanel_Double>();
-
-    private static bool RunUntil(GameHost host, Func<bool> condition)
-    {
-        for (int i = 0; i < FrameLimit; i++)
-        {
-            if (condition()) return true;
-            host.Frame();
-        }
-        return condition();
-    }
 
     /// <summary>Starts a flight of eight gold icons from the pop's reward icon whenever none is flying.</summary>
     private sealed class KeepFlying : Component

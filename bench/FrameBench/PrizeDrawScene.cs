@@ -21,18 +21,9 @@ public sealed class PrizeDrawScene : IBenchScene
     public const string Name = "prize-draw";
     public const string Description = "the prize draw over the hub, its dial spinning and its light blinking";
 
-    private const int FrameLimit = 100_000;
-
     public static bool Start(GameHost host, out string? error)
     {
-        MiniGameHub.Platform.GameSettings.Load(host.DataDir, Array.Empty<KeyValuePair<string, string>>());
-        GameBoot.BuildScene(host);
-        if (!RunUntil(host, () => MG_UIManager.Instance?.MenuPanel != null && MG_UIManager.Instance.Current_GamePanel != null
-            && LD_Main.Instance != null))
-        {
-            error = "the hub did not open";
-            return false;
-        }
+        if (!BenchScenes.BootToHub(host, out error, () => LD_Main.Instance != null)) return false;
         var record = LD_Save.Get_LD_Data();
         record.Ticket = 1000;
         record.PlayTime = 100;
@@ -40,7 +31,7 @@ public sealed class PrizeDrawScene : IBenchScene
 
         MG_UIManager.Instance.MenuPanel!.OnPhoneClick();
         var main = LD_Main.Instance!;
-        if (!RunUntil(host, () => main.canvasGroup is { Alpha: >= 1f, Interactable: true }))
+        if (!BenchScenes.RunUntil(host, () => main.canvasGroup is { Alpha: >= 1f, Interactable: true }))
         {
             error = "the prize draw did not open";
             return false;
@@ -53,7 +44,7 @@ public sealed class PrizeDrawScene : IBenchScene
         }
         // Out of reach: the highlight keeps running at top speed instead of slowing onto a cell.
         main.dialRewardIndex = int.MaxValue;
-        if (!RunUntil(host, () => main.current_dialSelect_posIndex > 16))
+        if (!BenchScenes.RunUntil(host, () => main.current_dialSelect_posIndex > 16))
         {
             error = "the dial's highlight does not move";
             return false;
@@ -62,13 +53,4 @@ public sealed class PrizeDrawScene : IBenchScene
         return true;
     }
 
-    private static bool RunUntil(GameHost host, Func<bool> condition)
-    {
-        for (int i = 0; i < FrameLimit; i++)
-        {
-            if (condition()) return true;
-            host.Frame();
-        }
-        return condition();
-    }
 }

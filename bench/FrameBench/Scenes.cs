@@ -31,6 +31,31 @@ public static class BenchScenes
     };
 
     public static IBenchScene? Find(string name) => All.FirstOrDefault(s => s.Name == name);
+
+    /// <summary>Frames allowed to reach a moment (the loading screen and entries run on game time, whatever the frame rate).</summary>
+    public const int FrameLimit = 100_000;
+
+    /// <summary>Boots the game on the host as the executable does and plays until the hub is up over a game panel (and <paramref name="also"/> holds).</summary>
+    public static bool BootToHub(GameHost host, out string? error, Func<bool>? also = null)
+    {
+        MiniGameHub.Platform.GameSettings.Load(host.DataDir, Array.Empty<KeyValuePair<string, string>>());
+        MiniGameHub.Core.GameBoot.BuildScene(host);
+        bool up = RunUntil(host, () => MiniGameHub.UI.MG_UIManager.Instance?.MenuPanel != null
+            && MiniGameHub.UI.MG_UIManager.Instance.Current_GamePanel != null && (also == null || also()));
+        error = up ? null : "the hub did not open";
+        return up;
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds, at most <see cref="FrameLimit"/>.</summary>
+    public static bool RunUntil(GameHost host, Func<bool> condition)
+    {
+        for (int i = 0; i < FrameLimit; i++)
+        {
+            if (condition()) return true;
+            host.Frame();
+        }
+        return condition();
+    }
 }
 
 /// <summary>The synthetic stand-in of before the game existed (<see cref="BusyScene"/>).</summary>

@@ -22,22 +22,15 @@ public sealed class ScratchScene : IBenchScene
     public const string Name = "scratch";
     public const string Description = "the hub over the scratch card, a drag every frame over the card, the erase texture updating";
 
-    private const int FrameLimit = 100_000;
     /// <summary>The circle's radius, canvas units: the neighbouring pictures stay more than 130 units away.</summary>
     private const float Radius = 40f;
     private const int ClearEvery = 200;
 
     public static bool Start(GameHost host, out string? error)
     {
-        GameSettings.Load(host.DataDir, Array.Empty<KeyValuePair<string, string>>());
-        GameBoot.BuildScene(host);
-        if (!RunUntil(host, () => MG_UIManager.Instance?.MenuPanel != null && MG_UIManager.Instance.Current_GamePanel != null))
-        {
-            error = "the hub did not open";
-            return false;
-        }
+        if (!BenchScenes.BootToHub(host, out error)) return false;
         MG_UIManager.Instance.MenuPanel!.OnScratchButtonClick();
-        if (!RunUntil(host, () => MG_UIManager.Instance.Current_GamePanel is MG_GamePanel_Scratch { canvasGroup.Alpha: >= 1f }))
+        if (!BenchScenes.RunUntil(host, () => MG_UIManager.Instance.Current_GamePanel is MG_GamePanel_Scratch { canvasGroup.Alpha: >= 1f }))
         {
             error = "the scratch card did not open";
             return false;
@@ -60,16 +53,6 @@ public sealed class ScratchScene : IBenchScene
         }
         error = null;
         return true;
-    }
-
-    private static bool RunUntil(GameHost host, Func<bool> condition)
-    {
-        for (int i = 0; i < FrameLimit; i++)
-        {
-            if (condition()) return true;
-            host.Frame();
-        }
-        return condition();
     }
 
     /// <summary>Holds the pointer down and moves it on along the circle for the next frame.</summary>

@@ -21,19 +21,11 @@ public sealed class SlotsScene : IBenchScene
     public const string Name = "slots-spin";
     public const string Description = "the hub over the slot machine, its three reels always spinning with their blur";
 
-    private const int FrameLimit = 100_000;
-
     public static bool Start(GameHost host, out string? error)
     {
-        GameSettings.Load(host.DataDir, Array.Empty<KeyValuePair<string, string>>());
-        GameBoot.BuildScene(host);
-        if (!RunUntil(host, () => MG_UIManager.Instance?.MenuPanel != null && MG_UIManager.Instance.Current_GamePanel != null))
-        {
-            error = "the hub did not open";
-            return false;
-        }
+        if (!BenchScenes.BootToHub(host, out error)) return false;
         MG_UIManager.Instance.MenuPanel!.OnSlotsButtonClick();
-        if (!RunUntil(host, () => MG_UIManager.Instance.Current_GamePanel is MG_GamePanel_Slots { canvasGroup.Alpha: >= 1f }))
+        if (!BenchScenes.RunUntil(host, () => MG_UIManager.Instance.Current_GamePanel is MG_GamePanel_Slots { canvasGroup.Alpha: >= 1f }))
         {
             error = "the slot machine did not open";
             return false;
@@ -49,16 +41,6 @@ public sealed class SlotsScene : IBenchScene
         }
         error = null;
         return true;
-    }
-
-    private static bool RunUntil(GameHost host, Func<bool> condition)
-    {
-        for (int i = 0; i < FrameLimit; i++)
-        {
-            if (condition()) return true;
-            host.Frame();
-        }
-        return condition();
     }
 
     /// <summary>Holds the running spin's timer at its start, so that no reel reaches its stop time.</summary>
