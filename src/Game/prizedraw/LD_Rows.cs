@@ -103,10 +103,10 @@ public sealed class LD_Main_PrizeItem : Component
 }
 
 /// <summary>
-/// A daily ticket task row: the task with its count while unfinished, the reward, and the claim button. The video
-/// row (<see cref="isWatchAd"/>) plays a rewarded video per claim and is never marked claimed.
+/// What the prize draw's task rows share: their widgets, the task text with its count, the claim state and the claim
+/// and refresh functions the main panel hands them.
 /// </summary>
-public sealed class LD_Main_MoreTimesItem : Component
+public abstract class LD_TaskRow : Component
 {
     public Text? text_des;
     public Text? text_reward;
@@ -122,14 +122,13 @@ public sealed class LD_Main_MoreTimesItem : Component
     public Func<bool, bool>? btnClickExchangeFunction;
     public Sprite? sp_noget;
     public Sprite? sp_hasget;
-    public bool isWatchAd;
-    /// <summary>A watched video still pays today.</summary>
-    public bool canWatch1 = true;
 
     protected override void OnCreate() => btn_exchange?.OnClick.AddListener(OnButtonClick);
 
-    public void Init(Sprite? nogetSprite, Sprite? hasgetSprite, string des, string rewardDes, string btnDes, int currentNum, int needNum,
-        Func<bool, bool>? btnClickExchangeEvent, Func<int>? updateBtnStateFunction, bool hasGet, bool isWatchAd)
+    public abstract void OnButtonClick();
+
+    protected void Setup(Sprite? nogetSprite, Sprite? hasgetSprite, string? des, int needNum, Func<bool, bool>? btnClickExchangeEvent,
+        Func<int>? updateBtnStateFunction, bool hasGet)
     {
         sp_noget = nogetSprite;
         sp_hasget = hasgetSprite;
@@ -138,6 +137,32 @@ public sealed class LD_Main_MoreTimesItem : Component
         btnClickExchangeFunction = btnClickExchangeEvent;
         updateFunction = updateBtnStateFunction;
         this.hasGet = hasGet;
+    }
+
+    /// <summary>The task text, with "(current/needed)" while the task is unfinished.</summary>
+    protected void SetDes(int current)
+    {
+        if (text_des == null) return;
+        text_des.Value = current < needNum
+            ? des + "(" + current.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + needNum.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")"
+            : des;
+    }
+}
+
+/// <summary>
+/// A daily ticket task row: the task with its count while unfinished, the reward, and the claim button. The video
+/// row (<see cref="isWatchAd"/>) plays a rewarded video per claim and is never marked claimed.
+/// </summary>
+public sealed class LD_Main_MoreTimesItem : LD_TaskRow
+{
+    public bool isWatchAd;
+    /// <summary>A watched video still pays today.</summary>
+    public bool canWatch1 = true;
+
+    public void Init(Sprite? nogetSprite, Sprite? hasgetSprite, string des, string rewardDes, string btnDes, int currentNum, int needNum,
+        Func<bool, bool>? btnClickExchangeEvent, Func<int>? updateBtnStateFunction, bool hasGet, bool isWatchAd)
+    {
+        Setup(nogetSprite, hasgetSprite, des, needNum, btnClickExchangeEvent, updateBtnStateFunction, hasGet);
         this.isWatchAd = isWatchAd;
         if (text_btn != null) text_btn.Owner.SetActive(!hasGet);
         SetDes(currentNum);
@@ -158,14 +183,6 @@ public sealed class LD_Main_MoreTimesItem : Component
         }
     }
 
-    private void SetDes(int current)
-    {
-        if (text_des == null) return;
-        text_des.Value = current < needNum
-            ? des + "(" + current.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + needNum.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")"
-            : des;
-    }
-
     /// <summary>Redraws the row from its counter; run on every showing and after each claim.</summary>
     public void UpdateTaskState()
     {
@@ -182,7 +199,7 @@ public sealed class LD_Main_MoreTimesItem : Component
         needNotice = !hasGet && current >= needNum;
     }
 
-    public void OnButtonClick()
+    public override void OnButtonClick()
     {
         if (isWatchAd)
         {
@@ -202,34 +219,12 @@ public sealed class LD_Main_MoreTimesItem : Component
 }
 
 /// <summary>A puzzle task row: claimed once per installation.</summary>
-public sealed class LD_Main_MoreDebrisItem : Component
+public sealed class LD_Main_MoreDebrisItem : LD_TaskRow
 {
-    public Text? text_des;
-    public Text? text_reward;
-    public Text? text_btn;
-    public Button? btn_exchange;
-    public Image? img_btn;
-    public bool needNotice;
-    public bool hasGet;
-    public int needNum;
-    public string des = "";
-    public Func<int>? updateFunction;
-    public Func<bool, bool>? btnClickExchangeFunction;
-    public Sprite? sp_noget;
-    public Sprite? sp_hasget;
-
-    protected override void OnCreate() => btn_exchange?.OnClick.AddListener(OnButtonClick);
-
     public void Init(Sprite? nogetSprite, Sprite? hasgetSprite, string des, string rewardDes, string btnDes, int needNum,
         Func<bool, bool>? btnClickExchangeEvent, Func<int>? updateBtnStateFunction, bool hasGet)
     {
-        sp_noget = nogetSprite;
-        sp_hasget = hasgetSprite;
-        this.des = des ?? "";
-        this.needNum = needNum;
-        btnClickExchangeFunction = btnClickExchangeEvent;
-        updateFunction = updateBtnStateFunction;
-        this.hasGet = hasGet;
+        Setup(nogetSprite, hasgetSprite, des, needNum, btnClickExchangeEvent, updateBtnStateFunction, hasGet);
         if (text_btn != null)
         {
             text_btn.Value = btnDes;
@@ -242,14 +237,6 @@ public sealed class LD_Main_MoreDebrisItem : Component
         LD_Buttons.SetInteractable(btn_exchange, current >= needNum);
     }
 
-    private void SetDes(int current)
-    {
-        if (text_des == null) return;
-        text_des.Value = current < needNum
-            ? des + "(" + current.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + needNum.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")"
-            : des;
-    }
-
     public void UpdateTaskState()
     {
         int current = updateFunction?.Invoke() ?? 0;
@@ -258,7 +245,7 @@ public sealed class LD_Main_MoreDebrisItem : Component
         needNotice = !hasGet && current >= needNum;
     }
 
-    public void OnButtonClick()
+    public override void OnButtonClick()
     {
         hasGet = btnClickExchangeFunction?.Invoke(hasGet) ?? hasGet;
         if (img_btn != null) img_btn.Sprite = hasGet ? sp_hasget : sp_noget;
