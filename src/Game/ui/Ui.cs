@@ -37,6 +37,16 @@ public static class NumberTexts
     /// <summary>The decimal text of a number (culture-free), from the cache from 0 to 999.</summary>
     public static string Of(int value) =>
         value >= 0 && value < Cached.Length ? Cached[value] : value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Two digits at least: "07", "42", "123".</summary>
+    public static string TwoDigits(int value) => value >= 0 && value < 10 ? "0" + Of(value) : Of(value);
+
+    /// <summary>The text of the games' one-minute locks, ahead of their countdown.</summary>
+    public const string UnlockPrefix = "Unlock after ";
+
+    /// <summary>"Unlock after MM:SS", with MM = (seconds mod 3600) / 60 and SS = seconds mod 60.</summary>
+    public static string UnlockAfter(int seconds) =>
+        UnlockPrefix + TwoDigits(seconds % 3600 / 60) + ":" + TwoDigits(seconds % 60);
 }
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using MiniGameHub.Advertising;
 using MiniGameHub.Engine;
+using MiniGameHub.UI;
 
 namespace MiniGameHub.Widgets;
 
@@ -116,10 +117,8 @@ public sealed class TiliManager : Component
         leftTime_text.Value = Countdown(duration);
     }
 
-    public static string Countdown(TimeSpan d) => Two(d.Hours) + ":" + Two(d.Minutes) + ":" + Two(d.Seconds);
-
-    private static readonly string[] TwoDigits = Enumerable.Range(0, 100).Select(i => i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-    private static string Two(int v) => v >= 0 && v < 100 ? TwoDigits[v] : v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Countdown(TimeSpan d) =>
+        NumberTexts.TwoDigits(d.Hours) + ":" + NumberTexts.TwoDigits(d.Minutes) + ":" + NumberTexts.TwoDigits(d.Seconds);
 
     /// <summary>Adds <paramref name="num"/> stamina (held at the integer limits); at 0 or below the game pauses on the out-of-stamina panel.</summary>
     public void AddTili(int num)

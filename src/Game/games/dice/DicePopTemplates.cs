@@ -96,18 +96,7 @@ public static class DicePopTemplates
         Ui.Image(content, "img_Machine", Ui.Sprite(SlotsAtlas, "MG_Sprite_DiceSlots_Machine")).Place(0.5f, 0.5f, 900, 600, 0, reelY);
         Ui.Image(content, "img_Title", Ui.Sprite(SlotsAtlas, "MG_Sprite_DiceSlots_Title")).Place(0.5f, 0.5f, 600, 164, 0, reelY + 330);
 
-        var bulbs = Ui.Node(content, "Bulbs");
-        bulbs.Rect.Place(0.5f, 0.5f, 900, 600, 0, reelY);
-        var on = Ui.Sprite(SlotsAtlas, "MG_Sprite_DiceSlots_BulbOn");
-        var off = Ui.Sprite(SlotsAtlas, "MG_Sprite_DiceSlots_BulbOff");
-        var lights = new List<Image>();
-        for (int i = 0; i < 11; i++)
-        {
-            float x = -375 + i * 75;
-            lights.Add(Ui.Image(bulbs, "img_BulbTop" + i, on).Place(0.5f, 0.5f, 40, 40, x, 281));
-            lights.Add(Ui.Image(bulbs, "img_BulbBottom" + i, on).Place(0.5f, 0.5f, 40, 40, -x, -281));
-        }
-        bulbs.AddComponent<DiceBulbs>().Set(lights, on, off);
+        DiceBulbs.Build(content, SlotsAtlas, 900, 600, reelY, 75, 281);
 
         var reels = new Image[3];
         string[] names = { "img_L", "img_M", "img_R" };
@@ -165,6 +154,26 @@ public sealed class DiceBulbs : Component
     private Sprite? on, off;
     private float clock;
     private bool phase;
+
+    /// <summary>
+    /// A row of eleven bulbs along the top edge and eleven along the bottom edge of a machine, <paramref name="spacing"/>
+    /// apart and <paramref name="edgeY"/> from its middle, on a node "Bulbs" of the machine's size at (0, y).
+    /// </summary>
+    public static DiceBulbs Build(SceneObject parent, string atlas, float width, float height, float y, float spacing, float edgeY)
+    {
+        var node = Ui.Node(parent, "Bulbs");
+        node.Rect.Place(0.5f, 0.5f, width, height, 0, y);
+        var lit = Ui.Sprite(atlas, "MG_Sprite_DiceSlots_BulbOn");
+        var dark = Ui.Sprite(atlas, "MG_Sprite_DiceSlots_BulbOff");
+        var lights = new List<Image>();
+        for (int i = 0; i < 11; i++)
+        {
+            float x = -5 * spacing + i * spacing;
+            lights.Add(Ui.Image(node, "img_BulbTop" + i, lit).Place(0.5f, 0.5f, 40, 40, x, edgeY));
+            lights.Add(Ui.Image(node, "img_BulbBottom" + i, lit).Place(0.5f, 0.5f, 40, 40, -x, -edgeY));
+        }
+        return node.AddComponent<DiceBulbs>().Set(lights, lit, dark);
+    }
 
     public DiceBulbs Set(List<Image> lights, Sprite? lit, Sprite? dark)
     {

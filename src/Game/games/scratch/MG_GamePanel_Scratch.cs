@@ -29,7 +29,7 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
 
     public const string Label_SpeedUp = "SPEED UP";
     public const string Label_Free = "FREE";
-    public const string UnlockPrefix = "Unlock after ";
+    public const string UnlockPrefix = NumberTexts.UnlockPrefix;
     public const string NoTicketText = "Play more and collect more tickets.";
 
     // ---- widgets (filled by the template) -----------------------------------------------------------
@@ -342,7 +342,7 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
     {
         while (seconds > 0)
         {
-            if (text_LockTime != null) text_LockTime.Value = UnlockPrefix + CountdownText(seconds);
+            if (text_LockTime != null) text_LockTime.Value = NumberTexts.UnlockAfter(seconds);
             yield return GameWait.Seconds(1);
             seconds--;
         }
@@ -351,10 +351,6 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
         CheckWetherNoTickets();
         if (!isLock && !isNoTicket && notTouch) StartGuide();
     }
-
-    /// <summary>MM:SS, each with two digits.</summary>
-    public static string CountdownText(int seconds) =>
-        ((seconds % 3600) / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
 
     /// <summary>With no ticket left the card is covered and the video button offers one for free.</summary>
     public void CheckWetherNoTickets()

@@ -25,7 +25,7 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
     public const int BaseBet = 1000;
     public const int LockEvery = 5;
     public const int LockSeconds = 60;
-    public const string LockPrefix = "Unlock after ";
+    public const string LockPrefix = NumberTexts.UnlockPrefix;
     /// <summary>Seconds a changed fruit count waits before the counter shows it (the flying fruits land first).</summary>
     public const float FruitDelay = 1.5f;
 
@@ -489,7 +489,7 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
     {
         while (seconds > 0)
         {
-            string countdown = LockPrefix + Clock2(seconds % 3600 / 60) + ":" + Clock2(seconds % 60);
+            string countdown = NumberTexts.UnlockAfter(seconds);
             if (text_Locktime != null) text_Locktime.Value = countdown;
             if (text_LockClock != null) text_LockClock.Value = countdown;
             yield return GameWait.Seconds(1);
@@ -498,7 +498,6 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
         CheckIsLock();
     }
 
-    private static string Clock2(int v) => v < 10 ? "0" + NumberTexts.Of(v) : NumberTexts.Of(v);
 
     // ---- fruit counter ------------------------------------------------------------------------
 

@@ -98,18 +98,7 @@ public static class SlotsTemplate
         Ui.Image(content, "img_Title", Ui.Sprite(MachineAtlas, "MG_Sprite_DiceSlots_Title")).Place(0.5f, 0.5f, 580, 158, 0, ReelY + 356);
 
         // The marquee bulbs run along the cabinet's top and bottom edges, in front of the marquee's foot.
-        var bulbs = Ui.Node(content, "Bulbs");
-        bulbs.Rect.Place(0.5f, 0.5f, 920, 620, 0, ReelY);
-        var on = Ui.Sprite(MachineAtlas, "MG_Sprite_DiceSlots_BulbOn");
-        var off = Ui.Sprite(MachineAtlas, "MG_Sprite_DiceSlots_BulbOff");
-        var lights = new List<Image>();
-        for (int i = 0; i < 11; i++)
-        {
-            float x = -385 + i * 77;
-            lights.Add(Ui.Image(bulbs, "img_BulbTop" + i, on).Place(0.5f, 0.5f, 40, 40, x, 290));
-            lights.Add(Ui.Image(bulbs, "img_BulbBottom" + i, on).Place(0.5f, 0.5f, 40, 40, -x, -290));
-        }
-        bulbs.AddComponent<DiceBulbs>().Set(lights, on, off);
+        DiceBulbs.Build(content, MachineAtlas, 920, 620, ReelY, 77, 290);
 
         // The lock: a dark pane over the reels with the padlock and the countdown.
         var lockPane = Ui.Node(content, "go_lock");

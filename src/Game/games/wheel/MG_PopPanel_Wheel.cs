@@ -33,7 +33,7 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
     public const string NothingWonTip = "No prize this time. Try again!";
     public const string SpinLabel = "SPIN";
     public const string SpeedUpLabel = "SPEED UP";
-    public const string LockPrefix = "Unlock after ";
+    public const string LockPrefix = NumberTexts.UnlockPrefix;
     public const string ConfigMismatchError = "Config MG_Wheel Reward Error : config file is not matched in wheel.";
     public const string BgPath = "MG_GamePanel_BG/MG_GamePanel_BG0";
 
@@ -490,11 +490,7 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
     }
 
     /// <summary>"Unlock after MM:SS", with MM = (seconds mod 3600) / 60 and SS = seconds mod 60.</summary>
-    public static string LockText(int seconds)
-    {
-        int mm = seconds % 3600 / 60, ss = seconds % 60;
-        return LockPrefix + mm.ToString("00", CultureInfo.InvariantCulture) + ":" + ss.ToString("00", CultureInfo.InvariantCulture);
-    }
+    public static string LockText(int seconds) => NumberTexts.UnlockAfter(seconds);
 
     /// <summary>The unlock video was watched: the lock's start moves an hour back and the lock is checked again.</summary>
     public void AdCallback()
