@@ -78,6 +78,12 @@ public static unsafe class Program
         }
         // The debug overlay (F3) over the scene: its graph, figures and texts change every frame.
         if (overlay) host.PendingKeys = KeySample.Of(Key.F3);
+        // The game runs its frames on the window thread (as the game itself does): so does the benchmark.
+        return window.RunFrames(() => Measure(host, window, scene, frames, blocks, warmup, shot, profile, watch));
+    }
+
+    private static int Measure(GameHost host, RaylibWindow window, IBenchScene scene, int frames, int blocks, int warmup, string? shot, bool profile, AllocationWatch? watch)
+    {
         window.Invoke(window.Textures.UploadAll);
         for (int i = 0; i < warmup; i++) host.Frame();
         if (shot != null) window.SaveScreenshot(shot);
@@ -92,8 +98,6 @@ public static unsafe class Program
 
         int n = frames * blocks;
         var sceneCpu = new List<double>(n);
-        var sceneGame = new List<double>(n);
-        var sceneWindow = new List<double>(n);
         var sceneWall = new List<double>(n);
         var bareCpu = new List<double>(n);
         var bareWall = new List<double>(n);
@@ -103,29 +107,20 @@ public static unsafe class Program
         if (watch != null) watch.Enabled = true;
         for (int b = 0; b < blocks; b++)
         {
-            // The window thread's allocation counter is read as each frame is shown; read it here once, outside the
-            // frames, after the floor's block.
-            long w0 = window.SampleWindowThreadAllocations();
             for (int f = 0; f < frames; f++)
             {
-                // The frame runs on this thread and, for drawing, on the window's: both count.
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long ticks0 = Stopwatch.GetTimestamp();
-                cpu.FrameStarting();
                 host.Frame();
-                cpu.FrameDone();
                 double wall = Stopwatch.GetElapsedTime(ticks0).TotalMilliseconds;
-                long delta = GC.GetAllocatedBytesForCurrentThread() - a0 + window.WindowThreadAllocatedBytes - w0;
-                w0 = window.WindowThreadAllocatedBytes;
+                long delta = GC.GetAllocatedBytesForCurrentThread() - a0;
                 if (delta != 0 && allocatingFrames++ == 0) firstAllocation = delta;
                 if (delta != 0 && watch != null) Console.WriteLine("allocated " + delta + " bytes in frame " + Time.FrameCount);
                 allocated += delta;
                 measured++;
-                // The first frame of a block follows the floor's frames on the window thread: its window share is not the scene's.
+                // The first frame of a block follows the floor's frames: its share before the swap is not all the scene's.
                 if (f == 0) continue;
-                sceneGame.Add(cpu.GameMs);
-                sceneWindow.Add(cpu.WindowMs);
-                sceneCpu.Add(cpu.GameMs + cpu.WindowMs);
+                sceneCpu.Add(cpu.FrameMs);
                 sceneWall.Add(wall);
             }
             sceneCalls = window.DrawCalls;
@@ -145,8 +140,8 @@ public static unsafe class Program
         Console.WriteLine(string.Format(inv, "scene {0}: {1}", scene.Name, scene.Description));
         Console.WriteLine(string.Format(inv, "scene: {0} image quads, {1} glyph quads, {2} draw calls a frame; floor: {3} quads and {4} glyphs by plain Raylib calls, {5} textures",
             sceneImageQuads, sceneGlyphQuads, sceneCalls, floor.QuadCount, floor.GlyphCount, floor.TextureCount));
-        Console.WriteLine(string.Format(inv, "before-swap cpu, scene (game + window threads): median {0:0.000} ms, p95 {1:0.000} ms (game thread {2:0.000} ms, window thread {3:0.000} ms)",
-            cpuScene, Percentile(sceneCpu, 0.95), Median(sceneGame), Median(sceneWindow)));
+        Console.WriteLine(string.Format(inv, "before-swap cpu, scene (update, walk, GL submission): median {0:0.000} ms, p95 {1:0.000} ms",
+            cpuScene, Percentile(sceneCpu, 0.95)));
         Console.WriteLine(string.Format(inv, "before-swap cpu, bare Raylib floor:            median {0:0.000} ms, p95 {1:0.000} ms", cpuBare, Percentile(bareCpu, 0.95)));
         Console.WriteLine(string.Format(inv, "scene frame wall time (update + render + present): median {0:0.000} ms, p95 {1:0.000} ms", Median(sceneWall), Percentile(sceneWall, 0.95)));
         Console.WriteLine(string.Format(inv, "bare Raylib frame wall time:                       median {0:0.000} ms, p95 {1:0.000} ms", Median(bareWall), Percentile(bareWall, 0.95)));
@@ -181,10 +176,6 @@ public static unsafe class Program
             build += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             present += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
         }
-        // The hand-over alone: the game thread's CPU for handing the window thread nothing and waiting for it.
-        long h0 = ThreadCpu.Now();
-        for (int i = 0; i < n; i++) window.Invoke(static () => { });
-        double handCpu = (ThreadCpu.Now() - h0) / 1e6 / n;
         long u0 = ThreadCpu.Now();
         for (int i = 0; i < n; i++) rt.RunFrame(1 / 60f, default, null);
         double updCpu = (ThreadCpu.Now() - u0) / 1e6 / n;
@@ -208,7 +199,7 @@ public static unsafe class Program
             host.Frame();
             full += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        Console.WriteLine($"walk alone {walkCpu * 1000:0.0} us, hand-over game cpu {handCpu * 1000:0.0} us, update game cpu {updCpu * 1000:0.0} us ({updNoHover * 1000:0.0} us without the hover)"); Console.WriteLine($"profile: update {upd / n:0.000} ms, build {build / n:0.000} ms (window thread cpu {buildCpu / n:0.000} ms), empty present {present / n:0.000} ms, full frame {full / n:0.000} ms");
+        Console.WriteLine($"walk alone {walkCpu * 1000:0.0} us, update game cpu {updCpu * 1000:0.0} us ({updNoHover * 1000:0.0} us without the hover)"); Console.WriteLine($"profile: update {upd / n:0.000} ms, build {build / n:0.000} ms (cpu {buildCpu / n:0.000} ms), empty present {present / n:0.000} ms, full frame {full / n:0.000} ms");
     }
 
     private static double Median(List<double> v) => Percentile(v, 0.5);
@@ -223,25 +214,22 @@ public static unsafe class Program
 }
 
 /// <summary>
-/// Thread CPU clocks at the edges of a scene frame: on the game's thread the whole frame (its wait while the window
-/// thread draws and swaps costs what the wait costs: nothing when it sleeps, its spins when it spins), on the window
-/// thread from the end of the last swap to the start of this one (its waits for work included).
+/// The thread CPU clock at the edges of each buffer swap: a frame's CPU before its swap is the time from the end of
+/// the last swap (and the window events handled with it) to the start of this one, on the window thread, where the
+/// game's frames run whole (update, walk, GL submission) with nothing handed to another thread.
 /// </summary>
 internal sealed class FrameCpu : IFrameObserver
 {
-    private long gameStart, gameEnd, windowBefore, windowAfter, windowLastAfter;
+    private long before, after, lastAfter;
 
-    public double GameMs => (gameEnd - gameStart) / 1e6;
-    public double WindowMs => (windowBefore - windowLastAfter) / 1e6;
+    public double FrameMs => (before - lastAfter) / 1e6;
 
-    public void FrameStarting() => gameStart = ThreadCpu.Now();
-    public void FrameDone() => gameEnd = ThreadCpu.Now();
-    public void BeforeSwap() => windowBefore = ThreadCpu.Now();
+    public void BeforeSwap() => before = ThreadCpu.Now();
 
     public void AfterSwap()
     {
-        windowLastAfter = windowAfter;
-        windowAfter = ThreadCpu.Now();
+        lastAfter = after;
+        after = ThreadCpu.Now();
     }
 }
 

@@ -529,6 +529,19 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         PresentOnThread();
     }
 
+    /// <summary>
+    /// Runs the game's loop on the window thread once the window is open: each frame's update, walk, GL submission
+    /// and swap then run on one thread, with no hand-over between threads (which cost more CPU than the update itself),
+    /// and the walk finds the scene in the same core's caches as the update left it.
+    /// </summary>
+    public int RunFrames(Func<int> frames)
+    {
+        EnsureOpen();
+        int code = 0;
+        thread.Invoke(() => code = frames());
+        return code;
+    }
+
     /// <summary>Told where each frame's swap begins and ends (null: nobody).</summary>
     public IFrameObserver? FrameObserver { get; set; }
 

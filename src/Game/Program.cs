@@ -68,7 +68,7 @@ public static class Program
         {
             ReportSaveProblem(host, "at start");
             GameBoot.BuildScene(host, () => GameSettings.Load(host.DataDir, options.Settings));
-            code = script != null ? script.Run(host) : host.Run();
+            code = host.Drive(script != null ? () => script.Run(host) : host.Run);
             host.Shutdown();
             saveProblem = ReportSaveProblem(host, "at quit");
         }

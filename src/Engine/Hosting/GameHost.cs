@@ -14,6 +14,13 @@ public interface IHostBackend : IFrameRenderer, IDisposable
     /// <summary>Writes the last drawn frame as PNG; false with a log line when it cannot.</summary>
     bool SaveScreenshot(string path);
     IAudioDevice Audio { get; }
+
+    /// <summary>
+    /// Runs the game's loop (<paramref name="frames"/>, which runs frames until it returns an exit code) on the thread
+    /// where frames are cheapest: a backend that draws on a thread of its own runs it there, so that a frame hands
+    /// nothing over between threads; by default, here.
+    /// </summary>
+    int RunFrames(Func<int> frames) => frames();
 }
 
 /// <summary>No window, no GPU, no sound device: the same loop for tests, scripts and benchmarks.</summary>
@@ -167,6 +174,17 @@ public sealed class GameHost : IDisposable
         LastFrameCpuMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Backend.Present();
         Frames++;
+    }
+
+    /// <summary>
+    /// Runs the game's loop (<see cref="Run"/>, a QA script) where the backend draws (<see cref="IHostBackend.RunFrames"/>).
+    /// In a window the first frame runs here first: its update and its look at the images it shows go on while the
+    /// window may still be opening.
+    /// </summary>
+    public int Drive(Func<int> loop)
+    {
+        if (Backend.IsWindowed && Frames == 0) Frame();
+        return Backend.RunFrames(loop);
     }
 
     public bool ShouldStop => Runtime.QuitRequested || Backend.CloseRequested;
