@@ -87,7 +87,13 @@ public static unsafe class Program
         window.Invoke(window.Textures.UploadAll);
         for (int i = 0; i < warmup; i++) host.Frame();
         if (shot != null) window.SaveScreenshot(shot);
-        if (profile) Profile(host, window);
+        if (profile)
+        {
+            Profile(host, window);
+            var count = new Counter();
+            host.Runtime.Events.Walk(count);
+            Console.WriteLine($"walk: {count.Objects} objects ({count.Empty} without components), {count.Components} components, {count.Images} images, {count.Texts} texts");
+        }
 
         var floor = new BareFloor(window, host.Runtime);
         var cpu = new FrameCpu();
@@ -200,6 +206,21 @@ public static unsafe class Program
             full += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         Console.WriteLine($"walk alone {walkCpu * 1000:0.0} us, update game cpu {updCpu * 1000:0.0} us ({updNoHover * 1000:0.0} us without the hover)"); Console.WriteLine($"profile: update {upd / n:0.000} ms, build {build / n:0.000} ms (cpu {buildCpu / n:0.000} ms), empty present {present / n:0.000} ms, full frame {full / n:0.000} ms");
+    }
+
+    /// <summary>Counts what the walk visits.</summary>
+    private sealed class Counter : IUiVisitor
+    {
+        public int Objects, Components, Images, Texts, Empty;
+        public bool Visit(SceneObject obj, in System.Numerics.Matrix3x2 world, float alpha, in RectF clip, bool hasClip)
+        {
+            Objects++;
+            var c = obj.ComponentSpan;
+            Components += c.Length;
+            if (c.Length == 0) Empty++;
+            foreach (var x in c) { if (x is MiniGameHub.Engine.Image) Images++; if (x is MiniGameHub.Engine.Text) Texts++; }
+            return true;
+        }
     }
 
     private static double Median(List<double> v) => Percentile(v, 0.5);

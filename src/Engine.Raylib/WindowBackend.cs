@@ -222,7 +222,7 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
             openError = settings.Title + " could not set up drawing on this display (OpenGL 3.3 is needed); try --headless.";
             return;
         }
-        FontFace? bold = Face(boldTask), semi = Face(semiTask);
+        var (bold, semi) = Faces(boldTask.Result, semiTask.Result);
         if (bold == null && semi == null)
         {
             Log.Warning("Fonts: " + (settings.BoldFontFile ?? "no font") + " was not found under " + Path.Combine(Assets.Root, "Fonts") + "; texts use the built-in font.");
@@ -262,10 +262,15 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         thread.Invoke(action);
     }
 
-    private static FontFace? Face(Task<PendingFace?> task)
+    /// <summary>Uploads the two faces, in one atlas when both are there.</summary>
+    private static (FontFace?, FontFace?) Faces(PendingFace? bold, PendingFace? semi)
     {
-        var pending = task.Result;
-        return pending == null ? null : FontLoader.Upload(pending);
+        if (bold != null && semi != null)
+        {
+            FontLoader.Upload(FontLoader.Stack(bold, semi));
+            return (bold.Face, semi.Face);
+        }
+        return (bold == null ? null : FontLoader.Upload(bold), semi == null ? null : FontLoader.Upload(semi));
     }
 
     private static string? FontFile(string? name)
@@ -706,3 +711,4 @@ internal static class X11
         }
     }
 }
+

@@ -55,13 +55,18 @@ uniform sampler2D texture0;
 out vec4 finalColor;
 void main()
 {
-    if (fragMode < 0.5)
+    // One read of the texture for every kind: a software rasteriser runs every branch for every pixel, and would
+    // otherwise read the texture once per branch. Glyph atlases hold the distance in their first channel.
+    bool sprite = fragMode < 0.5;
+    bool glyph = !sprite && fragMode < 1.5;
+    vec4 texel = texture(texture0, fragUv);
+    float d = texel.r;
+    if (sprite)
     {
-        finalColor = texture(texture0, fragUv) * fragColor;
+        finalColor = texel * fragColor;
     }
-    else if (fragMode < 1.5)
+    else if (glyph)
     {
-        float d = texture(texture0, fragUv).a;
         float w = max(fwidth(d) * 0.7, 0.002);
         float fill = smoothstep(0.5 - w, 0.5 + w, d) * fragColor.a;
         float line = fragEdge > 0.0 ? smoothstep(0.5 - fragEdge - w, 0.5 - fragEdge + w, d) * fragOutline.a : 0.0;

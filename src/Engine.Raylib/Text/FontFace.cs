@@ -46,6 +46,26 @@ public sealed class FontFace
     /// <summary>The GPU texture of the atlas (set when uploaded).</summary>
     public uint TextureId { get; set; }
 
+    /// <summary>
+    /// Moves every glyph's atlas area to where the atlas now lies in a larger texture: u scaled by
+    /// <paramref name="scaleU"/>, v scaled by <paramref name="scaleV"/> and shifted by <paramref name="offsetV"/>.
+    /// </summary>
+    public void MoveInto(float scaleU, float scaleV, float offsetV)
+    {
+        UvRect Move(UvRect uv) => new(new System.Numerics.Vector2(uv.LowerLeft.X * scaleU, uv.LowerLeft.Y * scaleV + offsetV),
+            new System.Numerics.Vector2(uv.UpperRight.X * scaleU, uv.UpperRight.Y * scaleV + offsetV));
+        for (int i = 0; i < ascii.Length; i++) ascii[i].Uv = Move(ascii[i].Uv);
+        foreach (var key in others.Keys.ToArray())
+        {
+            var g = others[key];
+            g.Uv = Move(g.Uv);
+            others[key] = g;
+        }
+        fallback.Uv = Move(fallback.Uv);
+        TexelWidth *= scaleU;
+        TexelHeight *= scaleV;
+    }
+
     public void Add(int codepoint, in Glyph g)
     {
         if (codepoint >= 0 && codepoint < 128) { ascii[codepoint] = g; hasAscii[codepoint] = true; }

@@ -4,14 +4,17 @@ using RlImage = Raylib_cs.Image;
 
 namespace MiniGameHub.Engine.RaylibBackend;
 
-/// <summary>A face whose atlas pixels are ready for upload (built off the main thread).</summary>
+/// <summary>A face whose atlas pixels (one distance byte each) are ready for upload (built off the main thread).</summary>
 public sealed class PendingFace
 {
-    public PendingFace(FontFace face, byte[] rgba, int width, int height) { Face = face; Pixels = rgba; Width = width; Height = height; }
+    public PendingFace(FontFace face, byte[] field, int width, int height) { Face = face; Pixels = field; Width = width; Height = height; }
     public FontFace Face { get; }
+    /// <summary>The distance field, a byte a pixel, rows top to bottom.</summary>
     public byte[] Pixels { get; }
     public int Width { get; }
     public int Height { get; }
+    /// <summary>A second face whose glyphs share these pixels (<see cref="FontLoader.Stack"/>).</summary>
+    public FontFace? Second { get; init; }
 }
 
 /// <summary>Rasterises TrueType fonts into distance-field atlases; falls back to the built-in bitmap font.</summary>
@@ -86,12 +89,7 @@ public static class FontLoader
                 });
             }
             face.MeasureFromCapital(Padding);
-            var rgba = new byte[w * h * 4];
-            for (int i = 0; i < field.Length; i++)
-            {
-                rgba[4 * i] = 255; rgba[4 * i + 1] = 255; rgba[4 * i + 2] = 255; rgba[4 * i + 3] = field[i];
-            }
-            return new PendingFace(face, rgba, w, h);
+            return new PendingFace(face, field, w, h);
         }
         finally
         {
@@ -101,16 +99,40 @@ public static class FontLoader
         }
     }
 
+    /// <summary>
+    /// Two rasterised faces in one atlas, the second below the first, so that every text of either face draws from
+    /// one texture (and never cuts a run of sprites in two). Both faces' glyph areas are moved to their places.
+    /// </summary>
+    public static PendingFace Stack(PendingFace first, PendingFace second)
+    {
+        int w = Math.Max(first.Width, second.Width), h = first.Height + second.Height;
+        var field = new byte[w * h];
+        Copy(first, field, w, 0);
+        Copy(second, field, w, first.Height);
+        first.Face.MoveInto(first.Width / (float)w, first.Height / (float)h, 0);
+        second.Face.MoveInto(second.Width / (float)w, second.Height / (float)h, first.Height / (float)h);
+        var stacked = new PendingFace(first.Face, field, w, h) { Second = second.Face };
+        return stacked;
+    }
+
+    private static void Copy(PendingFace face, byte[] into, int width, int top)
+    {
+        int row = face.Width;
+        for (int y = 0; y < face.Height; y++)
+            Array.Copy(face.Pixels, y * row, into, (top + y) * width, row);
+    }
+
     /// <summary>Uploads a rasterised face (main thread, window open).</summary>
     public static unsafe FontFace Upload(PendingFace pending)
     {
         fixed (byte* p = pending.Pixels)
         {
-            var img = new RlImage { Data = p, Width = pending.Width, Height = pending.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new RlImage { Data = p, Width = pending.Width, Height = pending.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             pending.Face.TextureId = tex.Id;
+            if (pending.Second != null) pending.Second.TextureId = tex.Id;
         }
         return pending.Face;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 
 namespace MiniGameHub.Engine;
@@ -56,6 +57,29 @@ public sealed class Runtime
 
     /// <summary>Work out <see cref="Input.HoveredButton"/> each frame (the window turns it on for its cursor).</summary>
     public bool TrackHover { get; set; }
+
+    /// <summary>Seconds after which the hovered button is worked out again under a pointer that has not moved.</summary>
+    public const double HoverRefreshSeconds = 0.1;
+    private Vector2 hoverPoint = new(float.NaN);
+    private double hoverAt = double.NegativeInfinity;
+
+    /// <summary>
+    /// The hovered button (it only sets the cursor) takes a ray-cast, a walk of the whole scene: it is worked out
+    /// again when the pointer moves, on a press or release, and a few times a second for what moves in or out under a
+    /// still pointer; not while the pointer is held (a drag keeps the cursor it began with).
+    /// </summary>
+    private void UpdateHover()
+    {
+        if (Input.PointerHeld && !Input.PointerDown) return;
+        var p = Input.PointerPosition;
+        double now = Time.RealtimeSinceStartup;
+        if (p == hoverPoint && !Input.PointerDown && !Input.PointerUp && now - hoverAt < HoverRefreshSeconds) return;
+        hoverPoint = p;
+        hoverAt = now;
+        // Over the letterbox bars (or off the window) nothing is drawn, so nothing is hovered: no walk for it.
+        bool onCanvas = p.X >= 0 && p.Y >= 0 && p.X <= Screen.Width && p.Y <= Screen.Height;
+        Input.HoveredButton = onCanvas ? Events.ButtonAt(p) : null;
+    }
     public event Action? Quitting;
 
     // ---- roots ----------------------------------------------------------------------------
@@ -310,13 +334,7 @@ public sealed class Runtime
         MainThread.Drain();
         Input.Keys = keys;
         Events.Process(pointer);
-        if (TrackHover)
-        {
-            // Over the letterbox bars (or off the window) nothing is drawn, so nothing is hovered: no walk for it.
-            var p = Input.PointerPosition;
-            bool onCanvas = p.X >= 0 && p.Y >= 0 && p.X <= Screen.Width && p.Y <= Screen.Height;
-            Input.HoveredButton = onCanvas ? Events.ButtonAt(p) : null;
-        }
+        if (TrackHover) UpdateHover();
         RunFixedUpdates(scaled);
         RunStarts();
         RunUpdates();

@@ -80,6 +80,38 @@ public class RaycastAndInputTests
     }
 
     [Fact]
+    public void The_hover_follows_a_moving_pointer_at_once_and_what_appears_under_a_still_one_within_a_tenth_of_a_second()
+    {
+        using var t = new TestHost();
+        var canvas = TestScene.Canvas("Canvas");
+        var left = TestScene.Button(canvas, "btn_Left", 0, 0, 100, 100);
+        var right = TestScene.Button(canvas, "btn_Right", 200, 0, 100, 100);
+        right.Owner.SetActive(false);
+        t.Runtime.TrackHover = true;
+        var at = (float x) => new PointerSample { Position = new Vector2(x, 50) };
+
+        t.Runtime.RunFrame(1 / 60f, at(50));
+        Assert.Equal("btn_Left", Input.HoveredButton?.Owner.Name);
+        t.Runtime.RunFrame(1 / 60f, at(150));                         // moved off it: the very next frame
+        Assert.Null(Input.HoveredButton);
+
+        // A button shown under a pointer that stays put: the cursor catches up within a tenth of a second.
+        t.Runtime.RunFrame(1 / 60f, at(250));
+        right.Owner.SetActive(true);
+        int frames = 0;
+        while (Input.HoveredButton == null && frames < 60) { t.Runtime.RunFrame(1 / 60f, at(250)); frames++; }
+        Assert.Equal("btn_Right", Input.HoveredButton?.Owner.Name);
+        Assert.InRange(frames, 1, (int)Math.Ceiling(Runtime.HoverRefreshSeconds * 60) + 1);
+
+        // A drag keeps the cursor it began with; the release works it out again.
+        t.Runtime.RunFrame(1 / 60f, new PointerSample { Held = true, Position = new Vector2(250, 50) });
+        t.Runtime.RunFrame(1 / 60f, new PointerSample { Held = true, Position = new Vector2(150, 50) });
+        Assert.Equal("btn_Right", Input.HoveredButton?.Owner.Name);
+        t.Runtime.RunFrame(1 / 60f, at(150));
+        Assert.Null(Input.HoveredButton);
+    }
+
+    [Fact]
     public void A_click_fires_on_release_over_the_button_that_took_the_press()
     {
         using var t = new TestHost();

@@ -105,6 +105,39 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void Two_faces_stacked_into_one_atlas_find_each_glyph_at_its_old_pixels()
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts");
+        var bold = FontLoader.Rasterise(Path.Combine(dir, "Fredoka-Bold.ttf"), "bold")!;
+        var semi = FontLoader.Rasterise(Path.Combine(dir, "Fredoka-SemiBold.ttf"), "semi")!;
+        // Each glyph's distance field, read at its cell's texel centres before stacking.
+        static byte[] Cell(byte[] field, int width, int height, UvRect uv)
+        {
+            int x0 = (int)MathF.Round(uv.LowerLeft.X * width), x1 = (int)MathF.Round(uv.UpperRight.X * width);
+            int y0 = (int)MathF.Round(uv.UpperRight.Y * height), y1 = (int)MathF.Round(uv.LowerLeft.Y * height);
+            var cell = new List<byte>();
+            for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) cell.Add(field[y * width + x]);
+            return cell.ToArray();
+        }
+        var chars = "Ag9$W?";
+        var before = chars.Select(c => (Cell(bold.Pixels, bold.Width, bold.Height, bold.Face.Get(c).Uv),
+            Cell(semi.Pixels, semi.Width, semi.Height, semi.Face.Get(c).Uv))).ToArray();
+        float texelBefore = semi.Face.TexelHeight;
+
+        var stacked = FontLoader.Stack(bold, semi);
+
+        Assert.Same(semi.Face, stacked.Second);
+        Assert.Equal(bold.Height + semi.Height, stacked.Height);
+        Assert.Equal(texelBefore * semi.Height / stacked.Height, semi.Face.TexelHeight, 6);
+        for (int i = 0; i < chars.Length; i++)
+        {
+            Assert.Equal(before[i].Item1, Cell(stacked.Pixels, stacked.Width, stacked.Height, bold.Face.Get(chars[i]).Uv));
+            Assert.Equal(before[i].Item2, Cell(stacked.Pixels, stacked.Width, stacked.Height, semi.Face.Get(chars[i]).Uv));
+            Assert.NotEmpty(before[i].Item2);
+        }
+    }
+
+    [Fact]
     public void A_glyph_the_face_lacks_draws_as_a_question_mark()
     {
         var l = Lay("A\u4E2D", TextAnchor.MiddleLeft, new RectF(0, 0, 500, 50));
