@@ -268,6 +268,7 @@ public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
         public Sprite? Cover;
         public RectF Rect;
         private byte[] staging = Array.Empty<byte>();
+        private bool failed;
 
         /// <summary>Brings the GPU copy up to the coverage: the whole texture after a reset, else the dirty box.</summary>
         public bool Upload()
@@ -277,7 +278,12 @@ public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
             {
                 Dispose();
                 fixed (byte* p = c.Texels) Texture = Rlgl.LoadTexture(p, c.Width, c.Height, PixelFormat.UncompressedGrayscale, 1);
-                if (Texture == 0) return false;
+                if (Texture == 0)
+                {
+                    if (!failed) Log.Error("Renderer Error : no " + c.Width + "x" + c.Height + " texture could be made for the erase mask of " + Mask.Name + "; it is not drawn.");
+                    failed = true;
+                    return false;
+                }
                 TextureWidth = c.Width; TextureHeight = c.Height;
                 var t = new Texture2D { Id = Texture, Width = c.Width, Height = c.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
                 Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
