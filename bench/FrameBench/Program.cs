@@ -258,7 +258,8 @@ internal sealed class FrameCpu : IFrameObserver
 /// The floor: the scene's current frame (the renderer's batch of the scene as it stands, built afresh for every block
 /// in drawing order) drawn the plain Raylib way on the window thread alone: every sprite quad through rlgl's immediate quads with its texture, corners,
 /// texture coordinates and tint (what DrawTexturePro does), every glyph as a DrawTextCodepoint of a Raylib font at its
-/// place and size (outline passes are the game's own work and are not replayed), clips as scissor modes.
+/// place and size (outline passes are the game's own work and are not replayed), clips as scissor modes. A masked quad
+/// (an erase mask's cover) is replayed as a plain textured quad of its cover: the coverage is the game's own work.
 /// </summary>
 internal sealed unsafe class BareFloor : IDisposable
 {

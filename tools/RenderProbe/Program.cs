@@ -15,8 +15,13 @@ namespace MiniGameHub.Tools.RenderProbe;
 ///
 ///   RenderProbe batch OUT.png --assets DIR [--no-merge]
 ///       atlas sprites and texts side by side (their runs can join across the order) and over each other (they
-///       cannot), a clipped panel (rect mask) and a scratched layer (erase mask); prints "draw calls: N".
+///       cannot), a clipped panel (rect mask) and two scratched layers of one cover (erase masks); prints "draw calls: N".
 ///       --no-merge draws the same frame without joining runs across the drawing order
+///
+///   RenderProbe scratch OUT.png --assets DIR STROKE...
+///       the scratch card's cover (a 600x360 layer with its lower left corner at 100,60) over a plain green ground
+///       (20,170,60), scratched by each STROKE "x0,y0,x1,y1,radius" in the layer's units (y up from its lower left
+///       corner); then the layer is cleared, as for a new card, and the frame after that is written to OUT.clear.png
 ///
 ///   RenderProbe bare
 ///       a bare Raylib window of the game's size (540x960) showing one cleared frame: prints "first frame on screen
@@ -54,7 +59,7 @@ public static class Program
                     break;
             }
         }
-        if (!(scene == "text" && texts.Count > 0) && !(scene == "batch" && texts.Count == 0)) return Usage();
+        if (!((scene == "text" || scene == "scratch") && texts.Count > 0) && !(scene == "batch" && texts.Count == 0)) return Usage();
 
         var options = new HostOptions { Width = Width, Height = Height };
         var window = RaylibWindow.TryOpen(options, new WindowSettings { Title = "RenderProbe", BoldFontFile = "Fredoka-Bold.ttf", SemiBoldFontFile = "Fredoka-SemiBold.ttf", VSync = false, PaceFrames = false, OpenAudio = false, Width = Width, Height = Height }, out var error);
@@ -64,13 +69,23 @@ public static class Program
             return 3;
         }
         using var host = new GameHost(options, window, openDataFolder: false);
+        EraseMask? scratched = null;
         if (scene == "text") TextRows(texts, size, outline);
+        else if (scene == "scratch")
+        {
+            scratched = Scratch(texts);
+            if (scratched == null) return Usage();
+        }
         else Batch();
         window.Invoke(window.Textures.UploadAll);
         window.Invoke(() => window.Renderer.MergeRuns = merge);
         for (int i = 0; i < 3; i++) host.Frame();
         if (scene == "batch") Console.WriteLine("draw calls: " + window.DrawCalls);
-        return window.SaveScreenshot(output) ? 0 : 1;
+        if (!window.SaveScreenshot(output)) return 1;
+        if (scratched == null) return 0;
+        scratched.Clear();
+        for (int i = 0; i < 2; i++) host.Frame();
+        return window.SaveScreenshot(Path.ChangeExtension(output, ".clear.png")) ? 0 : 1;
     }
 
     private static int Bare()
@@ -93,6 +108,7 @@ public static class Program
     {
         Console.Error.WriteLine("usage: RenderProbe text OUT.png [--assets DIR] [--size N] [--no-outline] TEXT...");
         Console.Error.WriteLine("       RenderProbe batch OUT.png [--assets DIR] [--no-merge]");
+        Console.Error.WriteLine("       RenderProbe scratch OUT.png [--assets DIR] x0,y0,x1,y1,radius...");
         return 2;
     }
 
@@ -142,6 +158,35 @@ public static class Program
         return img;
     }
 
+    public static readonly Color ScratchGround = Color.FromBytes(20, 170, 60);
+    /// <summary>The scratched layer's rectangle on the canvas (x, y from the lower left, width, height).</summary>
+    public static readonly RectF ScratchLayer = new(100, 60, 600, 360);
+
+    /// <summary>The scratch card's cover over the ground, with the strokes given; null when one does not read as a stroke.</summary>
+    private static EraseMask? Scratch(List<string> strokes)
+    {
+        var parsed = new List<EraseStroke>();
+        foreach (var text in strokes)
+        {
+            var parts = text.Split(',');
+            var v = new float[parts.Length];
+            if (parts.Length != 5) return null;
+            for (int i = 0; i < 5; i++)
+                if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i])) return null;
+            parsed.Add(new EraseStroke(new Vector2(v[0], v[1]), new Vector2(v[2], v[3]), v[4]));
+        }
+        var atlas = Assets.LoadSpriteAtlas("MG_SpriteAltas/MG_GamePanel_Scratch");
+        var root = new SceneObject("ProbeCanvas");
+        root.AddComponent<Canvas>();
+        Picture(root, "img_Ground", null, 0, 0, Width, Height, ScratchGround);
+        var layer = new SceneObject("img_Mask", root);
+        layer.Rect.Place(0, 0, ScratchLayer.Width, ScratchLayer.Height, ScratchLayer.X, ScratchLayer.Y, 0, 0);
+        var mask = layer.AddComponent<EraseMask>();
+        mask.Cover = atlas?.GetSprite("MG_Sprite_Scratch_Mask");
+        foreach (var s in parsed) mask.EraseLine(s.From, s.To, s.Radius);
+        return mask;
+    }
+
     /// <summary>
     /// Sprites, glyphs, a clip and an erase mask, laid out so that some runs of one texture lie apart (they may join
     /// across the order) and others lie over each other (they may not).
@@ -185,5 +230,12 @@ public static class Program
         mask.BrushRadius = 26;
         for (int i = 0; i < 9; i++) mask.Erase(new Vector2(40 + i * 18, 50 + (i % 3) * 40));
         Label(root, "text_Scratch", "RANDOM x1~2", 40, 250, 60, 300, outline: false);
+        // A second layer of the same cover, scratched elsewhere: its run has the cover's texture but a coverage of its
+        // own, so it must not join the first layer's run.
+        var second = new SceneObject("img_Scratch2", root);
+        second.Rect.Place(0, 0, 190, 150, 590, 20, 0, 0);
+        var mask2 = second.AddComponent<EraseMask>();
+        mask2.Cover = S("card");
+        mask2.EraseLine(new Vector2(20, 120), new Vector2(170, 30), 22);
     }
 }

@@ -15,6 +15,11 @@ public enum QuadMode : byte
     /// the band's half-length (in radii) as the edge value; 0 makes a disc. The texture is ignored.
     /// </summary>
     Disc = 2,
+    /// <summary>
+    /// A sprite whose alpha is further multiplied by a second texture's red channel (an erase mask's coverage), read at
+    /// a second coordinate carried in the outline colour's red and green bytes (0 or 255 at the corners).
+    /// </summary>
+    Masked = 3,
 }
 
 /// <summary>One vertex as the GPU sees it (32 bytes, interleaved).</summary>
@@ -25,7 +30,7 @@ public struct Vertex
     public Vector2 Uv;
     /// <summary>RGBA8, red in the lowest byte.</summary>
     public uint Color;
-    /// <summary>Outline colour of a glyph, RGBA8.</summary>
+    /// <summary>Outline colour of a glyph, RGBA8; for a masked quad, its coverage coordinate (red: u, green: v).</summary>
     public uint Outline;
     public float Mode;
     /// <summary>Glyphs: how far the outline reaches inside the distance field (0: none).</summary>
@@ -34,10 +39,12 @@ public struct Vertex
     public const int Size = 32;
 }
 
-/// <summary>A run of quads drawn with one texture and one clip rectangle: one draw call (the kind of quad is per vertex).</summary>
+/// <summary>A run of quads drawn with one texture, one mask texture and one clip rectangle: one draw call (the kind of quad is per vertex).</summary>
 public struct DrawSegment
 {
     public uint Texture;
+    /// <summary>The second texture (unit 1) that masked quads read their coverage from; 0 when the run has none.</summary>
+    public uint Mask;
     public int FirstQuad;
     public int QuadCount;
     public bool Clip;
@@ -46,7 +53,7 @@ public struct DrawSegment
     /// <summary>Bounding box of the run's quads in the batch's coordinates.</summary>
     public float MinX, MinY, MaxX, MaxY;
 
-    internal readonly bool SameState(in DrawSegment o) => Texture == o.Texture && Clip == o.Clip && (!Clip || ClipRect == o.ClipRect);
+    internal readonly bool SameState(in DrawSegment o) => Texture == o.Texture && Mask == o.Mask && Clip == o.Clip && (!Clip || ClipRect == o.ClipRect);
 
     /// <summary>Whether the two runs' boxes share any area (boxes that only touch do not: no pixel is covered by both).</summary>
     internal readonly bool Overlaps(in DrawSegment o) => MinX < o.MaxX && o.MinX < MaxX && MinY < o.MaxY && o.MinY < MaxY;
@@ -59,9 +66,9 @@ public struct DrawSegment
 }
 
 /// <summary>
-/// The quads of one frame in drawing order, cut into segments wherever the texture or the clip changes (sprites,
+/// The quads of one frame in drawing order, cut into segments wherever the textures or the clip change (sprites,
 /// glyphs and brush discs share one shader: the kind of quad travels with each vertex). <see cref="MergeRuns"/> then
-/// joins runs of one texture and clip that are apart in the order wherever nothing drawn between them overlaps the
+/// joins runs of one state (textures and clip) that are apart in the order wherever nothing drawn between them overlaps the
 /// later run, so that what is drawn over what stays as it was. Built on the CPU without allocating once the arrays
 /// have grown; the GPU side uploads it in one go and draws a call per segment.
 /// </summary>
@@ -78,6 +85,7 @@ public sealed class QuadBatch
     private int quadCount;
     private int segmentCount;
     private uint texture;
+    private uint mask;
     private bool clip;
     private RectF clipRect;
     private bool stateChanged = true;
@@ -93,14 +101,17 @@ public sealed class QuadBatch
         quadCount = 0;
         segmentCount = 0;
         texture = 0;
+        mask = 0;
         clip = false;
         stateChanged = true;
     }
 
-    public void SetTexture(uint id)
+    /// <summary>The texture of the quads that follow and, for masked quads, their coverage texture (0: none).</summary>
+    public void SetTexture(uint id, uint maskId = 0)
     {
-        if (id == texture) return;
+        if (id == texture && maskId == mask) return;
         texture = id;
+        mask = maskId;
         stateChanged = true;
     }
 
@@ -119,20 +130,20 @@ public sealed class QuadBatch
         {
             stateChanged = false;
             ref var last = ref segmentCount > 0 ? ref segments[segmentCount - 1] : ref segments[0];
-            if (segmentCount > 0 && last.Texture == texture && last.Clip == clip && (!clip || last.ClipRect == clipRect))
+            if (segmentCount > 0 && last.Texture == texture && last.Mask == mask && last.Clip == clip && (!clip || last.ClipRect == clipRect))
             {
                 // Same state as the running segment (a change and its undo): keep going.
             }
             else if (segmentCount > 0 && last.QuadCount == 0)
             {
-                last.Texture = texture; last.Clip = clip; last.ClipRect = clipRect;
+                last.Texture = texture; last.Mask = mask; last.Clip = clip; last.ClipRect = clipRect;
             }
             else
             {
                 if (segmentCount == segments.Length) Array.Resize(ref segments, segments.Length * 2);
                 segments[segmentCount++] = new DrawSegment
                 {
-                    Texture = texture, FirstQuad = quadCount, Clip = clip, ClipRect = clipRect,
+                    Texture = texture, Mask = mask, FirstQuad = quadCount, Clip = clip, ClipRect = clipRect,
                     MinX = float.MaxValue, MinY = float.MaxValue, MaxX = float.MinValue, MaxY = float.MinValue,
                 };
             }
@@ -143,7 +154,7 @@ public sealed class QuadBatch
     }
 
     /// <summary>
-    /// Joins runs of one texture and clip across the order where that cannot change the picture: a run moves back to
+    /// Joins runs of one state (textures and clip) across the order where that cannot change the picture: a run moves back to
     /// the last earlier run of its state when every run drawn between them lies outside its box (quads whose boxes do
     /// not overlap cover no pixel in common, so their order does not matter). Quads keep their order within a run, so a
     /// text's outlines still go down before its fills. Allocates nothing once the arrays have grown.
@@ -223,6 +234,22 @@ public sealed class QuadBatch
         v[1] = new Vertex { Position = p1, Uv = t1, Color = color, Outline = outline, Mode = m, Edge = edge };
         v[2] = new Vertex { Position = p2, Uv = t2, Color = color, Outline = outline, Mode = m, Edge = edge };
         v[3] = new Vertex { Position = p3, Uv = t3, Color = color, Outline = outline, Mode = m, Edge = edge };
+    }
+
+    /// <summary>
+    /// Adds a masked quad (corners as <see cref="Quad"/>): the texture at <paramref name="t0"/>..<paramref name="t3"/>
+    /// times the colour, its alpha times the mask texture's coverage, which spans the quad from its lower-left corner
+    /// (0, 0) to its upper-right one (1, 1).
+    /// </summary>
+    public void MaskedQuad(in Vector2 p0, in Vector2 p1, in Vector2 p2, in Vector2 p3,
+        in Vector2 t0, in Vector2 t1, in Vector2 t2, in Vector2 t3, uint color)
+    {
+        Quad(p0, p1, p2, p3, t0, t1, t2, t3, color, QuadMode.Masked);
+        var v = vertices.AsSpan(4 * (quadCount - 1), 4);
+        v[0].Outline = 0x00000000u; // u 0, v 0
+        v[1].Outline = 0x0000FF00u; // u 0, v 1
+        v[2].Outline = 0x0000FFFFu; // u 1, v 1
+        v[3].Outline = 0x000000FFu; // u 1, v 0
     }
 
     /// <summary>

@@ -11,7 +11,8 @@ public enum BlendKind { Normal, Copy, Erase }
 /// <summary>
 /// Draws quad batches through one vertex array and one shader: the whole batch is uploaded at once, the projection is
 /// set once, then each segment is one indexed draw call. The kind of quad travels with each vertex: sprites, distance-
-/// field glyphs (fill or outline) and brush discs share the program, so no run switches programs or sets uniforms.
+/// field glyphs (fill or outline), brush discs and masked sprites share the program, so no run switches programs or
+/// sets uniforms. A run's mask texture (an erase mask's coverage) is bound on unit 1 when it changes.
 /// </summary>
 public sealed unsafe class QuadRenderer : IDisposable
 {
@@ -29,7 +30,7 @@ in vec2 vertexTexCoord2;
 uniform mat4 mvp;
 out vec2 fragUv;
 out vec4 fragColor;
-flat out vec4 fragOutline;
+out vec4 fragOutline;
 flat out float fragMode;
 flat out float fragEdge;
 void main()
@@ -43,15 +44,19 @@ void main()
 }";
 
     // Kind 0: texture times colour. Kind 1: a distance-field glyph, its fill in the colour and, where an edge is
-    // given, its outline in the second colour. Kind 2: a brush stroke, smoothed over one pixel at its rim. The kind is
-    // flat, the same over a whole quad, so each branch (and the derivatives taken inside it) runs for whole quads.
+    // given, its outline in the second colour. Kind 2: a brush stroke, smoothed over one pixel at its rim. Kind 3: a
+    // sprite whose alpha the coverage texture on unit 1 further multiplies, at the coordinate the second colour
+    // carries (that varying is smooth: over a glyph quad it is the same at every corner, so glyphs see their outline
+    // colour unchanged). The kind is flat, the same over a whole quad, so each branch (and the derivatives taken inside
+    // it) runs for whole quads.
     private const string FragmentShader = @"#version 330
 in vec2 fragUv;
 in vec4 fragColor;
-flat in vec4 fragOutline;
+in vec4 fragOutline;
 flat in float fragMode;
 flat in float fragEdge;
 uniform sampler2D texture0;
+uniform sampler2D texture1;
 out vec4 finalColor;
 void main()
 {
@@ -74,13 +79,19 @@ void main()
         vec3 rgb = a > 0.0 ? (fragColor.rgb * fill + fragOutline.rgb * line * (1.0 - fill)) / a : fragColor.rgb;
         finalColor = vec4(rgb, a);
     }
-    else
+    else if (fragMode < 2.5)
     {
         // A brush stroke: a round-ended band (a disc when its half-length is 0). The coordinates run in brush radii
         // from the band's centre, x along it, the half-length in radii carried as the edge value.
         float r = length(vec2(max(abs(fragUv.x) - fragEdge, 0.0), fragUv.y));
         float wr = max(fwidth(r), 0.001);
         finalColor = vec4(fragColor.rgb, fragColor.a * (1.0 - smoothstep(1.0 - wr, 1.0, r)));
+    }
+    else
+    {
+        // A masked sprite: what is left of the cover at the second coordinate (interpolated across the quad).
+        vec4 c = texture(texture0, fragUv) * fragColor;
+        finalColor = vec4(c.rgb, c.a * texture(texture1, fragOutline.xy).r);
     }
 }";
 
@@ -118,9 +129,11 @@ void main()
         }
         int mvp = Location(prog, "mvp", uniform: true);
         int sampler = Location(prog, "texture0", uniform: true);
+        int maskSampler = Location(prog, "texture1", uniform: true);
         Rlgl.EnableShader(prog);
-        int unit = 0;
+        int unit = 0, maskUnit = 1;
         if (sampler >= 0) Rlgl.SetUniform(sampler, &unit, (int)ShaderUniformDataType.Int, 1);
+        if (maskSampler >= 0) Rlgl.SetUniform(maskSampler, &maskUnit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.DisableShader();
 
         uint vao = Rlgl.LoadVertexArray();
@@ -179,7 +192,7 @@ void main()
         var verts = batch.RawVertices;
         bool scissor = false;
         int uploadedFrom = -1, uploadedTo = -1;
-        uint boundTexture = uint.MaxValue;
+        uint boundTexture = uint.MaxValue, boundMask = 0;
         int calls = 0;
         fixed (Vertex* vp = verts)
         {
@@ -197,6 +210,13 @@ void main()
                     Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
                 }
                 else if (scissor) { Rlgl.DisableScissorTest(); scissor = false; }
+                if (seg.Mask != 0 && seg.Mask != boundMask)
+                {
+                    Rlgl.ActiveTextureSlot(1);
+                    Rlgl.EnableTexture(seg.Mask);
+                    Rlgl.ActiveTextureSlot(0);
+                    boundMask = seg.Mask;
+                }
                 if (seg.Texture != boundTexture) { Rlgl.EnableTexture(seg.Texture); boundTexture = seg.Texture; }
                 int first = seg.FirstQuad, end = seg.FirstQuad + seg.QuadCount;
                 while (first < end)
@@ -217,6 +237,12 @@ void main()
         LastDrawCalls = calls;
         if (scissor) Rlgl.DisableScissorTest();
         Rlgl.DisableVertexArray();
+        if (boundMask != 0)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         if (blend != BlendKind.Normal) Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -252,8 +278,9 @@ void main()
         var rt = Raylib.LoadRenderTexture(8, 8);
         if (rt.Id == 0) return;
         var batch = new QuadBatch();
-        batch.SetTexture(WhiteTexture);
-        for (int m = 0; m < 3; m++)
+        // The white texture serves as both textures: masked quads read a whole cover from it.
+        batch.SetTexture(WhiteTexture, WhiteTexture);
+        for (int m = 0; m <= (int)QuadMode.Masked; m++)
             batch.Quad(new Vector2(0, 0), new Vector2(0, 8), new Vector2(8, 8), new Vector2(8, 0),
                 new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), 0x80FFFFFFu, (QuadMode)m, 0xFF000000u, 0.1f);
         var target = new DrawTarget(rt.Id, 0, 0, 8, 8, new RectF(0, 0, 8, 8));

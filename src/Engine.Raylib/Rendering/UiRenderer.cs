@@ -6,7 +6,8 @@ namespace MiniGameHub.Engine.RaylibBackend;
 /// <summary>
 /// Turns the UI tree into one quad batch per frame: images (simple, sliced, filled, tiled, scrolled), texts, erase
 /// masks and particle bursts, in drawing order, clipped by rect masks. Steady state allocates nothing: text layouts
-/// are kept per text and rebuilt only when the text or its style changes, erase masks replay only new strokes.
+/// are kept per text and rebuilt only when the text or its style changes; erase masks rasterise only their new strokes
+/// on the CPU and upload only the texels those changed.
 /// </summary>
 public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
 {
@@ -14,7 +15,6 @@ public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
     private readonly QuadRenderer gpu;
     private readonly FontFace bold;
     private readonly FontFace semiBold;
-    private readonly QuadBatch maskBatch = new();
     private readonly Dictionary<Text, TextCache> texts = new();
     private readonly List<MaskState> masks = new();
     private readonly List<Text> deadTexts = new();
@@ -252,21 +252,69 @@ public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
 
     // ---- erase masks --------------------------------------------------------------------------
 
-    private sealed class MaskState : IDisposable
+    /// <summary>
+    /// A mask's coverage on the CPU (<see cref="EraseCoverage"/>) and its copy on the GPU, one byte a texel, of which
+    /// each frame uploads only the box that the new strokes changed. The cover itself is drawn from its atlas.
+    /// </summary>
+    private sealed unsafe class MaskState : IDisposable
     {
         public MaskState(EraseMask mask) { Mask = mask; }
         public readonly EraseMask Mask;
-        public RenderTexture2D Target;
-        public bool HasTarget;
+        public readonly EraseCoverage Coverage = new();
+        public uint Texture;
+        public int TextureWidth, TextureHeight;
         public int ClearCount = -1;
         public int Drawn;
         public Sprite? Cover;
         public RectF Rect;
+        private byte[] staging = Array.Empty<byte>();
+        private bool failed;
+
+        /// <summary>Brings the GPU copy up to the coverage: the whole texture after a reset, else the dirty box.</summary>
+        public bool Upload()
+        {
+            var c = Coverage;
+            if (Texture == 0 || TextureWidth != c.Width || TextureHeight != c.Height)
+            {
+                Dispose();
+                fixed (byte* p = c.Texels) Texture = Rlgl.LoadTexture(p, c.Width, c.Height, PixelFormat.UncompressedGrayscale, 1);
+                if (Texture == 0)
+                {
+                    if (!failed) Log.Error("Renderer Error : no " + c.Width + "x" + c.Height + " texture could be made for the erase mask of " + Mask.Name + "; it is not drawn.");
+                    failed = true;
+                    return false;
+                }
+                TextureWidth = c.Width; TextureHeight = c.Height;
+                var t = new Texture2D { Id = Texture, Width = c.Width, Height = c.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+                c.TakeDirty();
+                return true;
+            }
+            if (!c.IsDirty) return true;
+            var (x, y, w, h) = c.TakeDirty();
+            // Whole 4-texel groups: the rows sent are whole words, read alike under any unpack alignment (the
+            // coverage's rows are a multiple of 4 long, so the widened box stays inside them).
+            int x1 = Math.Min(c.Width, (x + w + 3) & ~3);
+            x &= ~3;
+            w = x1 - x;
+            var texels = c.Texels;
+            if (w == c.Width)
+            {
+                fixed (byte* p = texels) Rlgl.UpdateTexture(Texture, 0, y, w, h, PixelFormat.UncompressedGrayscale, p + y * c.Width);
+                return true;
+            }
+            if (staging.Length < w * h) staging = new byte[Math.Max(w * h, staging.Length * 2)];
+            for (int row = 0; row < h; row++)
+                texels.Slice((y + row) * c.Width + x, w).CopyTo(staging.AsSpan(row * w, w));
+            fixed (byte* p = staging) Rlgl.UpdateTexture(Texture, x, y, w, h, PixelFormat.UncompressedGrayscale, p);
+            return true;
+        }
 
         public void Dispose()
         {
-            if (HasTarget) Raylib.UnloadRenderTexture(Target);
-            HasTarget = false;
+            if (Texture != 0) Rlgl.UnloadTexture(Texture);
+            Texture = 0;
         }
     }
 
@@ -285,55 +333,30 @@ public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
         var coverTex = textures.Resolve(cover.Texture);
         if (coverTex == null) return;
         var st = StateOf(mask);
-        int w = Math.Clamp((int)MathF.Ceiling(r.Width), 1, 2048), h = Math.Clamp((int)MathF.Ceiling(r.Height), 1, 2048);
         var strokes = mask.Strokes;
-        bool rebuild = !st.HasTarget || st.Target.Texture.Width != w || st.Target.Texture.Height != h
-            || st.ClearCount != mask.ClearCount || !ReferenceEquals(st.Cover, cover) || st.Rect != r || strokes.Count < st.Drawn;
-        var target = new DrawTarget(0, 0, 0, w, h, r);
-        if (rebuild)
+        var coverage = st.Coverage;
+        if (st.ClearCount != mask.ClearCount || !ReferenceEquals(st.Cover, cover) || st.Rect != r || strokes.Count < st.Drawn)
         {
-            if (st.HasTarget && (st.Target.Texture.Width != w || st.Target.Texture.Height != h)) st.Dispose();
-            if (!st.HasTarget)
-            {
-                st.Target = Raylib.LoadRenderTexture(w, h);
-                st.HasTarget = st.Target.Id != 0;
-                if (!st.HasTarget) return;
-                Raylib.SetTextureFilter(st.Target.Texture, TextureFilter.Bilinear);
-            }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableFramebuffer(st.Target.Id);
-            Rlgl.ClearColor(0, 0, 0, 0);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.DisableFramebuffer();
-            maskBatch.Clear();
-            maskBatch.SetTexture(coverTex.Id);
-            var uv = UvRect.OfSprite(cover.X, cover.Y, cover.Width, cover.Height, coverTex.Width, coverTex.Height);
-            maskBatch.Quad(new Vector2(r.X, r.Y), new Vector2(r.X, r.YMax), new Vector2(r.XMax, r.YMax), new Vector2(r.XMax, r.Y),
-                uv.LowerLeft, new Vector2(uv.LowerLeft.X, uv.UpperRight.Y), uv.UpperRight, new Vector2(uv.UpperRight.X, uv.LowerLeft.Y), 0xFFFFFFFFu);
-            gpu.Draw(maskBatch, target with { Framebuffer = st.Target.Id }, BlendKind.Copy);
+            coverage.Reset(r);
             st.ClearCount = mask.ClearCount; st.Cover = cover; st.Rect = r; st.Drawn = 0;
         }
-        if (strokes.Count > st.Drawn)
+        for (int i = st.Drawn; i < strokes.Count; i++)
         {
-            maskBatch.Clear();
-            maskBatch.SetTexture(gpu.WhiteTexture);
-            for (int i = st.Drawn; i < strokes.Count; i++)
-            {
-                var s = strokes[i];
-                maskBatch.Stroke(s.From, s.To, s.Radius, 0xFFFFFFFFu);
-            }
-            gpu.Draw(maskBatch, target with { Framebuffer = st.Target.Id }, BlendKind.Erase);
-            st.Drawn = strokes.Count;
+            var s = strokes[i];
+            coverage.Stroke(s.From, s.To, s.Radius);
         }
+        st.Drawn = strokes.Count;
+        if (!st.Upload()) return;
         float a = alpha;
         if (mask.HasMaterial && mask.Material.HasFloat(EraseMask.AlphaProperty)) a *= mask.Material.GetFloat(EraseMask.AlphaProperty);
         uint col = QuadBatch.Pack(mask.Color, a);
         if (QuadBatch.AlphaOf(col) == 0) return;
-        Batch.SetTexture(st.Target.Texture.Id);
-        // Render textures keep their first row at the bottom: v grows upwards.
-        Batch.Quad(Vector2.Transform(new Vector2(r.X, r.Y), m), Vector2.Transform(new Vector2(r.X, r.YMax), m),
+        Batch.SetTexture(coverTex.Id, st.Texture);
+        // The coverage's first row is the rectangle's bottom one, as the quad's lower-left corner: it spans (0, 0) to (1, 1).
+        var uv = UvRect.OfSprite(cover.X, cover.Y, cover.Width, cover.Height, coverTex.Width, coverTex.Height);
+        Batch.MaskedQuad(Vector2.Transform(new Vector2(r.X, r.Y), m), Vector2.Transform(new Vector2(r.X, r.YMax), m),
             Vector2.Transform(new Vector2(r.XMax, r.YMax), m), Vector2.Transform(new Vector2(r.XMax, r.Y), m),
-            new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), col);
+            uv.LowerLeft, new Vector2(uv.LowerLeft.X, uv.UpperRight.Y), uv.UpperRight, new Vector2(uv.UpperRight.X, uv.LowerLeft.Y), col);
         ImageQuads++;
     }
 

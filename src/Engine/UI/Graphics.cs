@@ -313,7 +313,7 @@ public static class SegmentMath
 /// <summary>
 /// A cover image that brush strokes erase, accumulating until cleared (a scratch layer). Strokes are round-ended
 /// lines in the object's local space, so a fast drag erases a continuous band rather than a row of dots. The
-/// renderer keeps the erased cover in a render texture and draws only the strokes added since its last frame;
+/// renderer keeps what is left of the cover as a coverage texture and rasterises only the strokes added since its last frame;
 /// <see cref="Clear"/> starts from a whole cover again. Headless, the strokes are kept and nothing is drawn. The
 /// material's "_Alpha", when set, fades the whole layer.
 /// </summary>

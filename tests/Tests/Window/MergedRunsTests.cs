@@ -5,7 +5,7 @@ namespace MiniGameHub.Tests.Window;
 
 /// <summary>
 /// The renderer joins runs of one texture and clip across the drawing order where nothing between them overlaps.
-/// A frame of atlas sprites and texts side by side and over each other, a clipped panel and a scratched layer must
+/// A frame of atlas sprites and texts side by side and over each other, a clipped panel and two scratched layers of one cover must
 /// come out pixel for pixel the same with and without the joining, in fewer draw calls with it.
 /// </summary>
 public class MergedRunsTests

@@ -45,7 +45,13 @@ internal static class RenderProbeRun
     public static PngPixels Draw(string scene, params string[] args) => Draw(scene, out _, args);
 
     /// <summary>As <see cref="Draw(string, string[])"/>, also giving what the probe printed.</summary>
-    public static PngPixels Draw(string scene, out string printed, params string[] args)
+    public static PngPixels Draw(string scene, out string printed, params string[] args) => Draw(scene, Array.Empty<string>(), out printed, args)[0];
+
+    /// <summary>
+    /// As <see cref="Draw(string, string[])"/> for a scene that writes more than one picture: the first is the output
+    /// file, each of the others its name with the extension changed to one of <paramref name="extensions"/>.
+    /// </summary>
+    public static PngPixels[] Draw(string scene, string[] extensions, out string printed, params string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("mgh-probe-");
         try
@@ -70,7 +76,10 @@ internal static class RenderProbeRun
             }
             Assert.True(p.ExitCode == 0, "RenderProbe exit " + p.ExitCode + "\n" + so.Result + se.Result);
             printed = so.Result;
-            return PngPixels.Read(png);
+            var shots = new PngPixels[1 + extensions.Length];
+            shots[0] = PngPixels.Read(png);
+            for (int i = 0; i < extensions.Length; i++) shots[i + 1] = PngPixels.Read(Path.ChangeExtension(png, extensions[i]));
+            return shots;
         }
         finally { TestSupport.TempDir.Delete(dir.FullName); }
     }
