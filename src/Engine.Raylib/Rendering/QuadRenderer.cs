@@ -11,8 +11,9 @@ public enum BlendKind { Normal, Copy, Erase }
 /// <summary>
 /// Draws quad batches through one vertex array and one shader: the whole batch is uploaded at once, the projection is
 /// set once, then each segment is one indexed draw call. The kind of quad travels with each vertex: sprites, distance-
-/// field glyphs (fill or outline), brush discs and masked sprites share the program, so no run switches programs or
-/// sets uniforms. A run's mask texture (an erase mask's coverage) is bound on unit 1 when it changes.
+/// field glyphs (fill or outline) and brush discs share the program, so no run switches programs or sets uniforms.
+/// Masked sprites (an erase mask's cover, its coverage bound on unit 1) are the one exception: they draw with a program
+/// of their own, which keeps a second texture read out of every other pixel.
 /// </summary>
 public sealed unsafe class QuadRenderer : IDisposable
 {
@@ -44,11 +45,10 @@ void main()
 }";
 
     // Kind 0: texture times colour. Kind 1: a distance-field glyph, its fill in the colour and, where an edge is
-    // given, its outline in the second colour. Kind 2: a brush stroke, smoothed over one pixel at its rim. Kind 3: a
-    // sprite whose alpha the coverage texture on unit 1 further multiplies, at the coordinate the second colour
-    // carries (that varying is smooth: over a glyph quad it is the same at every corner, so glyphs see their outline
-    // colour unchanged). The kind is flat, the same over a whole quad, so each branch (and the derivatives taken inside
-    // it) runs for whole quads.
+    // given, its outline in the second colour (that varying is smooth for the masked program's sake: over a glyph
+    // quad it is the same at every corner, so glyphs see their outline colour unchanged). Kind 2: a brush stroke,
+    // smoothed over one pixel at its rim. The kind is flat, the same over a whole quad, so each branch (and the
+    // derivatives taken inside it) runs for whole quads.
     private const string FragmentShader = @"#version 330
 in vec2 fragUv;
 in vec4 fragColor;
@@ -56,7 +56,6 @@ in vec4 fragOutline;
 flat in float fragMode;
 flat in float fragEdge;
 uniform sampler2D texture0;
-uniform sampler2D texture1;
 out vec4 finalColor;
 void main()
 {
@@ -79,7 +78,7 @@ void main()
         vec3 rgb = a > 0.0 ? (fragColor.rgb * fill + fragOutline.rgb * line * (1.0 - fill)) / a : fragColor.rgb;
         finalColor = vec4(rgb, a);
     }
-    else if (fragMode < 2.5)
+    else
     {
         // A brush stroke: a round-ended band (a disc when its half-length is 0). The coordinates run in brush radii
         // from the band's centre, x along it, the half-length in radii carried as the edge value.
@@ -87,22 +86,35 @@ void main()
         float wr = max(fwidth(r), 0.001);
         finalColor = vec4(fragColor.rgb, fragColor.a * (1.0 - smoothstep(1.0 - wr, 1.0, r)));
     }
-    else
-    {
-        // A masked sprite: what is left of the cover at the second coordinate (interpolated across the quad).
-        vec4 c = texture(texture0, fragUv) * fragColor;
-        finalColor = vec4(c.rgb, c.a * texture(texture1, fragOutline.xy).r);
-    }
 }";
 
-    private readonly uint program;
-    private readonly int mvpLocation;
+    // Kind 3, a program of its own: a sprite whose alpha the coverage texture on unit 1 further multiplies, at the
+    // coordinate the second colour carries (interpolated across the quad). Apart, so that the other kinds read one
+    // texture a pixel (a software rasteriser would run a second read for every pixel of every kind).
+    private const string MaskedFragmentShader = @"#version 330
+in vec2 fragUv;
+in vec4 fragColor;
+in vec4 fragOutline;
+flat in float fragMode;
+flat in float fragEdge;
+uniform sampler2D texture0;
+uniform sampler2D texture1;
+out vec4 finalColor;
+void main()
+{
+    vec4 c = texture(texture0, fragUv) * fragColor;
+    finalColor = vec4(c.rgb, c.a * texture(texture1, fragOutline.xy).r);
+}";
+
+    private readonly uint program, maskedProgram;
+    private readonly int mvpLocation, maskedMvpLocation;
     private readonly uint vao, vbo, ebo;
     private bool disposed;
 
-    private QuadRenderer(uint program, int mvp, uint vao, uint vbo, uint ebo)
+    private QuadRenderer(uint program, int mvp, uint maskedProgram, int maskedMvp, uint vao, uint vbo, uint ebo)
     {
-        this.program = program; mvpLocation = mvp; this.vao = vao; this.vbo = vbo; this.ebo = ebo;
+        this.program = program; mvpLocation = mvp; this.maskedProgram = maskedProgram; maskedMvpLocation = maskedMvp;
+        this.vao = vao; this.vbo = vbo; this.ebo = ebo;
     }
 
     public uint WhiteTexture => Rlgl.GetTextureIdDefault();
@@ -122,19 +134,19 @@ void main()
     public static QuadRenderer? Create()
     {
         uint prog = Compile(VertexShader, FragmentShader);
-        if (prog == 0 || prog == Rlgl.GetShaderIdDefault())
+        uint masked = Compile(VertexShader, MaskedFragmentShader);
+        uint fallback = Rlgl.GetShaderIdDefault();
+        if (prog == 0 || prog == fallback || masked == 0 || masked == fallback)
         {
             Log.Error("Renderer Error : the quad shader did not compile.");
+            if (prog != 0 && prog != fallback) Rlgl.UnloadShaderProgram(prog);
+            if (masked != 0 && masked != fallback) Rlgl.UnloadShaderProgram(masked);
             return null;
         }
         int mvp = Location(prog, "mvp", uniform: true);
-        int sampler = Location(prog, "texture0", uniform: true);
-        int maskSampler = Location(prog, "texture1", uniform: true);
-        Rlgl.EnableShader(prog);
-        int unit = 0, maskUnit = 1;
-        if (sampler >= 0) Rlgl.SetUniform(sampler, &unit, (int)ShaderUniformDataType.Int, 1);
-        if (maskSampler >= 0) Rlgl.SetUniform(maskSampler, &maskUnit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.DisableShader();
+        int maskedMvp = Location(masked, "mvp", uniform: true);
+        Samplers(prog);
+        Samplers(masked);
 
         uint vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
@@ -154,7 +166,19 @@ void main()
         uint ebo;
         fixed (ushort* ip = indices) ebo = Rlgl.LoadVertexBufferElement(ip, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
-        return new QuadRenderer(prog, mvp, vao, vbo, ebo);
+        return new QuadRenderer(prog, mvp, masked, maskedMvp, vao, vbo, ebo);
+    }
+
+    /// <summary>Points the program's samplers at their units: texture0 at 0, texture1 (coverage) at 1.</summary>
+    private static void Samplers(uint prog)
+    {
+        int sampler = Location(prog, "texture0", uniform: true);
+        int maskSampler = Location(prog, "texture1", uniform: true);
+        Rlgl.EnableShader(prog);
+        int unit = 0, maskUnit = 1;
+        if (sampler >= 0) Rlgl.SetUniform(sampler, &unit, (int)ShaderUniformDataType.Int, 1);
+        if (maskSampler >= 0) Rlgl.SetUniform(maskSampler, &maskUnit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.DisableShader();
     }
 
     private static int Location(uint prog, string name, bool uniform)
@@ -185,6 +209,7 @@ void main()
         var ortho = Raymath.MatrixOrtho(src.X, src.XMax, src.Y, src.YMax, -1, 1);
         Rlgl.EnableShader(program);
         Rlgl.SetUniformMatrix(mvpLocation, ortho);
+        bool maskedProjected = false, maskedBound = false;
         Rlgl.EnableVertexArray(vao);
         Rlgl.ActiveTextureSlot(0);
         float sx = target.ViewWidth / Math.Max(1e-6f, src.Width), sy = target.ViewHeight / Math.Max(1e-6f, src.Height);
@@ -210,6 +235,13 @@ void main()
                     Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
                 }
                 else if (scissor) { Rlgl.DisableScissorTest(); scissor = false; }
+                // Masked runs (erase masks' covers) draw with their own program.
+                if ((seg.Mask != 0) != maskedBound)
+                {
+                    maskedBound = seg.Mask != 0;
+                    Rlgl.EnableShader(maskedBound ? maskedProgram : program);
+                    if (maskedBound && !maskedProjected) { Rlgl.SetUniformMatrix(maskedMvpLocation, ortho); maskedProjected = true; }
+                }
                 if (seg.Mask != 0 && seg.Mask != boundMask)
                 {
                     Rlgl.ActiveTextureSlot(1);
@@ -278,11 +310,14 @@ void main()
         var rt = Raylib.LoadRenderTexture(8, 8);
         if (rt.Id == 0) return;
         var batch = new QuadBatch();
-        // The white texture serves as both textures: masked quads read a whole cover from it.
-        batch.SetTexture(WhiteTexture, WhiteTexture);
-        for (int m = 0; m <= (int)QuadMode.Masked; m++)
+        batch.SetTexture(WhiteTexture);
+        for (int m = 0; m < (int)QuadMode.Masked; m++)
             batch.Quad(new Vector2(0, 0), new Vector2(0, 8), new Vector2(8, 8), new Vector2(8, 0),
                 new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), 0x80FFFFFFu, (QuadMode)m, 0xFF000000u, 0.1f);
+        // The white texture serves as both of a masked quad's textures: it reads a whole cover from it.
+        batch.SetTexture(WhiteTexture, WhiteTexture);
+        batch.Quad(new Vector2(0, 0), new Vector2(0, 8), new Vector2(8, 8), new Vector2(8, 0),
+            new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), 0x80FFFFFFu, QuadMode.Masked, 0xFF000000u, 0.1f);
         var target = new DrawTarget(rt.Id, 0, 0, 8, 8, new RectF(0, 0, 8, 8));
         Draw(batch, target, BlendKind.Copy);
         Draw(batch, target, BlendKind.Erase);
@@ -300,5 +335,6 @@ void main()
         Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.UnloadVertexBuffer(ebo);
         Rlgl.UnloadShaderProgram(program);
+        Rlgl.UnloadShaderProgram(maskedProgram);
     }
 }
