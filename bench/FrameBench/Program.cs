@@ -350,8 +350,9 @@ internal sealed unsafe class BareFloor : IDisposable
                 scissor = true;
             }
             else if (scissor) { Raylib.EndScissorMode(); scissor = false; }
-            for (int q = seg.FirstQuad; q < seg.FirstQuad + seg.QuadCount; q++)
+            for (int at = seg.FirstQuad; at < seg.FirstQuad + seg.QuadCount; at++)
             {
+                int q = batch.QuadAt(at);
                 ref readonly var v0 = ref verts[4 * q];
                 if (v0.Mode == (float)QuadMode.Sdf)
                 {

@@ -23,6 +23,11 @@ namespace MiniGameHub.Tools.RenderProbe;
 ///       (20,170,60), scratched by each STROKE "x0,y0,x1,y1,radius" in the layer's units (y up from its lower left
 ///       corner); then the layer is cleared, as for a new card, and the frame after that is written to OUT.clear.png
 ///
+///   RenderProbe groups OUT.png --assets DIR
+///       on the plain blue ground, a fully transparent group holding a red box (100,100 200x200) and, inside it, a
+///       group of its own holding a green box (500,100 200x200); then the inner group ignores its parents' alpha and
+///       the frame after that is written to OUT.ignoring.png
+///
 ///   RenderProbe bare
 ///       a bare Raylib window of the game's size (540x960) showing one cleared frame: prints "first frame on screen
 ///       S s after start-up", the reference for the game's own start-up line
@@ -59,7 +64,7 @@ public static class Program
                     break;
             }
         }
-        if (!((scene == "text" || scene == "scratch") && texts.Count > 0) && !(scene == "batch" && texts.Count == 0)) return Usage();
+        if (!((scene == "text" || scene == "scratch") && texts.Count > 0) && !((scene == "batch" || scene == "groups") && texts.Count == 0)) return Usage();
 
         var options = new HostOptions { Width = Width, Height = Height };
         var window = RaylibWindow.TryOpen(options, new WindowSettings { Title = "RenderProbe", BoldFontFile = "Fredoka-Bold.ttf", SemiBoldFontFile = "Fredoka-SemiBold.ttf", VSync = false, PaceFrames = false, OpenAudio = false, Width = Width, Height = Height }, out var error);
@@ -70,7 +75,9 @@ public static class Program
         }
         using var host = new GameHost(options, window, openDataFolder: false);
         EraseMask? scratched = null;
+        CanvasGroup? inner = null;
         if (scene == "text") TextRows(texts, size, outline);
+        else if (scene == "groups") inner = Groups();
         else if (scene == "scratch")
         {
             scratched = Scratch(texts);
@@ -82,6 +89,12 @@ public static class Program
         for (int i = 0; i < 3; i++) host.Frame();
         if (scene == "batch") Console.WriteLine("draw calls: " + window.DrawCalls);
         if (!window.SaveScreenshot(output)) return 1;
+        if (inner != null)
+        {
+            inner.IgnoreParentGroups = true;
+            for (int i = 0; i < 2; i++) host.Frame();
+            return window.SaveScreenshot(Path.ChangeExtension(output, ".ignoring.png")) ? 0 : 1;
+        }
         if (scratched == null) return 0;
         scratched.Clear();
         for (int i = 0; i < 2; i++) host.Frame();
@@ -109,6 +122,7 @@ public static class Program
         Console.Error.WriteLine("usage: RenderProbe text OUT.png [--assets DIR] [--size N] [--no-outline] TEXT...");
         Console.Error.WriteLine("       RenderProbe batch OUT.png [--assets DIR] [--no-merge]");
         Console.Error.WriteLine("       RenderProbe scratch OUT.png [--assets DIR] x0,y0,x1,y1,radius...");
+        Console.Error.WriteLine("       RenderProbe groups OUT.png [--assets DIR]");
         return 2;
     }
 
@@ -191,6 +205,22 @@ public static class Program
     /// Sprites, glyphs, a clip and an erase mask, laid out so that some runs of one texture lie apart (they may join
     /// across the order) and others lie over each other (they may not).
     /// </summary>
+    private static CanvasGroup Groups()
+    {
+        var root = new SceneObject("ProbeCanvas");
+        root.AddComponent<Canvas>();
+        Picture(root, "img_Ground", null, 0, 0, Width, Height, Ground);
+        var hidden = new SceneObject("go_Hidden", root);
+        hidden.Rect.Stretch();
+        hidden.AddComponent<CanvasGroup>().Alpha = 0;
+        Picture(hidden, "img_Red", null, 100, 100, 200, 200, Color.FromBytes(220, 30, 30));
+        var inner = new SceneObject("go_Inner", hidden);
+        inner.Rect.Stretch();
+        var group = inner.AddComponent<CanvasGroup>();
+        Picture(inner, "img_Green", null, 500, 100, 200, 200, Color.FromBytes(30, 200, 60));
+        return group;
+    }
+
     private static void Batch()
     {
         var atlas = Assets.LoadSpriteAtlas("MG_SpriteAltas/MG_Common");

@@ -91,6 +91,22 @@ public sealed class QuadBatch
     private bool stateChanged = true;
 
     public int QuadCount => quadCount;
+
+    /// <summary>Vertices that 16-bit element indices reach: joined runs up to this size get an index order.</summary>
+    public const int MaxOrderedVertices = 65536;
+    private ushort[] order = new ushort[6 * 2048];
+    private bool hasOrder;
+
+    /// <summary>
+    /// Whether the segments count in <see cref="Order"/> (joined runs whose quads stay where they were built) rather
+    /// than in the vertices themselves.
+    /// </summary>
+    public bool HasOrder => hasOrder;
+    /// <summary>Six element indices a quad (two triangles), in drawing order, when <see cref="HasOrder"/>.</summary>
+    public ReadOnlySpan<ushort> Order => hasOrder ? order.AsSpan(0, quadCount * 6) : default;
+    /// <summary>The quad drawn at a segment position (<see cref="DrawSegment.FirstQuad"/> onwards).</summary>
+    public int QuadAt(int position) => hasOrder ? order[6 * position] / 4 : position;
+    internal ushort[] RawOrder => order;
     public int SegmentCount => segmentCount;
     public ReadOnlySpan<Vertex> Vertices => vertices.AsSpan(0, quadCount * 4);
     public ReadOnlySpan<DrawSegment> Segments => segments.AsSpan(0, segmentCount);
@@ -98,6 +114,7 @@ public sealed class QuadBatch
 
     public void Clear()
     {
+        hasOrder = false;
         quadCount = 0;
         segmentCount = 0;
         texture = 0;
@@ -148,6 +165,7 @@ public sealed class QuadBatch
                 };
             }
         }
+        if (hasOrder) throw new InvalidOperationException("the batch's runs were joined: clear it before adding quads");
         if ((quadCount + 1) * 4 > vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
         segments[segmentCount - 1].QuadCount++;
         return vertices.AsSpan(4 * quadCount++, 4);
@@ -200,20 +218,45 @@ public sealed class QuadBatch
         }
         if (groupCount == n) return;
 
-        // Lay the quads out group after group, each group's runs in their drawing order.
-        if (spare.Length < vertices.Length) spare = new Vertex[vertices.Length];
-        int at = 0;
-        for (int g = 0; g < groupCount; g++)
+        if (quadCount * 4 <= MaxOrderedVertices)
         {
-            groups[g].FirstQuad = at;
-            for (int s = firstOfGroup[g]; s >= 0; s = nextInGroup[s])
+            // The vertices stay where they are; the draw order is a list of element indices, group after group and
+            // each group's runs in their drawing order (a tenth of the bytes that moving the vertices would write).
+            if (order.Length < quadCount * 6) order = new ushort[Math.Max(quadCount * 6, order.Length * 2)];
+            int at = 0;
+            for (int g = 0; g < groupCount; g++)
             {
-                ref readonly var seg = ref segments[s];
-                Array.Copy(vertices, 4 * seg.FirstQuad, spare, 4 * at, 4 * seg.QuadCount);
-                at += seg.QuadCount;
+                groups[g].FirstQuad = at;
+                for (int s = firstOfGroup[g]; s >= 0; s = nextInGroup[s])
+                {
+                    ref readonly var seg = ref segments[s];
+                    for (int q = seg.FirstQuad, qe = seg.FirstQuad + seg.QuadCount; q < qe; q++, at++)
+                    {
+                        int v = 4 * q, i = 6 * at;
+                        order[i] = (ushort)v; order[i + 1] = (ushort)(v + 1); order[i + 2] = (ushort)(v + 2);
+                        order[i + 3] = (ushort)v; order[i + 4] = (ushort)(v + 2); order[i + 5] = (ushort)(v + 3);
+                    }
+                }
             }
+            hasOrder = true;
         }
-        (vertices, spare) = (spare, vertices);
+        else
+        {
+            // Beyond 16-bit element indices: lay the quads themselves out group after group.
+            if (spare.Length < vertices.Length) spare = new Vertex[vertices.Length];
+            int at = 0;
+            for (int g = 0; g < groupCount; g++)
+            {
+                groups[g].FirstQuad = at;
+                for (int s = firstOfGroup[g]; s >= 0; s = nextInGroup[s])
+                {
+                    ref readonly var seg = ref segments[s];
+                    Array.Copy(vertices, 4 * seg.FirstQuad, spare, 4 * at, 4 * seg.QuadCount);
+                    at += seg.QuadCount;
+                }
+            }
+            (vertices, spare) = (spare, vertices);
+        }
         Array.Copy(groups, segments, groupCount);
         segmentCount = groupCount;
         stateChanged = true;

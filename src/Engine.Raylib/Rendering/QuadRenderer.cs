@@ -108,13 +108,13 @@ void main()
 
     private readonly uint program, maskedProgram;
     private readonly int mvpLocation, maskedMvpLocation;
-    private readonly uint vao, vbo, ebo;
+    private readonly uint vao, vbo, ebo, orderEbo;
     private bool disposed;
 
-    private QuadRenderer(uint program, int mvp, uint maskedProgram, int maskedMvp, uint vao, uint vbo, uint ebo)
+    private QuadRenderer(uint program, int mvp, uint maskedProgram, int maskedMvp, uint vao, uint vbo, uint ebo, uint orderEbo)
     {
         this.program = program; mvpLocation = mvp; this.maskedProgram = maskedProgram; maskedMvpLocation = maskedMvp;
-        this.vao = vao; this.vbo = vbo; this.ebo = ebo;
+        this.vao = vao; this.vbo = vbo; this.ebo = ebo; this.orderEbo = orderEbo;
     }
 
     public uint WhiteTexture => Rlgl.GetTextureIdDefault();
@@ -163,10 +163,12 @@ void main()
             indices[i] = (ushort)v; indices[i + 1] = (ushort)(v + 1); indices[i + 2] = (ushort)(v + 2);
             indices[i + 3] = (ushort)v; indices[i + 4] = (ushort)(v + 2); indices[i + 5] = (ushort)(v + 3);
         }
+        // A second element buffer takes each frame's drawing order of joined runs; the first one stays bound.
+        uint orderEbo = Rlgl.LoadVertexBufferElement(null, QuadBatch.MaxOrderedVertices / 4 * 6 * sizeof(ushort), true);
         uint ebo;
         fixed (ushort* ip = indices) ebo = Rlgl.LoadVertexBufferElement(ip, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
-        return new QuadRenderer(prog, mvp, masked, maskedMvp, vao, vbo, ebo);
+        return new QuadRenderer(prog, mvp, masked, maskedMvp, vao, vbo, ebo, orderEbo);
     }
 
     /// <summary>Points the program's samplers at their units: texture0 at 0, texture1 (coverage) at 1.</summary>
@@ -219,8 +221,17 @@ void main()
         int uploadedFrom = -1, uploadedTo = -1;
         uint boundTexture = uint.MaxValue, boundMask = 0;
         int calls = 0;
+        bool ordered = batch.HasOrder;
         fixed (Vertex* vp = verts)
+        fixed (ushort* op = batch.RawOrder)
         {
+            if (ordered)
+            {
+                // Joined runs: the vertices as built, in one upload, and the drawing order as element indices.
+                Rlgl.UpdateVertexBuffer(vbo, vp, batch.QuadCount * 4 * Vertex.Size, 0);
+                Rlgl.EnableVertexBufferElement(orderEbo);
+                Rlgl.UpdateVertexBufferElements(orderEbo, op, batch.QuadCount * 6 * sizeof(ushort), 0);
+            }
             for (int s = 0; s < segments.Length; s++)
             {
                 ref readonly var seg = ref segments[s];
@@ -250,6 +261,12 @@ void main()
                     boundMask = seg.Mask;
                 }
                 if (seg.Texture != boundTexture) { Rlgl.EnableTexture(seg.Texture); boundTexture = seg.Texture; }
+                if (ordered)
+                {
+                    Rlgl.DrawVertexArrayElements(seg.FirstQuad * 6, seg.QuadCount * 6, null);
+                    calls++;
+                    continue;
+                }
                 int first = seg.FirstQuad, end = seg.FirstQuad + seg.QuadCount;
                 while (first < end)
                 {
@@ -267,6 +284,7 @@ void main()
             }
         }
         LastDrawCalls = calls;
+        if (ordered) Rlgl.EnableVertexBufferElement(ebo);
         if (scissor) Rlgl.DisableScissorTest();
         Rlgl.DisableVertexArray();
         if (boundMask != 0)
@@ -334,6 +352,7 @@ void main()
         Rlgl.UnloadVertexArray(vao);
         Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.UnloadVertexBuffer(ebo);
+        Rlgl.UnloadVertexBuffer(orderEbo);
         Rlgl.UnloadShaderProgram(program);
         Rlgl.UnloadShaderProgram(maskedProgram);
     }

@@ -55,8 +55,11 @@ public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
 
     public bool Visit(SceneObject obj, in Matrix3x2 world, Vector2 size, float alpha, in RectF clip, bool hasClip)
     {
+        // Under a fully transparent group nothing shows (panels faded out stay in the scene): skip the whole subtree,
+        // unless a group somewhere could bring its own alpha back.
+        if (alpha <= 0f) return CanvasGroup.AnyIgnoresParents;
         var comps = obj.ComponentSpan;
-        if (comps.Length == 0 || alpha <= 0f) return true;
+        if (comps.Length == 0) return true;
         if (hasClip && (clip.Width <= 0 || clip.Height <= 0)) return false;
         Batch.SetClip(hasClip, clip);
         // The object's rectangle in its own space, from the size the walk worked out.

@@ -258,7 +258,24 @@ public sealed class CanvasGroup : Component
     /// <summary>When false, ray-casts pass through everything below to what lies behind.</summary>
     public bool BlocksRaycasts { get; set; } = true;
     /// <summary>When true, groups above do not affect this one or its children.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => ignoreParentGroups;
+        set
+        {
+            if (ignoreParentGroups == value) return;
+            ignoreParentGroups = value;
+            ignoringParents += value ? 1 : -1;
+        }
+    }
+    private bool ignoreParentGroups;
+    private static int ignoringParents;
+
+    /// <summary>
+    /// Whether any group (of any scene, destroyed ones included) ignores its parents: while none does, nothing under a
+    /// fully transparent group can show, and drawing skips the whole subtree.
+    /// </summary>
+    public static bool AnyIgnoresParents => ignoringParents > 0;
 }
 
 /// <summary>Marks a scene root as a canvas and orders it: higher sorting orders draw over lower ones.</summary>

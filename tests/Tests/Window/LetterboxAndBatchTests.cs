@@ -94,7 +94,7 @@ public class LetterboxAndBatchTests
     private static (uint Texture, uint[] Marks)[] Calls(QuadBatch b)
     {
         var v = b.Vertices.ToArray();
-        return b.Segments.ToArray().Select(s => (s.Texture, Enumerable.Range(s.FirstQuad, s.QuadCount).Select(q => v[4 * q].Color).ToArray())).ToArray();
+        return b.Segments.ToArray().Select(s => (s.Texture, Enumerable.Range(s.FirstQuad, s.QuadCount).Select(p => v[4 * b.QuadAt(p)].Color).ToArray())).ToArray();
     }
 
     public static TheoryData<string, (uint, uint[])[]> MergeCases => new()
@@ -130,6 +130,14 @@ public class LetterboxAndBatchTests
         // Nothing is lost or doubled, and the first quads of the calls follow each other.
         Assert.Equal(3, b.QuadCount);
         Assert.Equal(Enumerable.Range(0, calls.Length).Sum(i => b.Segments[i].QuadCount), b.QuadCount);
+        Assert.Equal(Enumerable.Range(0, b.QuadCount), Enumerable.Range(0, b.QuadCount).Select(b.QuadAt).OrderBy(q => q));
+        // Joined runs keep their vertices where they were built: the drawing order is element indices, six a quad.
+        if (layout is "apart" or "touching")
+        {
+            Assert.True(b.HasOrder);
+            Assert.Equal(new ushort[] { 0, 1, 2, 0, 2, 3 }, b.Order[..6].ToArray());
+            Assert.Equal(8, b.Order[6]);
+        }
     }
 
     [Fact]
