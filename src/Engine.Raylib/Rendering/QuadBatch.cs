@@ -173,8 +173,9 @@ public sealed class QuadBatch
 
     /// <summary>
     /// Joins runs of one state (textures and clip) across the order where that cannot change the picture: a run moves back to
-    /// the last earlier run of its state when every run drawn between them lies outside its box (quads whose boxes do
-    /// not overlap cover no pixel in common, so their order does not matter). Quads keep their order within a run, so a
+    /// the last earlier run of its state when no quad drawn between them overlaps any of its quads (quads whose boxes do
+    /// not overlap cover no pixel in common, so their order does not matter; runs' boxes are compared first, quads only
+    /// where those overlap). Quads keep their order within a run, so a
     /// text's outlines still go down before its fills. Allocates nothing once the arrays have grown.
     /// </summary>
     public void MergeRuns()
@@ -188,6 +189,7 @@ public sealed class QuadBatch
             firstOfGroup = new int[size]; lastOfGroup = new int[size];
             groups = new DrawSegment[size];
         }
+        MeasureQuads();
         int groupCount = 0;
         for (int s = 0; s < n; s++)
         {
@@ -198,7 +200,7 @@ public sealed class QuadBatch
             for (int g = groupCount - 1, looked = 0; g >= 0 && looked < 64; g--, looked++)
             {
                 if (groups[g].SameState(seg)) { target = g; break; }
-                if (groups[g].Overlaps(seg)) break;
+                if (groups[g].Overlaps(seg) && QuadsOverlap(g, seg)) break;
             }
             nextInGroup[s] = -1;
             if (target < 0)
@@ -260,6 +262,54 @@ public sealed class QuadBatch
         Array.Copy(groups, segments, groupCount);
         segmentCount = groupCount;
         stateChanged = true;
+    }
+
+    // Each quad's box (min x, min y, max x, max y), worked out for the runs' finer overlap test.
+    private Vector4[] quadBoxes = new Vector4[2048];
+    /// <summary>Pairs of quads one overlap test may compare before it takes the runs as overlapping.</summary>
+    private const int PairBudget = 512;
+
+    private void MeasureQuads()
+    {
+        if (quadBoxes.Length < quadCount) quadBoxes = new Vector4[Math.Max(quadCount, quadBoxes.Length * 2)];
+        for (int q = 0; q < quadCount; q++)
+        {
+            ref readonly var a = ref vertices[4 * q];
+            ref readonly var b = ref vertices[4 * q + 1];
+            ref readonly var c = ref vertices[4 * q + 2];
+            ref readonly var d = ref vertices[4 * q + 3];
+            quadBoxes[q] = new Vector4(
+                MathF.Min(MathF.Min(a.Position.X, b.Position.X), MathF.Min(c.Position.X, d.Position.X)),
+                MathF.Min(MathF.Min(a.Position.Y, b.Position.Y), MathF.Min(c.Position.Y, d.Position.Y)),
+                MathF.Max(MathF.Max(a.Position.X, b.Position.X), MathF.Max(c.Position.X, d.Position.X)),
+                MathF.Max(MathF.Max(a.Position.Y, b.Position.Y), MathF.Max(c.Position.Y, d.Position.Y)));
+        }
+    }
+
+    /// <summary>
+    /// Whether any quad of group <paramref name="g"/>'s runs overlaps any quad of <paramref name="run"/> (their boxes
+    /// are known to overlap: a run of scattered quads, a row of labels say, has a box far larger than its quads). Past
+    /// a budget of pairs it answers yes, which only keeps the order as it was.
+    /// </summary>
+    private bool QuadsOverlap(int g, in DrawSegment run)
+    {
+        int pairs = 0;
+        for (int r = firstOfGroup[g]; r >= 0; r = nextInGroup[r])
+        {
+            ref readonly var member = ref segments[r];
+            for (int qa = member.FirstQuad, ea = member.FirstQuad + member.QuadCount; qa < ea; qa++)
+            {
+                var a = quadBoxes[qa];
+                if (!(a.X < run.MaxX && run.MinX < a.Z && a.Y < run.MaxY && run.MinY < a.W)) continue;
+                for (int qb = run.FirstQuad, eb = run.FirstQuad + run.QuadCount; qb < eb; qb++)
+                {
+                    if (++pairs > PairBudget) return true;
+                    var b = quadBoxes[qb];
+                    if (a.X < b.Z && b.X < a.Z && a.Y < b.W && b.Y < a.W) return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>Adds a quad given by its corners (lower-left, upper-left, upper-right, lower-right, or a triangle with the last two equal).</summary>

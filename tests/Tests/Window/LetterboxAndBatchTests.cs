@@ -159,6 +159,26 @@ public class LetterboxAndBatchTests
         Assert.Equal(new uint[] { 4, 6 }, calls[3].Marks);
     }
 
+    [Theory]
+    [InlineData(10f, true)]    // inside the box of the run between, clear of its quads: joins
+    [InlineData(20.5f, false)] // over one of its quads: stays after it
+    public void A_run_joins_across_one_whose_box_but_none_of_whose_quads_it_overlaps(float x, bool joins)
+    {
+        var b = new QuadBatch();
+        b.SetTexture(1); Box(b, 0, 0, 1, 1);
+        // A row of two far-apart quads, as a row of labels makes: its run's box spans the gap between them.
+        b.SetTexture(2); Box(b, 0, 5, 1, 2); Box(b, 20, 5, 1, 3);
+        b.SetTexture(1); Box(b, x, 5, 1, 4);
+        b.MergeRuns();
+        var calls = Calls(b);
+        if (joins)
+        {
+            Assert.Equal(new[] { 1u, 2u }, calls.Select(c => c.Texture));
+            Assert.Equal(new uint[] { 1, 4 }, calls[0].Marks);
+        }
+        else Assert.Equal(new[] { 1u, 2u, 1u }, calls.Select(c => c.Texture));
+    }
+
     [Fact]
     public void Colours_pack_red_first_and_clamp_with_the_inherited_alpha()
     {
