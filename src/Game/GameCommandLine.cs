@@ -60,6 +60,8 @@ public static class GameCommandLine
     /// <summary>Runs the command line: plays through <paramref name="play"/> or runs a subcommand; returns the exit code.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<HostOptions, int> play)
     {
+        // A plain launch plays with the defaults at once: the window starts opening without waiting for the grammar.
+        if (args.Count == 0) return play(new HostOptions());
         var grammar = new Grammar(play);
         var result = grammar.Root.Parse(Rewrite(args), Grammar.Parser);
         if (result.Action is HelpAction)

@@ -35,6 +35,11 @@ public class HostOptionsTests
         Assert.Equal((1080, 1920, 1f / 60f, false, false), (d.Width, d.Height, d.FrameTime, d.Headless, d.Fast));
         Assert.Null(d.DataDir);
         Assert.Null(d.Seed);
+
+        // A plain launch skips the grammar: it must play with the very options the grammar gives for no arguments.
+        HostOptions? plain = null;
+        Assert.Equal(0, GameCommandLine.Run(Array.Empty<string>(), new StringWriter(), new StringWriter(), o => { plain = o; return 0; }));
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(d), System.Text.Json.JsonSerializer.Serialize(plain));
     }
 
     [Fact]
