@@ -12,8 +12,8 @@ namespace MiniGameHub.Bench;
 /// Frame benchmark: a scene of the game (by default its busiest moment: the hub over the dice board, the double reward
 /// pop open, eight reward icons always flying) through the whole engine frame and the window renderer, against a bare
 /// Raylib floor that replays the scene's current frame with plain Raylib calls, in alternating blocks of one run,
-/// vsync and pacing off. Measures the CPU time before the buffer swap on every thread that works on a frame (thread
-/// CPU clocks) and the wall time of whole frames. <c>--overlay</c> shows the debug overlay (F3) over the scene. Prints medians and p95, then "before-swap cpu ratio: R",
+/// vsync and pacing off. Measures the CPU time before the buffer swap on the window thread, where the game's frames run
+/// as they do in the game (its thread CPU clock), and the wall time of whole frames. <c>--overlay</c> shows the debug overlay (F3) over the scene. Prints medians and p95, then "before-swap cpu ratio: R",
 /// "frame cost ratio: R" and "allocated bytes per frame: B".
 /// </summary>
 public static unsafe class Program

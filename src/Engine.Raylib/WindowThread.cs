@@ -5,9 +5,10 @@ namespace MiniGameHub.Engine.RaylibBackend;
 /// <summary>
 /// The one thread that makes every Raylib window and GL call. Where the platform allows it (X11, Windows), it is a
 /// thread of its own, so that the window opens while the game builds its scene; each call from the game's thread
-/// hands the work over and waits, so the game and the window never run at the same time. On other platforms the
-/// work runs inline on the caller's thread. The hand-over blocks without spinning on both sides: a frame hands over
-/// once and the waiting thread sleeps until the other is done, instead of burning its CPU in spin-waits.
+/// hands the work over and waits, so the game and the window never run at the same time. Once the window is open the
+/// game's loop itself runs here (<see cref="RaylibWindow.RunFrames"/>): calls made on this thread run inline, so a
+/// frame hands nothing over. On other platforms the work runs inline on the caller's thread. A hand-over blocks
+/// without spinning on both sides: the waiting thread sleeps until the other is done.
 /// </summary>
 public sealed class WindowThread : IDisposable
 {
