@@ -44,19 +44,22 @@ void main()
     gl_Position = mvp * vec4(vertexPosition, 0.0, 1.0);
 }";
 
-    // Kind 0: texture times colour. Kind 1: a distance-field glyph, its fill in the colour and, where an edge is
-    // given, its outline in the second colour (that varying is smooth for the masked program's sake: over a glyph
-    // quad it is the same at every corner, so glyphs see their outline colour unchanged). Kind 2: a brush stroke,
-    // smoothed over one pixel at its rim. The kind is flat, the same over a whole quad, so each branch (and the
-    // derivatives taken inside it) runs for whole quads.
-    private const string FragmentShader = @"#version 330
+    /// <summary>What the vertex stage hands both fragment programs.</summary>
+    private const string FragmentInputs = @"#version 330
 in vec2 fragUv;
 in vec4 fragColor;
 in vec4 fragOutline;
 flat in float fragMode;
 flat in float fragEdge;
 uniform sampler2D texture0;
-out vec4 finalColor;
+";
+
+    // Kind 0: texture times colour. Kind 1: a distance-field glyph, its fill in the colour and, where an edge is
+    // given, its outline in the second colour (that varying is smooth for the masked program's sake: over a glyph
+    // quad it is the same at every corner, so glyphs see their outline colour unchanged). Kind 2: a brush stroke,
+    // smoothed over one pixel at its rim. The kind is flat, the same over a whole quad, so each branch (and the
+    // derivatives taken inside it) runs for whole quads.
+    private const string FragmentShader = FragmentInputs + @"out vec4 finalColor;
 void main()
 {
     // One read of the texture for every kind: a software rasteriser runs every branch for every pixel, and would
@@ -91,14 +94,7 @@ void main()
     // Kind 3, a program of its own: a sprite whose alpha the coverage texture on unit 1 further multiplies, at the
     // coordinate the second colour carries (interpolated across the quad). Apart, so that the other kinds read one
     // texture a pixel (a software rasteriser would run a second read for every pixel of every kind).
-    private const string MaskedFragmentShader = @"#version 330
-in vec2 fragUv;
-in vec4 fragColor;
-in vec4 fragOutline;
-flat in float fragMode;
-flat in float fragEdge;
-uniform sampler2D texture0;
-uniform sampler2D texture1;
+    private const string MaskedFragmentShader = FragmentInputs + @"uniform sampler2D texture1;
 out vec4 finalColor;
 void main()
 {
