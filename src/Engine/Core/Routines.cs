@@ -294,10 +294,16 @@ public sealed class Scheduler
 
     internal void AddCall(Component owner, string name, Action? action, float delay, float rate)
     {
-        if (action == null && !MethodCache.HasMethod(owner, name))
+        if (action == null)
         {
-            Log.Error("Invoke Error : " + owner.GetType().Name + " has no method named " + name + ".");
-            return;
+            if (!MethodCache.HasMethod(owner, name))
+            {
+                Log.Error("Invoke Error : " + owner.GetType().Name + " has no method named " + name + ".");
+                return;
+            }
+            // Bound here, once: each call is then a plain delegate call (a call by reflection builds its own invoker
+            // on a later call, allocating inside some frame).
+            action = MethodCache.Bind(owner, name);
         }
         calls.Add(new DelayedCall
         {
@@ -372,6 +378,10 @@ internal static class MethodCache
     public static bool HasMethod(Component c, string name) => Find(c.GetType(), name) != null;
 
     public static void Invoke(Component c, string name) => Find(c.GetType(), name)?.Invoke(c, null);
+
+    /// <summary>The named method bound to the component as a delegate; null when it returns a value (called by reflection then).</summary>
+    public static Action? Bind(Component c, string name) =>
+        Find(c.GetType(), name) is { } m && m.ReturnType == typeof(void) ? (Action)m.CreateDelegate(typeof(Action), c) : null;
 
     public static IEnumerator? InvokeRoutine(Component c, string name)
     {
