@@ -214,7 +214,6 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
             FitToMonitor(options);
             windowed = CurrentPlacement();
         }
-        AttachPointer();
         gpu = QuadRenderer.Create();
         if (gpu == null)
         {
@@ -580,6 +579,8 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
             // The rest of the images now decode behind the loading screen, the window takes its icon (from the
             // store's decode of its atlas) and the blend variants compile.
             textures.StartAll();
+            // The X server's pointer events from the second frame on: the first frame takes no input.
+            AttachPointer();
             WindowIcon.Apply(settings.IconAtlas, settings.IconSprite, textures.CopyImage);
             gpu!.WarmUp();
         }
