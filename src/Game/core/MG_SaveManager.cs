@@ -117,7 +117,7 @@ public static class MG_SaveManager
     }
 
     /// <summary>The highest brick type a stored board may hold (Empty).</summary>
-    private const int MaxBrickType = 5;
+    private const int MaxBrickType = (int)MG_Dice_BrickType.Empty;
 
     /// <summary>One brick type (0 to 5) per brick of the board, stored as 26 digits; null when absent or unreadable.</summary>
     public static int[]? DiceRewardEveryBrick
@@ -231,12 +231,6 @@ public static class MG_SaveManager
 
     public static DateTime SlotsLockDate { get => GetDateOrNow(Key_SlotsLockDate); set => SetDate(Key_SlotsLockDate, value); }
 
-    /// <summary>
-    /// Wheel tickets, refilled to 15 on the first read of a calendar day other than that of "MG_WheelLastUseDate".
-    /// The refill moves that date to now, so tickets won later the same day stay until the next day's refill
-    /// instead of being replaced by 15 again at the next read. Spending moves it too. The setter does not save by
-    /// itself; the getter it calls does.
-    /// </summary>
     // The last-use date as last parsed, kept with the stored text it came from: the hub reads the tickets every
     // frame, and parses again only when that text changes.
     private static string? wheelLastUseText;
@@ -246,7 +240,7 @@ public static class MG_SaveManager
     private static bool WheelLastUse(out DateTime lastUse)
     {
         var text = Prefs.GetString(Key_WheelLastUseDate, "");
-        if (!ReferenceEquals(text, wheelLastUseText) && text != wheelLastUseText)
+        if (text != wheelLastUseText)
         {
             wheelLastUseValid = MG_DateText.TryParse(text, out wheelLastUse);
             wheelLastUseText = text;
@@ -255,6 +249,12 @@ public static class MG_SaveManager
         return wheelLastUseValid;
     }
 
+    /// <summary>
+    /// Wheel tickets, refilled to 15 on the first read of a calendar day other than that of "MG_WheelLastUseDate".
+    /// The refill moves that date to now, so tickets won later the same day stay until the next day's refill
+    /// instead of being replaced by 15 again at the next read. Spending moves it too. The setter does not save by
+    /// itself; the getter it calls does.
+    /// </summary>
     public static int WheelTickets
     {
         get

@@ -553,12 +553,7 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
     {
         CheckWehtherLock();
         CheckWetherNoTickets();
-        if (canvasGroup != null)
-        {
-            canvasGroup.Alpha = 1;
-            canvasGroup.Interactable = true;
-            canvasGroup.BlocksRaycasts = true;
-        }
+        canvasGroup?.SetShown(true);
         if (notTouch && !isNoTicket && !isLock) StartGuide();
         yield return null;
         clickTime = 0;
@@ -566,12 +561,7 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
 
     public override IEnumerator OnExit()
     {
-        if (canvasGroup != null)
-        {
-            canvasGroup.Alpha = 0;
-            canvasGroup.Interactable = false;
-            canvasGroup.BlocksRaycasts = false;
-        }
+        canvasGroup?.SetShown(false);
         StopGuide();
         CancelStroke();
         yield return null;
