@@ -25,7 +25,7 @@ public static class MenuPanelTemplate
     public const float RoundButtonY = -250f;
     /// <summary>The shop button's centre above the bottom bar's upper left corner.</summary>
     public const float ShopButtonX = 92f, ShopButtonY = 104f;
-    public const string ShopAtlas = "MG_SpriteAltas/MG_PopPanel_Shop";
+    public const string ShopAtlas = MG_Pop_FlyReward.ShopAtlasPath;
     public const float BottomBarHeight = 240f;
     public const float GameButtonSpacing = 270f;
     public const float GameButtonSize = 150f;

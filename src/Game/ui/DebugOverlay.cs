@@ -261,35 +261,31 @@ public sealed class DebugOverlay : Component
 
     /// <summary>
     /// Number texts made once, when the overlay is first shown, and kept, so that showing a changing figure allocates
-    /// nothing: whole numbers to 999, tenths to 99.9 (milliseconds from 100 on are whole), hundredths to 9.99.
+    /// nothing: whole numbers to 999 (the game's own <see cref="NumberTexts"/>), tenths to 99.9 (milliseconds from 100
+    /// on are whole), hundredths to 9.99.
     /// </summary>
     public static class Numbers
     {
         private const int Limit = 1000;
-        private static string[]? whole, tenths, hundredths;
+        private static string[]? tenths, hundredths;
 
         /// <summary>Makes every text at once (the first show of the overlay does this).</summary>
         public static void Prepare()
         {
-            if (whole != null) return;
+            if (tenths != null) return;
             var inv = System.Globalization.CultureInfo.InvariantCulture;
-            var w = new string[Limit];
             var t = new string[Limit];
             var h = new string[Limit];
             for (int i = 0; i < Limit; i++)
             {
-                w[i] = i.ToString(inv);
                 t[i] = (i / 10.0).ToString("0.0", inv);
                 h[i] = (i / 100.0).ToString("0.00", inv);
             }
-            whole = w; tenths = t; hundredths = h;
+            hundredths = h;
+            tenths = t;
         }
 
-        public static string Whole(int v)
-        {
-            Prepare();
-            return v < 0 ? whole![0] : v >= Limit ? "999+" : whole![v];
-        }
+        public static string Whole(int v) => v >= Limit ? "999+" : NumberTexts.Of(Math.Max(0, v));
 
         public static string Tenths(float v)
         {

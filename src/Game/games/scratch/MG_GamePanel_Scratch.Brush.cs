@@ -26,7 +26,6 @@ public sealed partial class MG_GamePanel_Scratch : IPointerDownHandler, IDragHan
 
     public RectTransform trans_brush = null!;
     public RectTransform? rect_Mask { get; private set; }
-    public float f_halfW, f_halfH;
     /// <summary>The previous point of the current stroke, in canvas units.</summary>
     public Vector3 lastPos;
 
@@ -37,15 +36,10 @@ public sealed partial class MG_GamePanel_Scratch : IPointerDownHandler, IDragHan
     private Vector2 besidePos;
     private readonly List<RectTransform> uncovered = new(CardCount);
 
-    /// <summary>The layer's size and the brush, taken once when the panel is created.</summary>
+    /// <summary>The layer and the brush, taken once when the panel is created.</summary>
     private void SetUpBrush()
     {
         rect_Mask = img_Mask?.Rect;
-        if (rect_Mask != null)
-        {
-            f_halfW = rect_Mask.Size.X * 0.5f;
-            f_halfH = rect_Mask.Size.Y * 0.5f;
-        }
         if (img_Mask != null)
         {
             img_Mask.BrushRadius = BrushRadius;

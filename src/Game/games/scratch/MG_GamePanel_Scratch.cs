@@ -141,7 +141,7 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
         return true;
     }
 
-    /// <summary>Shows one position of a rebuilt card as its saved value says.</summary>
+    /// <summary>Shows one position of the card as its value says (a reward kind, a target or a plain picture).</summary>
     private void ShowPosition(int i, int value)
     {
         var img = img_Cards[i];
@@ -197,15 +197,10 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
         switch (rewardType)
         {
             case MG_Manager.ScratchKind777:
-                img_Cards[rewardAt].Sprite = sp_sss;
-                img_Cards[rewardAt].Owner.SetActive(true);
-                cardsIndex[rewardAt] = MG_Manager.ScratchKind777;
-                break;
             case MG_Manager.ScratchKindCash:
             case MG_Manager.ScratchKindGold:
-                img_Cards[rewardAt].Owner.SetActive(false);
                 cardsIndex[rewardAt] = rewardType;
-                PlaceRewardTile(rewardAt, rewardType == MG_Manager.ScratchKindCash ? sp_cash : sp_gold);
+                ShowPosition(rewardAt, rewardType);
                 break;
             // No reward kind: the position keeps what it showed; it is filled below like any other.
             default:
@@ -225,17 +220,14 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
             while (usedPositions.Contains(at));
             usedPositions.Add(at);
             cardsIndex[at] = target;
-            img_Cards[at].Sprite = GetTargetSprite(target);
-            img_Cards[at].Owner.SetActive(true);
+            ShowPosition(at, target);
         }
 
         for (int i = 0; i < CardCount; i++)
         {
             if (usedPositions.Contains(i)) continue;
-            int n = Rng.Range(0, 10);
-            cardsIndex[i] = n + 10;
-            img_Cards[i].Sprite = GetNormalSprite(n);
-            img_Cards[i].Owner.SetActive(true);
+            cardsIndex[i] = Rng.Range(0, 10) + 10;
+            ShowPosition(i, cardsIndex[i]);
         }
 
         int row = Rng.Range(0, BigPrizes.Length);

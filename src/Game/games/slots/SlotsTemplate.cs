@@ -20,7 +20,7 @@ public static class SlotsTemplate
     public const string Atlas = "MG_SpriteAltas/MG_GamePanel_Slots";
     /// <summary>The pieces it shares with the dice slots pop: bulbs, lever, reel windows, shade, pay line and title.</summary>
     public const string MachineAtlas = DicePopTemplates.SlotsAtlas;
-    public const string ShopAtlas = "MG_SpriteAltas/MG_PopPanel_Shop";
+    public const string ShopAtlas = MG_Pop_FlyReward.ShopAtlasPath;
 
     /// <summary>Height of the laid-out content; a shorter play area scales it down.</summary>
     public const float ContentHeight = 1280;
