@@ -480,9 +480,7 @@ public sealed class EconomySimulator
     private static bool Hittable(SceneObject o)
     {
         var hits = Runtime.Current.Events.RaycastAll(Centre(o));
-        if (hits.Count == 0) return false;
-        for (var p = hits[0].Object; p != null; p = p.Parent) if (p == o) return true;
-        return false;
+        return hits.Count > 0 && hits[0].Object.IsChildOf(o);
     }
 
     /// <summary>The first shown, interactable button below <paramref name="root"/> among <paramref name="names"/> in their order (any button when null).</summary>

@@ -21,13 +21,7 @@ internal sealed class ShownButtons : IUiVisitor
     public bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip)
     {
         if (alpha <= 0f) return false;
-        if (obj.GetComponent<Button>() is { } b && b.Enabled && b.IsInteractable() && (root == null || IsBelow(obj, root))) into.Add(b);
+        if (obj.GetComponent<Button>() is { } b && b.Enabled && b.IsInteractable() && (root == null || obj.IsChildOf(root))) into.Add(b);
         return true;
-    }
-
-    private static bool IsBelow(SceneObject o, SceneObject root)
-    {
-        for (var p = o; p != null; p = p.Parent) if (p == root) return true;
-        return false;
     }
 }

@@ -60,36 +60,35 @@ public sealed class MG_PopPanel_Setting : MG_UIBase
         yield return null;
         canvasGroup.BlocksRaycasts = true;
         canvasGroup.Alpha = 1;
-        float p = 0;
-        yield return null;
-        do
-        {
-            p += 2 * Time.UnscaledDeltaTime;
-            float a = Ease(p);
-            Place(Vector3.Lerp(startPos, endPos, Math.Clamp(1 - a, 0, 1)));
-            SetBackgroundAlpha((1 - a) * offsetAlpha);
-            yield return null;
-        } while (p < 1);
-        Place(endPos);
+        yield return Slide(startPos, endPos, darken: true);
         canvasGroup.Interactable = true;
     }
 
     public override IEnumerator OnExit()
     {
         canvasGroup.Interactable = false;
+        yield return Slide(endPos, startPos, darken: false);
+        canvasGroup.Alpha = 0;
+        canvasGroup.BlocksRaycasts = false;
+    }
+
+    /// <summary>
+    /// The drawer's half-second slide from <paramref name="from"/> to <paramref name="to"/>, from the next frame on:
+    /// the background darkens toward <see cref="offsetAlpha"/> as it goes, or lightens from it.
+    /// </summary>
+    private IEnumerator Slide(Vector3 from, Vector3 to, bool darken)
+    {
         float p = 0;
         yield return null;
         do
         {
             p += 2 * Time.UnscaledDeltaTime;
             float a = Ease(p);
-            Place(Vector3.Lerp(endPos, startPos, Math.Clamp(1 - a, 0, 1)));
-            SetBackgroundAlpha(a * offsetAlpha);
+            Place(Vector3.Lerp(from, to, Math.Clamp(1 - a, 0, 1)));
+            SetBackgroundAlpha((darken ? 1 - a : a) * offsetAlpha);
             yield return null;
         } while (p < 1);
-        Place(startPos);
-        canvasGroup.Alpha = 0;
-        canvasGroup.BlocksRaycasts = false;
+        Place(to);
     }
 
     /// <summary>(p − 1)⁴: 1 at the start of the slide, 0 at its end (p = 1), flattening out toward the end.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
@@ -89,11 +88,11 @@ public sealed class MG_PopPanel_Shop : MG_UIBase
     {
         var m = Manager;
         if (m == null) return;
-        SetProgress(text_num1, Number(m.Get_Save_Diamond()), 0);
+        SetProgress(text_num1, NumberTexts.Of(m.Get_Save_Diamond()), 0);
         SetProgress(text_num2, m.Get_CashShowText(m.Get_Save_Cash()), 1);
-        SetProgress(text_num3, Number(m.Get_Save_Amazon()), 2);
-        SetProgress(text_num4, Number(m.Get_Save_777()), 3);
-        SetProgress(text_num5, Number(m.Get_Save_Fruits()), 4);
+        SetProgress(text_num3, NumberTexts.Of(m.Get_Save_Amazon()), 2);
+        SetProgress(text_num4, NumberTexts.Of(m.Get_Save_777()), 3);
+        SetProgress(text_num5, NumberTexts.Of(m.Get_Save_Fruits()), 4);
     }
 
     /// <summary>The progress text of a row: the amount in orange, then the target in the text's own colour.</summary>
@@ -103,8 +102,6 @@ public sealed class MG_PopPanel_Shop : MG_UIBase
     {
         if (text != null) text.Value = ProgressText(amount, row);
     }
-
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     public override IEnumerator OnExit()
     {

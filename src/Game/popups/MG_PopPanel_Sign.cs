@@ -90,14 +90,14 @@ public sealed class MG_PopPanel_Sign : MG_UIBase
             if (!firstWeek)
             {
                 icon = sp_scratchTicket;
-                text = k < today ? (withVideo ? NumberText(TicketsWithVideo) : NumberText(TicketsPlain)) : "?";
+                text = k < today ? (withVideo ? NumberTexts.Of(TicketsWithVideo) : NumberTexts.Of(TicketsPlain)) : "?";
             }
             else if (isGold[k])
             {
                 icon = sp_gold;
                 text = k < today && withVideo
                     ? (rewardmutiples[k] * rewards[k]).ToString(CultureInfo.InvariantCulture)
-                    : NumberText(rewards[k]);
+                    : NumberTexts.Of(rewards[k]);
             }
             else
             {
@@ -205,8 +205,6 @@ public sealed class MG_PopPanel_Sign : MG_UIBase
         return state.Length == Days ? state : state.Length > Days ? state[..Days] : state.PadRight(Days, '0');
     }
 
-    private static string NumberText(int value) => value.ToString(CultureInfo.InvariantCulture);
-
     private static string CashText(int hundredths) => Manager?.Get_CashShowText(hundredths) ?? "0.00";
 }
 
@@ -242,7 +240,7 @@ public sealed class MG_PopPanel_Sign_Day : Component
     /// <param name="today">The index of today's cell, 0 to 6.</param>
     public void SetDay(int day, int today, Sprite? bgSp, Sprite? rewardSp, string rewardNum, bool canSign)
     {
-        if (text_day != null) text_day.Value = "Day" + day.ToString(CultureInfo.InvariantCulture);
+        if (text_day != null) text_day.Value = "Day" + NumberTexts.Of(day);
         if (img_bg != null) img_bg.Sprite = bgSp;
         if (Owner.Name != SeventhCellName && img_rewardIcon != null) img_rewardIcon.Sprite = rewardSp;
         if (text_rewardNum != null) text_rewardNum.Value = rewardNum;

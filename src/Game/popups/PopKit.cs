@@ -175,6 +175,8 @@ public static class PopLayout
     /// <summary>Height of a card's footer band, below its rectangle.</summary>
     public const float FooterHeight = 136;
     public const float SecondaryWidth = 440, SecondaryHeight = 92;
+    /// <summary>Where a secondary action is centred, from the card's bottom edge: in the footer band, a little above its middle.</summary>
+    private const float FooterY = -FooterHeight / 2 + 4;
 
     /// <summary>
     /// The secondary action of a pop ("No, thanks", "Give Up!", "Claim Reward!") on a dark plate of its own, inside
@@ -184,7 +186,7 @@ public static class PopLayout
     public static Button SecondaryButton(SceneObject card, string name, string label, float width = SecondaryWidth)
     {
         var b = Ui.Button(card, name, Ui.Common("plate_dark"), label, 50, labelColor: Secondary);
-        b.Place(0.5f, 0f, width, SecondaryHeight, 0, -FooterHeight / 2 + 4);
+        b.Place(0.5f, 0f, width, SecondaryHeight, 0, FooterY);
         b.Owner.AddComponent<PlateFollowsLabel>().Set((Image)b.TargetGraphic!, b.Owner.Find("text_Label")!.GetComponent<Text>()!);
         return b;
     }
@@ -195,7 +197,7 @@ public static class PopLayout
     /// and fades with the label's alpha.
     /// </summary>
     public static Button SecondaryTextButton(SceneObject card, string name, string label, float width = SecondaryWidth) =>
-        PlatedText(card, name, label, 0f, width, -FooterHeight / 2 + 4);
+        PlatedText(card, name, label, 0f, width, FooterY);
 
     /// <summary>
     /// A light text that takes the taps, on a dark plate of its own ("img_NAMEPlate", fading with the text) centred

@@ -156,7 +156,9 @@ public sealed partial class LD_Main
                 var cfg = moretimes_configs[k];
                 int index = k;
                 bool video = cfg._TaskType == LD_TaskType.WatchVideo;
-                Func<bool, bool> claim = video ? _ => ClaimVideoTask(cfg) : hasGet => ClaimDailyTask(index, cfg, hasGet);
+                Func<bool, bool> claim = video
+                    ? _ => ClaimVideoTask(cfg)
+                    : hasGet => ClaimTask(index, d => d.MoreTimesTask, LD_RewardType.Ticekt, cfg._TaskRewardTicketNum, hasGet);
                 if (Prefs.GetInt(MG_Manager.Key_RefreshTask, 0) == 1)
                 {
                     if (k == moretimes_configs.Count - 1)
@@ -184,7 +186,8 @@ public sealed partial class LD_Main
                 var cfg = moredebris_configs[k];
                 int index = k;
                 list_part4Items[k].Init(sp_taskNoGet, sp_taskHasGet, cfg._TaskDes, cfg._TaskRewardDes, str_getDes_target, cfg._TaskNeedNum,
-                    hasGet => ClaimPuzzleTask(index, cfg, hasGet), CounterOf(cfg._TaskType), data.MoreDebrisTask[k]._TaskHasGetReward);
+                    hasGet => ClaimTask(index, d => d.MoreDebrisTask, LD_RewardType.PhoneDebris, cfg._TaskRewardPhoneDebrisNum, hasGet),
+                    CounterOf(cfg._TaskType), data.MoreDebrisTask[k]._TaskHasGetReward);
             }
         }
 
@@ -201,14 +204,19 @@ public sealed partial class LD_Main
         LD_Stack.ArrangeTree(Owner);
     }
 
-    private bool ClaimDailyTask(int k, LD_Main_MoreTimesConfig cfg, bool hasGet)
+    /// <summary>
+    /// Claims a daily or puzzle task: pays it (unless it was paid already) and marks task <paramref name="k"/> of the
+    /// saved list <paramref name="tasks"/> picks as claimed.
+    /// </summary>
+    private bool ClaimTask(int k, Func<LD_Data, List<LD_Save_TaskData>> tasks, LD_RewardType reward, int amount, bool hasGet)
     {
         PlayButtonClickSound();
-        if (!hasGet) LD_Pop.Instance?.ShowPop(LD_RewardType.Ticekt, cfg._TaskRewardTicketNum);
+        if (!hasGet) LD_Pop.Instance?.ShowPop(reward, amount);
         var data = LD_Save.Get_LD_Data();
-        if (k < data.MoreTimesTask.Count && data.MoreTimesTask[k] != null)
+        var list = tasks(data);
+        if (k < list.Count && list[k] != null)
         {
-            data.MoreTimesTask[k]._TaskHasGetReward = true;
+            list[k]._TaskHasGetReward = true;
             LD_Save.Save_LD_Data(data);
         }
         return true;
@@ -222,19 +230,6 @@ public sealed partial class LD_Main
         LD_Data.Count(ref data.todayWatchVideoTime);
         LD_Save.Save_LD_Data(data);
         return false;
-    }
-
-    private bool ClaimPuzzleTask(int k, LD_Main_MoreDebrisConfig cfg, bool hasGet)
-    {
-        PlayButtonClickSound();
-        if (!hasGet) LD_Pop.Instance?.ShowPop(LD_RewardType.PhoneDebris, cfg._TaskRewardPhoneDebrisNum);
-        var data = LD_Save.Get_LD_Data();
-        if (k < data.MoreDebrisTask.Count && data.MoreDebrisTask[k] != null)
-        {
-            data.MoreDebrisTask[k]._TaskHasGetReward = true;
-            LD_Save.Save_LD_Data(data);
-        }
-        return true;
     }
 
     private void RefreshSections()

@@ -332,21 +332,18 @@ public sealed partial class LD_Main : Component
     }
 
     /// <summary>Whether a task after the first of each list waits for its claim, or else whether the board can be signed.</summary>
-    public bool showRed()
+    public bool showRed() => WaitsForClaim(list_part3Items) || WaitsForClaim(list_part4Items) || sigeNotice;
+
+    /// <summary>Whether a row after the first waits for its claim; the first such row is logged.</summary>
+    private static bool WaitsForClaim(IReadOnlyList<LD_TaskRow> rows)
     {
-        for (int i = 1; i < list_part3Items.Count; i++)
-            if (list_part3Items[i].needNotice)
+        for (int i = 1; i < rows.Count; i++)
+            if (rows[i].needNotice)
             {
-                Log.Info(list_part3Items[i].needNotice + "..." + i.ToString(CultureInfo.InvariantCulture));
+                Log.Info(rows[i].needNotice + "..." + i.ToString(CultureInfo.InvariantCulture));
                 return true;
             }
-        for (int i = 1; i < list_part4Items.Count; i++)
-            if (list_part4Items[i].needNotice)
-            {
-                Log.Info(list_part4Items[i].needNotice + "..." + i.ToString(CultureInfo.InvariantCulture));
-                return true;
-            }
-        return sigeNotice;
+        return false;
     }
 
     /// <summary>The hub's phone red point and shake: true hides them, false shows them.</summary>
