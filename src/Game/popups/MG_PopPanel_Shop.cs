@@ -34,15 +34,13 @@ public sealed class MG_PopPanel_Shop : MG_UIBase
     private static MG_Manager? Manager => MG_Manager.Instance;
     private static MG_UIManager? UIManager => MG_UIManager.Instance;
 
-    /// <summary>The top bar moves to the very top on screens at least twice as tall as wide.</summary>
-    public static bool IsTallScreen => Screen.Width > 0 && Screen.Height / Screen.Width >= 2;
-
     // ---- creation ----------------------------------------------------------------------------------
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (IsTallScreen && rect_Top != null) rect_Top.AnchoredPosition = Vector2.Zero;
+        // The top bar moves to the very top on screens at least twice as tall as wide.
+        if (PlayArea.IsTallScreen && rect_Top != null) rect_Top.AnchoredPosition = Vector2.Zero;
         btn_back?.OnClick.AddListener(OnBackButtonClick);
 
         shopAtlas = UIManager?.GetSpriteAtlas((int)MG_PopPanelType.ShopPanel);

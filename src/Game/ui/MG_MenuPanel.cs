@@ -114,7 +114,7 @@ public sealed class MG_MenuPanel : MG_UIBase
         if (text_Dice != null) text_Dice.Value = "Dice";
         if (text_Slots != null) text_Slots.Value = "Slots";
 
-        if (Screen.Height / Screen.Width >= 2 && rect_Top != null) rect_Top.AnchoredPosition = new Vector2(0, TallTopBarY);
+        if (PlayArea.IsTallScreen && rect_Top != null) rect_Top.AnchoredPosition = new Vector2(0, TallTopBarY);
 
         if (trans_SelectGame != null) selectGameY = trans_SelectGame.LocalPosition.Y;
         if (btn_Dice != null) diceX = btn_Dice.Rect.LocalPosition.X;

@@ -20,8 +20,11 @@ namespace MiniGameHub.UI;
 /// </example>
 public static class PlayArea
 {
+    /// <summary>Screens at least twice as tall as wide (in whole multiples): there the top bars sit differently.</summary>
+    public static bool IsTallScreen => Screen.Width > 0 && Screen.Height / Screen.Width >= 2;
+
     /// <summary>How far the hub moves its top bar down on screens at least twice as tall as wide.</summary>
-    public static float TopBarOffset => Screen.Width > 0 && Screen.Height / Screen.Width >= 2 ? -MG_MenuPanel.TallTopBarY : 0f;
+    public static float TopBarOffset => IsTallScreen ? -MG_MenuPanel.TallTopBarY : 0f;
 
     /// <summary>Canvas units from the top edge that the hub's top bar covers.</summary>
     public static float TopInset => MenuPanelTemplate.TopBarHeight + TopBarOffset;
