@@ -302,11 +302,7 @@ public sealed class RectMask : Component { }
 /// One brush stroke of an <see cref="EraseMask"/>: a round-ended line of the given radius from one local point to
 /// another (a dot when both are the same).
 /// </summary>
-public readonly record struct EraseStroke(Vector2 From, Vector2 To, float Radius)
-{
-    /// <summary>Distance from a point to the stroke's centre line (its segment; the nearer end beyond its ends).</summary>
-    public float DistanceTo(Vector2 p) => MathF.Sqrt(SegmentMath.DistanceSquared(p, From, To));
-}
+public readonly record struct EraseStroke(Vector2 From, Vector2 To, float Radius);
 
 /// <summary>Distances to line segments.</summary>
 public static class SegmentMath

@@ -49,7 +49,7 @@ public sealed class RectTransform
     /// <summary>The rectangle's size.</summary>
     public Vector2 Size
     {
-        get => ParentSize * (AnchorMax - AnchorMin) + SizeDelta;
+        get => SizeWithin(ParentSize);
         set => SizeDelta = value - ParentSize * (AnchorMax - AnchorMin);
     }
 
@@ -69,11 +69,16 @@ public sealed class RectTransform
         {
             // The parent's size is worked out up the whole chain of parents: once here, not once per use.
             var ps = ParentSize;
-            var parentMin = Parent is { } p ? -p.Pivot * ps : Vector2.Zero;
-            var min = parentMin + ps * AnchorMin;
-            var max = parentMin + ps * AnchorMax;
-            return min + (max - min) * Pivot;
+            return AnchorReferenceWithin(ps, Parent is { } p ? -p.Pivot * ps : Vector2.Zero);
         }
+    }
+
+    /// <summary>Where the anchors put the pivot, given the parent's size and lower-left corner in its own space.</summary>
+    private Vector2 AnchorReferenceWithin(Vector2 parentSize, Vector2 parentLowerLeft)
+    {
+        var min = parentLowerLeft + parentSize * AnchorMin;
+        var max = parentLowerLeft + parentSize * AnchorMax;
+        return min + (max - min) * Pivot;
     }
 
     /// <summary>The pivot's position in the parent's space.</summary>
@@ -83,16 +88,15 @@ public sealed class RectTransform
         set { AnchoredPosition = new Vector2(value.X, value.Y) - AnchorReference; LocalZ = value.Z; }
     }
 
-    public Matrix3x2 LocalMatrix
+    public Matrix3x2 LocalMatrix => MatrixAt(AnchorReference + AnchoredPosition);
+
+    /// <summary>The scale, then the rotation, then the move of the pivot to <paramref name="p"/> in the parent's space.</summary>
+    private Matrix3x2 MatrixAt(Vector2 p)
     {
-        get
-        {
-            var p = LocalPosition;
-            var m = Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y);
-            if (Rotation != 0) m *= Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f));
-            m.M31 += p.X; m.M32 += p.Y;
-            return m;
-        }
+        var m = Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y);
+        if (Rotation != 0) m *= Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f));
+        m.M31 += p.X; m.M32 += p.Y;
+        return m;
     }
 
     /// <summary>The size, given the parent's (what <see cref="Size"/> works out up the chain of parents).</summary>
@@ -102,16 +106,8 @@ public sealed class RectTransform
     /// <see cref="LocalMatrix"/>, given the parent's size and lower-left corner in its own space (zero for a scene
     /// root, whose parent is the screen), so that a walk down the tree works each out once.
     /// </summary>
-    internal Matrix3x2 LocalMatrixWithin(Vector2 parentSize, Vector2 parentLowerLeft)
-    {
-        var min = parentLowerLeft + parentSize * AnchorMin;
-        var max = parentLowerLeft + parentSize * AnchorMax;
-        var p = min + (max - min) * Pivot + AnchoredPosition;
-        var m = Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y);
-        if (Rotation != 0) m *= Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f));
-        m.M31 += p.X; m.M32 += p.Y;
-        return m;
-    }
+    internal Matrix3x2 LocalMatrixWithin(Vector2 parentSize, Vector2 parentLowerLeft) =>
+        MatrixAt(AnchorReferenceWithin(parentSize, parentLowerLeft) + AnchoredPosition);
 
     /// <summary>Local space to world (logical screen) space.</summary>
     public Matrix3x2 WorldMatrix => Parent is { } p ? LocalMatrix * p.WorldMatrix : LocalMatrix;
