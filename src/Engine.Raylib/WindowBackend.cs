@@ -106,7 +106,6 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
     private string? screenshotPath;
     private bool screenshotOk;
     private readonly Action screenshotWork;
-    private readonly Action sampleWork;
 
     private RaylibWindow(HostOptions options, WindowSettings settings, bool separateThread)
     {
@@ -123,7 +122,6 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         presentWork = PresentOnThread;
         pollWork = PollOnThread;
         screenshotWork = ScreenshotOnThread;
-        sampleWork = () => WindowThreadAllocatedBytes = GC.GetAllocatedBytesForCurrentThread();
         prepared.Set();
         if (!separateThread) thread = new WindowThread(false, Open);
     }
@@ -139,16 +137,6 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
     public int DrawCalls => renderer?.Batch.SegmentCount ?? 0;
     /// <summary>Seconds from process start to the first frame on screen.</summary>
     public double StartupSeconds { get; private set; }
-    /// <summary>Bytes allocated so far on the window thread, as of the last frame shown or sample taken.</summary>
-    public long WindowThreadAllocatedBytes { get; private set; }
-
-    /// <summary>Reads the window thread's allocation counter now (allocation checks call this between frames).</summary>
-    public long SampleWindowThreadAllocations()
-    {
-        Invoke(sampleWork);
-        return WindowThreadAllocatedBytes;
-    }
-
     /// <summary>
     /// Opens the window; null and a one-line reason when there is no display. On X11 and Windows the window
     /// finishes opening on its own thread while the caller goes on; should it fail there after all, the reason
@@ -570,7 +558,6 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
             if (textures.PendingCount == 0)
                 Log.Info("Textures: all " + textures.Count + " on the GPU " + SinceStart().ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after start-up.");
         }
-        WindowThreadAllocatedBytes = GC.GetAllocatedBytesForCurrentThread();
         if (!presentedOnce)
         {
             presentedOnce = true;

@@ -111,8 +111,7 @@ public static class FontLoader
         Copy(second, field, w, first.Height);
         first.Face.MoveInto(first.Width / (float)w, first.Height / (float)h, 0);
         second.Face.MoveInto(second.Width / (float)w, second.Height / (float)h, first.Height / (float)h);
-        var stacked = new PendingFace(first.Face, field, w, h) { Second = second.Face };
-        return stacked;
+        return new PendingFace(first.Face, field, w, h) { Second = second.Face };
     }
 
     private static void Copy(PendingFace face, byte[] into, int width, int top)

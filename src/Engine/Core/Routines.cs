@@ -294,16 +294,12 @@ public sealed class Scheduler
 
     internal void AddCall(Component owner, string name, Action? action, float delay, float rate)
     {
-        if (action == null)
+        // Bound here, once: each call is then a plain delegate call (a call by reflection builds its own invoker on a
+        // later call, allocating inside some frame).
+        if (action == null && !MethodCache.TryBind(owner, name, out action))
         {
-            if (!MethodCache.HasMethod(owner, name))
-            {
-                Log.Error("Invoke Error : " + owner.GetType().Name + " has no method named " + name + ".");
-                return;
-            }
-            // Bound here, once: each call is then a plain delegate call (a call by reflection builds its own invoker
-            // on a later call, allocating inside some frame).
-            action = MethodCache.Bind(owner, name);
+            Log.Error("Invoke Error : " + owner.GetType().Name + " has no method named " + name + ".");
+            return;
         }
         calls.Add(new DelayedCall
         {
@@ -379,9 +375,16 @@ internal static class MethodCache
 
     public static void Invoke(Component c, string name) => Find(c.GetType(), name)?.Invoke(c, null);
 
-    /// <summary>The named method bound to the component as a delegate; null when it returns a value (called by reflection then).</summary>
-    public static Action? Bind(Component c, string name) =>
-        Find(c.GetType(), name) is { } m && m.ReturnType == typeof(void) ? (Action)m.CreateDelegate(typeof(Action), c) : null;
+    /// <summary>
+    /// Whether the component has the named method; <paramref name="bound"/> is it bound to the component as a delegate,
+    /// or null when it returns a value (called by reflection then).
+    /// </summary>
+    public static bool TryBind(Component c, string name, out Action? bound)
+    {
+        var m = Find(c.GetType(), name);
+        bound = m != null && m.ReturnType == typeof(void) ? (Action)m.CreateDelegate(typeof(Action), c) : null;
+        return m != null;
+    }
 
     public static IEnumerator? InvokeRoutine(Component c, string name)
     {
