@@ -18,10 +18,12 @@ namespace MiniGameHub.Tools.RenderProbe;
 ///       cannot), a clipped panel (rect mask) and two scratched layers of one cover (erase masks); prints "draw calls: N".
 ///       --no-merge draws the same frame without joining runs across the drawing order
 ///
-///   RenderProbe scratch OUT.png --assets DIR STROKE...
+///   RenderProbe scratch OUT.png --assets DIR [--one-a-frame] STROKE...
 ///       the scratch card's cover (a 600x360 layer with its lower left corner at 100,60) over a plain green ground
 ///       (20,170,60), scratched by each STROKE "x0,y0,x1,y1,radius" in the layer's units (y up from its lower left
-///       corner); then the layer is cleared, as for a new card, and the frame after that is written to OUT.clear.png
+///       corner); then the layer is cleared, as for a new card, and the frame after that is written to OUT.clear.png.
+///       --one-a-frame: the first stroke is there from the start and each other one comes a frame after the last, as
+///       in a drag, and OUT.png is the frame of the last one; the frame after it (no new stroke) goes to OUT.settled.png
 ///
 ///   RenderProbe groups OUT.png --assets DIR
 ///       on the plain blue ground, a fully transparent group holding a red box (100,100 200x200) and, inside it, a
@@ -48,7 +50,7 @@ public static class Program
         if (args.Length < 2) return Usage();
         string scene = args[0], output = args[1];
         float size = 110;
-        bool outline = true, merge = true;
+        bool outline = true, merge = true, oneAFrame = false;
         var texts = new List<string>();
         for (int i = 2; i < args.Length; i++)
         {
@@ -58,6 +60,7 @@ public static class Program
                 case "--size" when i + 1 < args.Length: size = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--no-outline": outline = false; break;
                 case "--no-merge": merge = false; break;
+                case "--one-a-frame": oneAFrame = true; break;
                 default:
                     if (args[i].StartsWith("--", StringComparison.Ordinal)) return Usage();
                     texts.Add(args[i]);
@@ -75,20 +78,33 @@ public static class Program
         }
         using var host = new GameHost(options, window, openDataFolder: false);
         EraseMask? scratched = null;
+        var strokes = new List<EraseStroke>();
         CanvasGroup? inner = null;
         if (scene == "text") TextRows(texts, size, outline);
         else if (scene == "groups") inner = Groups();
         else if (scene == "scratch")
         {
-            scratched = Scratch(texts);
-            if (scratched == null) return Usage();
+            if (!TryParseStrokes(texts, out strokes)) return Usage();
+            scratched = Scratch(oneAFrame ? strokes.Take(1) : strokes);
         }
         else Batch();
         window.Invoke(window.Textures.UploadAll);
         window.Invoke(() => window.Renderer.MergeRuns = merge);
         for (int i = 0; i < 3; i++) host.Frame();
+        string shot = output;
+        if (oneAFrame && scratched != null)
+        {
+            foreach (var s in strokes.Skip(1))
+            {
+                scratched.EraseLine(s.From, s.To, s.Radius);
+                host.Frame();
+            }
+            if (!window.SaveScreenshot(output)) return 1;
+            host.Frame();
+            shot = Path.ChangeExtension(output, ".settled.png");
+        }
         if (scene == "batch") Console.WriteLine("draw calls: " + window.DrawCalls);
-        if (!window.SaveScreenshot(output)) return 1;
+        if (!window.SaveScreenshot(shot)) return 1;
         if (inner != null)
         {
             inner.IgnoreParentGroups = true;
@@ -121,7 +137,7 @@ public static class Program
     {
         Console.Error.WriteLine("usage: RenderProbe text OUT.png [--assets DIR] [--size N] [--no-outline] TEXT...");
         Console.Error.WriteLine("       RenderProbe batch OUT.png [--assets DIR] [--no-merge]");
-        Console.Error.WriteLine("       RenderProbe scratch OUT.png [--assets DIR] x0,y0,x1,y1,radius...");
+        Console.Error.WriteLine("       RenderProbe scratch OUT.png [--assets DIR] [--one-a-frame] x0,y0,x1,y1,radius...");
         Console.Error.WriteLine("       RenderProbe groups OUT.png [--assets DIR]");
         return 2;
     }
@@ -176,19 +192,25 @@ public static class Program
     /// <summary>The scratched layer's rectangle on the canvas (x, y from the lower left, width, height).</summary>
     public static readonly RectF ScratchLayer = new(100, 60, 600, 360);
 
-    /// <summary>The scratch card's cover over the ground, with the strokes given; null when one does not read as a stroke.</summary>
-    private static EraseMask? Scratch(List<string> strokes)
+    /// <summary>Reads each "x0,y0,x1,y1,radius"; false when one does not read as a stroke.</summary>
+    private static bool TryParseStrokes(List<string> texts, out List<EraseStroke> parsed)
     {
-        var parsed = new List<EraseStroke>();
-        foreach (var text in strokes)
+        parsed = new List<EraseStroke>();
+        foreach (var text in texts)
         {
             var parts = text.Split(',');
             var v = new float[parts.Length];
-            if (parts.Length != 5) return null;
+            if (parts.Length != 5) return false;
             for (int i = 0; i < 5; i++)
-                if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i])) return null;
+                if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i])) return false;
             parsed.Add(new EraseStroke(new Vector2(v[0], v[1]), new Vector2(v[2], v[3]), v[4]));
         }
+        return true;
+    }
+
+    /// <summary>The scratch card's cover over the ground, with the strokes given.</summary>
+    private static EraseMask Scratch(IEnumerable<EraseStroke> parsed)
+    {
         var atlas = Assets.LoadSpriteAtlas("MG_SpriteAltas/MG_GamePanel_Scratch");
         var root = new SceneObject("ProbeCanvas");
         root.AddComponent<Canvas>();

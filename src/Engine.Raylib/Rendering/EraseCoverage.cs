@@ -25,6 +25,8 @@ public sealed class EraseCoverage
     public int Width { get; private set; }
     public int Height { get; private set; }
     public RectF Rect => rect;
+    /// <summary>How wide a stroke's smoothed rim is, in local units: one texel.</summary>
+    public float RimWidth => rim;
     /// <summary>The texels, row after row from the bottom one; <see cref="Width"/> bytes a row.</summary>
     public ReadOnlySpan<byte> Texels => texels.AsSpan(0, Width * Height);
     public byte this[int x, int y] => texels[y * Width + x];

@@ -114,6 +114,7 @@ public sealed class QuadBatch
 
     public void Clear()
     {
+        pendingCount = 0;
         hasOrder = false;
         quadCount = 0;
         segmentCount = 0;
@@ -310,6 +311,68 @@ public sealed class QuadBatch
             }
         }
         return false;
+    }
+
+    // ---- strokes the masked program erases itself ------------------------------------------------
+
+    /// <summary>
+    /// Strokes a mask's coverage texture does not hold yet, which the masked program erases on its own: at most this
+    /// many a mask. Uploading a coverage texture costs as much for a few texels as for many, so the renderer gathers
+    /// a few strokes before it rasterises and uploads them together.
+    /// </summary>
+    public const int MaxPendingStrokes = 4;
+    /// <summary>Vectors a mask's pending strokes take as the masked program's uniform: its rectangle (x, y, width,
+    /// height), their box (x0, y0, x1, y1), their radii, (rim, count, 0, 0), then each stroke's ends (from, to).</summary>
+    public const int PendingBlockSize = 4 + MaxPendingStrokes;
+
+    private uint[] pendingMasks = new uint[4];
+    private Vector4[] pendingBlocks = new Vector4[4 * PendingBlockSize];
+    private int pendingCount;
+
+    /// <summary>
+    /// Gives the masked quads that read <paramref name="mask"/> strokes to erase on top of their coverage:
+    /// <paramref name="strokes"/> from <paramref name="first"/> on (at most <see cref="MaxPendingStrokes"/>), in the
+    /// mask rectangle's local units, smoothed over <paramref name="rim"/> at their edge as the coverage is.
+    /// </summary>
+    public void SetPendingStrokes(uint mask, in RectF area, float rim, IReadOnlyList<EraseStroke> strokes, int first)
+    {
+        int count = Math.Min(strokes.Count - first, MaxPendingStrokes);
+        if (mask == 0 || count <= 0) return;
+        if (pendingCount == pendingMasks.Length)
+        {
+            Array.Resize(ref pendingMasks, pendingMasks.Length * 2);
+            Array.Resize(ref pendingBlocks, pendingMasks.Length * PendingBlockSize);
+        }
+        var block = pendingBlocks.AsSpan(pendingCount * PendingBlockSize, PendingBlockSize);
+        pendingMasks[pendingCount++] = mask;
+        block.Clear();
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < count; i++)
+        {
+            var s = strokes[first + i];
+            float r = s.Radius;
+            x0 = MathF.Min(x0, MathF.Min(s.From.X, s.To.X) - r); y0 = MathF.Min(y0, MathF.Min(s.From.Y, s.To.Y) - r);
+            x1 = MathF.Max(x1, MathF.Max(s.From.X, s.To.X) + r); y1 = MathF.Max(y1, MathF.Max(s.From.Y, s.To.Y) + r);
+            block[2] = WithComponent(block[2], i, r);
+            block[4 + i] = new Vector4(s.From.X, s.From.Y, s.To.X, s.To.Y);
+        }
+        block[0] = new Vector4(area.X, area.Y, area.Width, area.Height);
+        block[1] = new Vector4(x0, y0, x1, y1);
+        block[3] = new Vector4(rim, count, 0f, 0f);
+    }
+
+    private static Vector4 WithComponent(Vector4 v, int i, float value)
+    {
+        v[i] = value;
+        return v;
+    }
+
+    /// <summary>The pending strokes' uniform block for a mask (<see cref="PendingBlockSize"/> vectors), empty when it has none.</summary>
+    public ReadOnlySpan<Vector4> PendingFor(uint mask)
+    {
+        for (int i = 0; i < pendingCount; i++)
+            if (pendingMasks[i] == mask) return pendingBlocks.AsSpan(i * PendingBlockSize, PendingBlockSize);
+        return default;
     }
 
     /// <summary>Adds a quad given by its corners (lower-left, upper-left, upper-right, lower-right, or a triangle with the last two equal).</summary>

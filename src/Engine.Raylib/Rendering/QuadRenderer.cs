@@ -93,27 +93,48 @@ void main()
 
     // Kind 3, a program of its own: a sprite whose alpha the coverage texture on unit 1 further multiplies, at the
     // coordinate the second colour carries (interpolated across the quad). Apart, so that the other kinds read one
-    // texture a pixel (a software rasteriser would run a second read for every pixel of every kind).
-    private const string MaskedFragmentShader = FragmentInputs + @"uniform sampler2D texture1;
+    // texture a pixel (a software rasteriser would run a second read for every pixel of every kind). The strokes
+    // that the coverage does not hold yet (a few, see QuadBatch.SetPendingStrokes) are erased here with the shape the
+    // coverage gives them: the loop runs only inside their box, so the rest of the cover pays nothing for them.
+    private static readonly string MaskedFragmentShader = FragmentInputs + @"uniform sampler2D texture1;
+uniform vec4 strokes[" + QuadBatch.PendingBlockSize.ToString(System.Globalization.CultureInfo.InvariantCulture) + @"];
 out vec4 finalColor;
 void main()
 {
     vec4 c = texture(texture0, fragUv) * fragColor;
-    finalColor = vec4(c.rgb, c.a * texture(texture1, fragOutline.xy).r);
+    float keep = texture(texture1, fragOutline.xy).r;
+    vec2 p = strokes[0].xy + fragOutline.xy * strokes[0].zw;
+    vec4 box = strokes[1];
+    int n = p.x >= box.x && p.y >= box.y && p.x <= box.z && p.y <= box.w ? int(strokes[3].y) : 0;
+    float rim = strokes[3].x;
+    for (int i = 0; i < n; i++)
+    {
+        vec4 e = strokes[4 + i];
+        vec2 ab = e.zw - e.xy, ap = p - e.xy;
+        float t = clamp(dot(ap, ab) / max(dot(ab, ab), 1e-12), 0.0, 1.0);
+        float r = strokes[2][i];
+        keep *= smoothstep(r - rim, r, length(ap - ab * t));
+    }
+    finalColor = vec4(c.rgb, c.a * keep);
 }";
 
     private readonly uint program, maskedProgram;
-    private readonly int mvpLocation, maskedMvpLocation;
+    private readonly int mvpLocation, maskedMvpLocation, strokesLocation;
+    // Whether the masked program's strokes uniform holds no stroke (so that a frame without any sets nothing).
+    private bool strokesEmpty;
     private readonly uint vao, vbo, ebo, orderEbo;
     private bool disposed;
 
-    private QuadRenderer(uint program, int mvp, uint maskedProgram, int maskedMvp, uint vao, uint vbo, uint ebo, uint orderEbo)
+    private QuadRenderer(uint program, int mvp, uint maskedProgram, int maskedMvp, int strokes, uint vao, uint vbo, uint ebo, uint orderEbo)
     {
         this.program = program; mvpLocation = mvp; this.maskedProgram = maskedProgram; maskedMvpLocation = maskedMvp;
+        strokesLocation = strokes;
         this.vao = vao; this.vbo = vbo; this.ebo = ebo; this.orderEbo = orderEbo;
     }
 
     public uint WhiteTexture => Rlgl.GetTextureIdDefault();
+    /// <summary>Whether masked quads erase a batch's pending strokes themselves (<see cref="QuadBatch.SetPendingStrokes"/>); when not, every stroke must be in the coverage.</summary>
+    public bool ErasesPendingStrokes => strokesLocation >= 0;
     /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
     public int LastDrawCalls { get; private set; }
 
@@ -141,6 +162,7 @@ void main()
         }
         int mvp = Location(prog, "mvp", uniform: true);
         int maskedMvp = Location(masked, "mvp", uniform: true);
+        int strokes = Location(masked, "strokes", uniform: true);
         Samplers(prog);
         Samplers(masked);
 
@@ -164,7 +186,7 @@ void main()
         uint ebo;
         fixed (ushort* ip = indices) ebo = Rlgl.LoadVertexBufferElement(ip, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
-        return new QuadRenderer(prog, mvp, masked, maskedMvp, vao, vbo, ebo, orderEbo);
+        return new QuadRenderer(prog, mvp, masked, maskedMvp, strokes, vao, vbo, ebo, orderEbo);
     }
 
     /// <summary>Points the program's samplers at their units: texture0 at 0, texture1 (coverage) at 1.</summary>
@@ -251,6 +273,7 @@ void main()
                 }
                 if (seg.Mask != 0 && seg.Mask != boundMask)
                 {
+                    SetPendingStrokes(batch.PendingFor(seg.Mask));
                     Rlgl.ActiveTextureSlot(1);
                     Rlgl.EnableTexture(seg.Mask);
                     Rlgl.ActiveTextureSlot(0);
@@ -294,6 +317,21 @@ void main()
         if (blend != BlendKind.Normal) Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
         if (target.Framebuffer != 0) Rlgl.DisableFramebuffer();
+    }
+
+    private static readonly Vector4[] NoStrokes = new Vector4[QuadBatch.PendingBlockSize];
+
+    /// <summary>Hands the bound masked program a mask's pending strokes (none when the block is empty).</summary>
+    private void SetPendingStrokes(ReadOnlySpan<Vector4> block)
+    {
+        if (strokesLocation < 0) return;
+        if (block.IsEmpty)
+        {
+            if (strokesEmpty) return;
+            block = NoStrokes;
+        }
+        strokesEmpty = block[3].Y <= 0f;
+        fixed (Vector4* p = block) Rlgl.SetUniform(strokesLocation, p, (int)ShaderUniformDataType.Vec4, QuadBatch.PendingBlockSize);
     }
 
     private static void SetBlend(BlendKind kind)

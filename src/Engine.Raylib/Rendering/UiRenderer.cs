@@ -267,7 +267,10 @@ public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
         public uint Texture;
         public int TextureWidth, TextureHeight;
         public int ClearCount = -1;
+        /// <summary>Strokes the coverage holds; those after them are erased by the masked program until they are gathered.</summary>
         public int Drawn;
+        /// <summary>How many strokes the mask had at the last frame.</summary>
+        public int Seen;
         public Sprite? Cover;
         public RectF Rect;
         private byte[] staging = Array.Empty<byte>();
@@ -338,23 +341,35 @@ public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
         var st = StateOf(mask);
         var strokes = mask.Strokes;
         var coverage = st.Coverage;
-        if (st.ClearCount != mask.ClearCount || !ReferenceEquals(st.Cover, cover) || st.Rect != r || strokes.Count < st.Drawn)
+        bool reset = st.ClearCount != mask.ClearCount || !ReferenceEquals(st.Cover, cover) || st.Rect != r || strokes.Count < st.Drawn;
+        if (reset)
         {
             coverage.Reset(r);
             st.ClearCount = mask.ClearCount; st.Cover = cover; st.Rect = r; st.Drawn = 0;
         }
-        for (int i = st.Drawn; i < strokes.Count; i++)
+        // An upload costs as much for a few texels as for many: while a drag goes on, its newest strokes (a few) are
+        // left to the masked program, and they are rasterised and uploaded together once there are more of them, or
+        // once a frame brings none.
+        int fresh = strokes.Count - st.Drawn;
+        bool pending = !reset && fresh > 0 && fresh <= QuadBatch.MaxPendingStrokes && strokes.Count != st.Seen
+            && gpu.ErasesPendingStrokes && st.Texture != 0;
+        st.Seen = strokes.Count;
+        if (!pending)
         {
-            var s = strokes[i];
-            coverage.Stroke(s.From, s.To, s.Radius);
+            for (int i = st.Drawn; i < strokes.Count; i++)
+            {
+                var s = strokes[i];
+                coverage.Stroke(s.From, s.To, s.Radius);
+            }
+            st.Drawn = strokes.Count;
         }
-        st.Drawn = strokes.Count;
         if (!st.Upload()) return;
         float a = alpha;
         if (mask.HasMaterial && mask.Material.HasFloat(EraseMask.AlphaProperty)) a *= mask.Material.GetFloat(EraseMask.AlphaProperty);
         uint col = QuadBatch.Pack(mask.Color, a);
         if (QuadBatch.AlphaOf(col) == 0) return;
         Batch.SetTexture(coverTex.Id, st.Texture);
+        if (pending) Batch.SetPendingStrokes(st.Texture, r, coverage.RimWidth, strokes, st.Drawn);
         // The coverage's first row is the rectangle's bottom one, as the quad's lower-left corner: it spans (0, 0) to (1, 1).
         var uv = UvRect.OfSprite(cover.X, cover.Y, cover.Width, cover.Height, coverTex.Width, coverTex.Height);
         Batch.MaskedQuad(Vector2.Transform(new Vector2(r.X, r.Y), m), Vector2.Transform(new Vector2(r.X, r.YMax), m),

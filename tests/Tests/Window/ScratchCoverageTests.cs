@@ -26,15 +26,23 @@ public class ScratchCoverageTests
     private static int Distance((int R, int G, int B) a, (int R, int G, int B) b) =>
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 
-    [SkippableFact]
-    public void The_scratched_band_has_the_brush_shape_on_screen_and_a_new_card_covers_it_again()
+    /// <param name="oneAFrame">
+    /// The strokes come a frame apart, as in a drag: the shot is the frame of the last one, whose newest strokes the
+    /// coverage texture does not hold yet. The frame after it, with no new stroke, must look the same.
+    /// </param>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_scratched_band_has_the_brush_shape_on_screen_and_a_new_card_covers_it_again(bool oneAFrame)
     {
         Skip.IfNot(RenderProbeRun.Available(out var why), why);
         var args = Strokes.Select(s => string.Join(",", new[] { s.From.X, s.From.Y, s.To.X, s.To.Y, s.Radius }
-            .Select(v => v.ToString(CultureInfo.InvariantCulture)))).ToArray();
-        var shots = RenderProbeRun.Draw("scratch", new[] { ".clear.png" }, out _, args);
-        var (scratched, cleared) = (shots[0], shots[1]);
+            .Select(v => v.ToString(CultureInfo.InvariantCulture)))).ToList();
+        if (oneAFrame) args.Insert(0, "--one-a-frame");
+        var shots = RenderProbeRun.Draw("scratch", oneAFrame ? new[] { ".settled.png", ".clear.png" } : new[] { ".clear.png" }, out _, args.ToArray());
+        var (scratched, cleared) = (shots[0], shots[^1]);
         Assert.Equal((800, 480), (scratched.Width, scratched.Height));
+        if (oneAFrame) AssertAlike(scratched, shots[1]);
 
         int inside = 0, outside = 0, rim = 0;
         var wrong = new List<string>();
@@ -71,5 +79,19 @@ public class ScratchCoverageTests
         Assert.True(inside > 15000 && outside > 150000, $"{inside} pixels inside the strokes, {outside} clear of them");
         // The rims are smooth: between ground and cover there are blended pixels all along them.
         Assert.True(rim > 1000, $"only {rim} pixels on the rims lie between the ground and the cover");
+    }
+
+    /// <summary>Two shots of one scratched layer differ at most by a little on the strokes' rims.</summary>
+    private static void AssertAlike(PngPixels a, PngPixels b)
+    {
+        int differing = 0, worst = 0;
+        for (int py = 0; py < a.Height; py++)
+        for (int px = 0; px < a.Width; px++)
+        {
+            int d = Distance(a.At(px, py), b.At(px, py));
+            worst = Math.Max(worst, d);
+            if (d > 6) differing++;
+        }
+        Assert.True(worst <= 60 && differing < 1500, $"{differing} pixels differ by more than 6, the most by {worst}");
     }
 }
