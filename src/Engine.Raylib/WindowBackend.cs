@@ -107,10 +107,11 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
     private bool screenshotOk;
     private readonly Action screenshotWork;
 
-    private RaylibWindow(HostOptions options, WindowSettings settings, bool separateThread)
+    private RaylibWindow(HostOptions options, WindowSettings settings, bool separateThread, X11.Connection asked)
     {
         this.options = options;
         this.settings = settings;
+        this.asked = asked;
         // Where it has a thread of its own, the window starts opening first (the longest step of start-up); it
         // waits for the rest of this set-up only once it is open.
         thread = separateThread ? new WindowThread(true, Open) : null!;
@@ -128,6 +129,8 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
 
     /// <summary>Set when the constructor has set up what the window thread uses once the window is open.</summary>
     private readonly ManualResetEventSlim prepared = new(false);
+    /// <summary>The connection that asked whether the X server answers, closed once the window has its own.</summary>
+    private readonly X11.Connection asked;
 
     public bool IsWindowed => true;
     public IAudioDevice Audio { get; private set; } = new NullAudioDevice();
@@ -145,7 +148,7 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
     public static RaylibWindow? TryOpen(HostOptions options, WindowSettings settings, out string? error)
     {
         error = null;
-        if (!WindowBackend.DisplayAnnounced() || !X11.Reachable())
+        if (!WindowBackend.DisplayAnnounced() || !X11.Reachable(out var asked))
         {
             error = WindowBackend.NoDisplayMessage(settings);
             return null;
@@ -153,12 +156,13 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         try { Raylib.SetTraceLogLevel(TraceLogLevel.Error); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
+            asked.Close();
             error = settings.Title + " could not load its window library (" + e.GetType().Name + "); run it with --headless.";
             return null;
         }
         bool separate = OperatingSystem.IsWindows() || (OperatingSystem.IsLinux() && X11.Announced);
         // The window starts opening on its thread first; the sound device opens here meanwhile.
-        var window = new RaylibWindow(options, settings, separate);
+        var window = new RaylibWindow(options, settings, separate, asked);
         if (!separate && window.openError != null)
         {
             error = window.openError;
@@ -177,6 +181,7 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         {
             openError = settings.Title + " could not open its window (" + e.Message + "); run it with --headless.";
         }
+        finally { asked.Close(); }
     }
 
     private void OpenWindow()
@@ -187,6 +192,7 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         var remembered = WindowPlacement.Load(settings.PlacementFile);
         var (w, h) = remembered is { } r ? (r.Width, r.Height) : InitialSize(options, settings);
         Raylib.InitWindow(w, h, settings.Title);
+        asked.Close();
         if (!Raylib.IsWindowReady())
         {
             openError = WindowBackend.NoDisplayMessage(settings);
@@ -680,17 +686,39 @@ internal static class X11
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
 
+    /// <summary>
+    /// The display connection that asked, kept open until the window has its own: an X server with no client left
+    /// resets itself (a bare virtual display does), and the window's connection would then wait for that reset.
+    /// </summary>
+    public sealed class Connection
+    {
+        private IntPtr display;
+        public Connection(IntPtr display) { this.display = display; }
+        public static readonly Connection None = new(IntPtr.Zero);
+
+        /// <summary>Closes it (once; any thread, while nothing else uses it).</summary>
+        public void Close()
+        {
+            var d = Interlocked.Exchange(ref display, IntPtr.Zero);
+            if (d != IntPtr.Zero) XCloseDisplay(d);
+        }
+    }
+
     public static bool Announced => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    /// <summary>False only when DISPLAY is set and no X server answers there; true when it cannot be asked.</summary>
-    public static bool Reachable()
+    /// <summary>
+    /// False only when DISPLAY is set and no X server answers there; true when it cannot be asked. When it answers,
+    /// <paramref name="asked"/> holds the connection that asked, for the caller to close once its window is open.
+    /// </summary>
+    public static bool Reachable(out Connection asked)
     {
+        asked = Connection.None;
         if (!OperatingSystem.IsLinux() || !Announced) return true;
         try
         {
             var d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
+            asked = new Connection(d);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
