@@ -259,7 +259,9 @@ internal sealed class FrameCpu : IFrameObserver
 /// in drawing order) drawn the plain Raylib way on the window thread alone: every sprite quad through rlgl's immediate quads with its texture, corners,
 /// texture coordinates and tint (what DrawTexturePro does), every glyph as a DrawTextCodepoint of a Raylib font at its
 /// place and size (outline passes are the game's own work and are not replayed), clips as scissor modes. A masked quad
-/// (an erase mask's cover) is replayed as a plain textured quad of its cover: the coverage is the game's own work.
+/// (an erase mask's cover) is drawn as a plain Raylib app draws a scratch layer: in a shader mode whose shader
+/// multiplies the cover's alpha by the game's coverage texture, given as a shader texture with the cover's texture
+/// rectangle as a uniform. Keeping the coverage up to date is the game's own work and is not replayed.
 /// </summary>
 internal sealed unsafe class BareFloor : IDisposable
 {
@@ -269,6 +271,23 @@ internal sealed unsafe class BareFloor : IDisposable
     private readonly bool ownFont;
     private readonly Action block;
     private int blockFrames;
+    private Shader maskShader;
+    private int maskLocation = -1, rectLocation = -1;
+
+    private const string MaskFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform sampler2D texture1;
+uniform vec4 colDiffuse;
+uniform vec4 coverRect;
+out vec4 finalColor;
+void main()
+{
+    vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    vec2 across = (fragTexCoord - coverRect.xy) / (coverRect.zw - coverRect.xy);
+    finalColor = vec4(c.rgb, c.a * texture(texture1, across).r);
+}";
 
     public double[] CpuMs = Array.Empty<double>();
     public double[] WallMs = Array.Empty<double>();
@@ -284,7 +303,13 @@ internal sealed unsafe class BareFloor : IDisposable
         var fontFile = Path.Combine(Assets.Root, "Fonts", "Fredoka-Bold.ttf");
         ownFont = File.Exists(fontFile);
         Font f = default;
-        window.Invoke(() => f = ownFont ? Raylib.LoadFontEx(fontFile, 64, null, 0) : Raylib.GetFontDefault());
+        window.Invoke(() =>
+        {
+            f = ownFont ? Raylib.LoadFontEx(fontFile, 64, null, 0) : Raylib.GetFontDefault();
+            maskShader = Raylib.LoadShaderFromMemory(null, MaskFragment);
+            maskLocation = Raylib.GetShaderLocation(maskShader, "texture1");
+            rectLocation = Raylib.GetShaderLocation(maskShader, "coverRect");
+        });
         font = f;
     }
 
@@ -366,6 +391,15 @@ internal sealed unsafe class BareFloor : IDisposable
                 ref readonly var v1 = ref verts[4 * q + 1];
                 ref readonly var v2 = ref verts[4 * q + 2];
                 ref readonly var v3 = ref verts[4 * q + 3];
+                bool masked = seg.Mask != 0 && v0.Mode == (float)QuadMode.Masked && maskLocation >= 0;
+                if (masked)
+                {
+                    // The cover's texture rectangle, its lower-left corner first (where the coverage starts).
+                    var rect = new Vector4(v0.Uv.X, v0.Uv.Y, v2.Uv.X, v2.Uv.Y);
+                    Raylib.BeginShaderMode(maskShader);
+                    Raylib.SetShaderValue(maskShader, rectLocation, rect, ShaderUniformDataType.Vec4);
+                    Raylib.SetShaderValueTexture(maskShader, maskLocation, new Texture2D { Id = seg.Mask, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale });
+                }
                 Rlgl.SetTexture(seg.Texture);
                 Rlgl.Begin(DrawMode.Quads);
                 uint col = v0.Color;
@@ -378,6 +412,7 @@ internal sealed unsafe class BareFloor : IDisposable
                 Rlgl.TexCoord2f(v2.Uv.X, v2.Uv.Y); Rlgl.Vertex2f(ox + v2.Position.X * scale, oy + (h - v2.Position.Y) * scale);
                 Rlgl.End();
                 Rlgl.SetTexture(0);
+                if (masked) Raylib.EndShaderMode();
                 quads++;
             }
         }
@@ -391,5 +426,6 @@ internal sealed unsafe class BareFloor : IDisposable
     public void Dispose()
     {
         if (ownFont) Raylib.UnloadFont(font);
+        if (maskShader.Id != 0) Raylib.UnloadShader(maskShader);
     }
 }
