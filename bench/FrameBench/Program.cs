@@ -205,7 +205,8 @@ public static unsafe class Program
             host.Frame();
             full += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        Console.WriteLine($"walk alone {walkCpu * 1000:0.0} us, update game cpu {updCpu * 1000:0.0} us ({updNoHover * 1000:0.0} us without the hover)"); Console.WriteLine($"profile: update {upd / n:0.000} ms, build {build / n:0.000} ms (cpu {buildCpu / n:0.000} ms), empty present {present / n:0.000} ms, full frame {full / n:0.000} ms");
+        Console.WriteLine($"walk alone {walkCpu * 1000:0.0} us, update game cpu {updCpu * 1000:0.0} us ({updNoHover * 1000:0.0} us without the hover)");
+        Console.WriteLine($"profile: update {upd / n:0.000} ms, build {build / n:0.000} ms (cpu {buildCpu / n:0.000} ms), empty present {present / n:0.000} ms, full frame {full / n:0.000} ms");
     }
 
     /// <summary>Counts what the walk visits.</summary>

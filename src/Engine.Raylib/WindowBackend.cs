@@ -224,7 +224,7 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         bold ??= semi!;
         semi ??= bold;
         renderer = new UiRenderer(textures, gpu, bold, semi);
-        // Images start decoding for the first frame (and the rest after it), and the shader's blend variants are
+        // Images start decoding for the first frame (and the rest after it), and the shader's variants are
         // compiled after it (that frame compiles what it draws itself), so the loading screen shows as soon as the
         // window is open.
     }
@@ -570,7 +570,7 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
             StartupSeconds = SinceStart();
             Log.Info("Window: first frame on screen " + StartupSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after start-up.");
             // The rest of the images now decode behind the loading screen, the window takes its icon (from the
-            // store's decode of its atlas) and the blend variants compile.
+            // store's decode of its atlas) and the shader's variants compile.
             textures.StartAll();
             // The X server's pointer events from the second frame on: the first frame takes no input.
             AttachPointer();
@@ -727,4 +727,3 @@ internal static class X11
         }
     }
 }
-

@@ -347,24 +347,20 @@ public sealed class QuadBatch
         pendingMasks[pendingCount++] = mask;
         block.Clear();
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var radii = Vector4.Zero;
         for (int i = 0; i < count; i++)
         {
             var s = strokes[first + i];
             float r = s.Radius;
             x0 = MathF.Min(x0, MathF.Min(s.From.X, s.To.X) - r); y0 = MathF.Min(y0, MathF.Min(s.From.Y, s.To.Y) - r);
             x1 = MathF.Max(x1, MathF.Max(s.From.X, s.To.X) + r); y1 = MathF.Max(y1, MathF.Max(s.From.Y, s.To.Y) + r);
-            block[2] = WithComponent(block[2], i, r);
+            radii[i] = r;
             block[4 + i] = new Vector4(s.From.X, s.From.Y, s.To.X, s.To.Y);
         }
         block[0] = new Vector4(area.X, area.Y, area.Width, area.Height);
         block[1] = new Vector4(x0, y0, x1, y1);
+        block[2] = radii;
         block[3] = new Vector4(rim, count, 0f, 0f);
-    }
-
-    private static Vector4 WithComponent(Vector4 v, int i, float value)
-    {
-        v[i] = value;
-        return v;
     }
 
     /// <summary>The pending strokes' uniform block for a mask (<see cref="PendingBlockSize"/> vectors), empty when it has none.</summary>

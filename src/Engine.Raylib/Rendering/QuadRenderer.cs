@@ -6,19 +6,18 @@ namespace MiniGameHub.Engine.RaylibBackend;
 /// <summary>Where a batch lands: a framebuffer (0: the window) and the viewport that shows the batch's rectangle.</summary>
 public readonly record struct DrawTarget(uint Framebuffer, int ViewX, int ViewY, int ViewWidth, int ViewHeight, RectF Source);
 
-public enum BlendKind { Normal, Copy, Erase }
-
 /// <summary>
 /// Draws quad batches through one vertex array and one shader: the whole batch is uploaded at once, the projection is
 /// set once, then each segment is one indexed draw call. The kind of quad travels with each vertex: sprites, distance-
 /// field glyphs (fill or outline) and brush discs share the program, so no run switches programs or sets uniforms.
 /// Masked sprites (an erase mask's cover, its coverage bound on unit 1) are the one exception: they draw with a program
-/// of their own, which keeps a second texture read out of every other pixel.
+/// of their own, which keeps a second texture read out of every other pixel, and take their mask's pending strokes
+/// as a uniform.
 /// </summary>
 public sealed unsafe class QuadRenderer : IDisposable
 {
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
-    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     /// <summary>Quads per upload: 16-bit indices reach 65536 vertices.</summary>
     public const int ChunkQuads = 16384;
 
@@ -216,7 +215,7 @@ void main()
     }
 
     /// <summary>Draws the batch into the target. The batch's coordinates are y up, <see cref="DrawTarget.Source"/> mapping onto the viewport.</summary>
-    public void Draw(QuadBatch batch, in DrawTarget target, BlendKind blend = BlendKind.Normal)
+    public void Draw(QuadBatch batch, in DrawTarget target)
     {
         if (batch.QuadCount == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -224,7 +223,9 @@ void main()
         Rlgl.Viewport(target.ViewX, target.ViewY, target.ViewWidth, target.ViewHeight);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        SetBlend(blend);
+        // Straight alpha for colour; the target's alpha accumulates coverage (opaque stays opaque).
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         var src = target.Source;
         var ortho = Raymath.MatrixOrtho(src.X, src.XMax, src.Y, src.YMax, -1, 1);
         Rlgl.EnableShader(program);
@@ -314,7 +315,6 @@ void main()
         }
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        if (blend != BlendKind.Normal) Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
         if (target.Framebuffer != 0) Rlgl.DisableFramebuffer();
     }
@@ -334,28 +334,9 @@ void main()
         fixed (Vector4* p = block) Rlgl.SetUniform(strokesLocation, p, (int)ShaderUniformDataType.Vec4, QuadBatch.PendingBlockSize);
     }
 
-    private static void SetBlend(BlendKind kind)
-    {
-        switch (kind)
-        {
-            case BlendKind.Copy:
-                Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
-                break;
-            case BlendKind.Erase:
-                // Colour stays, coverage drops by the brush's alpha.
-                Rlgl.SetBlendFactorsSeparate(GlZero, GlOne, GlZero, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-                break;
-            default:
-                // Straight alpha for colour; the target's alpha accumulates coverage (opaque stays opaque).
-                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-                break;
-        }
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-    }
-
     /// <summary>
-    /// Draws one quad of each kind with each blending into a scratch target, so that the driver compiles its shader
-    /// variants now (while the game builds its scene) rather than in the first frame.
+    /// Draws one quad of each kind into a scratch target and into the window, so that the driver compiles its shader
+    /// variants for both now (once the first frame is on screen) rather than in a later frame.
     /// </summary>
     public void WarmUp()
     {
@@ -371,8 +352,6 @@ void main()
         batch.Quad(new Vector2(0, 0), new Vector2(0, 8), new Vector2(8, 8), new Vector2(8, 0),
             new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), 0x80FFFFFFu, QuadMode.Masked, 0xFF000000u, 0.1f);
         var target = new DrawTarget(rt.Id, 0, 0, 8, 8, new RectF(0, 0, 8, 8));
-        Draw(batch, target, BlendKind.Copy);
-        Draw(batch, target, BlendKind.Erase);
         Draw(batch, target);
         Draw(batch, target with { Framebuffer = 0 });
         Rlgl.DrawRenderBatchActive();
