@@ -44,6 +44,20 @@ public sealed class StandaloneWidgetTests
         Assert.InRange(Prefs.GetFloat(TiliManager.TempTimeKey), 3f, 14f);
     }
 
+    [Theory]
+    [InlineData(-2_000_000_000, 0f, "01:59:")]         // an empty meter: 50 hours to full, the hours wrapping at 24
+    [InlineData(int.MinValue, float.NaN, "01:59:")]
+    [InlineData(50, -1e30f, "00:59:")]                 // no progress: 25 hours
+    [InlineData(50, float.PositiveInfinity, "00:29:")] // a whole point's progress: 24.5 hours
+    public void A_hand_edited_stamina_or_progress_counts_down_from_the_nearest_sound_value_without_an_exception(int stored, float progress, string shownPrefix)
+    {
+        using var host = Start(() => { Prefs.SetInt(TiliManager.TiliKey, stored); Prefs.SetFloat(TiliManager.TempTimeKey, progress); });
+        host.Seconds(1);
+        Assert.StartsWith(shownPrefix, Meter(host).leftTime_text.Value);
+        Assert.DoesNotContain(host.LogEntries, e => e.Message.Contains("Exception", StringComparison.Ordinal));
+        Assert.InRange(Meter(host).tempTime, 0f, TiliManager.SecondsPerPoint);
+    }
+
     [Fact]
     public void Running_out_of_stamina_pauses_the_game_on_its_panel_until_closed_or_refilled_by_a_video()
     {
