@@ -80,6 +80,26 @@ public sealed class StandaloneWidgetTests
         Assert.False(host.IsShown("rvgettitli"));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_stamina_pause_under_the_ad_loading_notice_can_be_left(int clickAdTime)
+    {
+        using var host = Start();
+        host.Script("ads rewarded off");
+        MiniGameHub.Core.MG_Manager.Instance!.ShowRV(() => { }, clickAdTime, "test");
+        host.Frames(2);
+        Assert.True(host.IsShown("notice"));
+        host.Script("widgets tili -200\nframes 2");
+        Assert.Equal(0f, Time.TimeScale);
+        // Under the notice's mask the panel's buttons cannot be reached; once the notice has had its seconds, they can.
+        host.Seconds(clickAdTime >= 2 ? 8.5 : 6.5);
+        Assert.False(host.IsShown("notice"));
+        host.Script("key Escape\nframes 2");
+        Assert.False(host.IsShown("rvgettitli"));
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     [Fact]
     public void The_reward_popup_grows_in_pays_its_notice_only_after_a_video_and_no_thanks_hides_it_before_the_interstitial()
     {
