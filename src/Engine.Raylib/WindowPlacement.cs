@@ -22,7 +22,8 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         if (path == null || !File.Exists(path)) return null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(DataFiles.ReadRegular(path));
+            DataFiles.MakePrivate(path);
             var r = doc.RootElement;
             int Int(string name) => r.GetProperty(name).GetInt32();
             var p = new WindowPlacement(Int("x"), Int("y"), Int("width"), Int("height"),
@@ -50,7 +51,7 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, string.Create(CultureInfo.InvariantCulture,
+            DataFiles.WriteText(tmp, string.Create(CultureInfo.InvariantCulture,
                 $"{{\"x\":{X},\"y\":{Y},\"width\":{Width},\"height\":{Height},\"fullScreen\":{(FullScreen ? "true" : "false")}}}\n"));
             File.Move(tmp, path, overwrite: true);
             return true;

@@ -147,7 +147,8 @@ public static class Log
 
     private static void OpenCurrent()
     {
-        var stream = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var stream = new FileStream(filePath!, DataFiles.Writing(FileMode.Append, FileShare.ReadWrite, 4096));
+        DataFiles.MakePrivate(filePath!);
         fileBytes = stream.Length;
         file = new StreamWriter(stream, new UTF8Encoding(false));
     }
