@@ -11,7 +11,8 @@ namespace MiniGameHub.PrizeDraw;
 /// <summary>
 /// Reads and writes the prize draw's record, stored as one compact JSON object under "LD_Save_Data": members named
 /// and ordered as the fields of <see cref="LD_Data"/>, task types as integers, dates as "MM/dd/yyyy HH:mm:ss" in
-/// local time. Every read parses the stored text afresh, so each caller gets its own copy: read, change, save.
+/// local time. A stored text is parsed once (the record of the last text read is kept, as the wheel's last-use date
+/// is) and every read returns a copy of its own: read, change, save.
 /// <para>A missing member reads as a new record's value. A damaged member alone (a wrong type, a date in another form)
 /// takes its nearest sound reading or a new record's value with one error line naming it; every other member is kept.
 /// A damaged text is never lost: it is kept under a key of its own ("LD_Save_Data.bad-" and the time). Only a text
@@ -25,14 +26,24 @@ public static class LD_Save
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = false, SkipValidation = false };
 
+    // The text last parsed and its record (never handed out: each read gets a copy).
+    private static string? parsedText;
+    private static LD_Data? parsedRecord;
+
     public static LD_Data Get_LD_Data()
     {
         string text = Prefs.GetString(Key, "");
         if (text.Length > 0)
         {
+            // The store hands back the very string it holds until the value changes, so this is a reference check.
+            if (parsedRecord != null && string.Equals(text, parsedText, StringComparison.Ordinal)) return parsedRecord.Copy();
             var damaged = new List<string>();
             var parsed = Parse(text, out string? problem, damaged);
-            if (parsed != null && damaged.Count == 0) return parsed;
+            if (parsed != null && damaged.Count == 0)
+            {
+                (parsedText, parsedRecord) = (text, parsed);
+                return parsed.Copy();
+            }
             string aside = KeepAside(text);
             if (parsed != null)
             {
