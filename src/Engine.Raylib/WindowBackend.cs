@@ -629,8 +629,17 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
                 var full = Path.GetFullPath(path);
                 var dir = Path.GetDirectoryName(full);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                if (!Raylib.ExportImage(img, full)) Log.Error("Screenshot Error : " + path + " could not be written.");
-                else screenshotOk = true;
+                // A PNG whatever the file's extension says (the format the QA tools and the README name).
+                int size = 0;
+                byte* png;
+                fixed (byte* type = ".png\0"u8) png = (byte*)Raylib.ExportImageToMemory(img, (sbyte*)type, &size);
+                if (png == null || size <= 0) Log.Error("Screenshot Error : " + path + " could not be encoded.");
+                else
+                {
+                    try { File.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size)); }
+                    finally { Raylib.MemFree(png); }
+                    screenshotOk = true;
+                }
             }
             finally { Raylib.UnloadImage(img); }
         }
