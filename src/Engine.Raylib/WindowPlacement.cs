@@ -43,6 +43,13 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         }
     }
 
+    /// <summary>Whether a screen or monitor of that size can hold the window; one that cannot gets the default window instead.</summary>
+    public bool FitsIn(int width, int height) => Width <= width && Height <= height;
+
+    /// <summary>The one line said when the saved size does not fit (<see cref="FitsIn"/>).</summary>
+    public string TooLargeLine(int width, int height) =>
+        "Window: the saved size of " + Width + "x" + Height + " is larger than the screen's " + width + "x" + height + "; the default window opens.";
+
     /// <summary>Writes the placement; false with a log line when it cannot.</summary>
     public bool Save(string path)
     {
