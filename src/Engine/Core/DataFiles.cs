@@ -30,9 +30,10 @@ public static class DataFiles
         return o;
     }
 
-    /// <summary>Writes <paramref name="text"/> as UTF-8 to a new (or emptied) private file.</summary>
+    /// <summary>Writes <paramref name="text"/> as UTF-8 to a new private file, in place of whatever was there (a temporary).</summary>
     public static void WriteText(string path, string text)
     {
+        File.Delete(path);
         using var fs = new FileStream(path, Writing(System.IO.FileMode.Create));
         fs.Write(System.Text.Encoding.UTF8.GetBytes(text));
         MakePrivate(path);

@@ -133,6 +133,8 @@ public static class Log
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 var info = new FileInfo(path);
+                // Only a regular file: a pipe in the log's place would hold the game until something reads it.
+                if (info.Exists && !DataFiles.IsRegular(path)) throw new DataFiles.NotRegularFileException(path);
                 if (info.Exists && info.Length >= MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
                 OpenCurrent();
             }

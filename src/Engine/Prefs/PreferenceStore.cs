@@ -457,6 +457,7 @@ public sealed class PreferenceStore : IDisposable
         string backupTemp = backup + ".tmp";
         try
         {
+            File.Delete(backupTemp);
             File.Copy(path, backupTemp, overwrite: true);
             DataFiles.MakePrivate(backupTemp);
             using (var fs = new FileStream(backupTemp, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) fs.Flush(true);
@@ -474,6 +475,7 @@ public sealed class PreferenceStore : IDisposable
 
     private static void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {
+        File.Delete(path);   // a leftover temporary, whatever it is (a pipe there would hold the write)
         using var fs = new FileStream(path, DataFiles.Writing(FileMode.Create));
         fs.Write(bytes);
         fs.Flush(flushToDisk: true);

@@ -75,6 +75,19 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_game_whose_log_save_and_temporaries_are_pipes_plays_and_quits_without_waiting_on_them()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        foreach (var name in new[] { PreferenceStore.FileName, PreferenceStore.FileName + ".tmp", PreferenceStore.FileName + ".bak.tmp",
+                     "game.log", WindowPlacement.FileName + ".tmp", DesktopAdvertisingId.FileName })
+            MakeFifo(dir.File(name));
+        NetBoot.AdvertisingIdFactory = d => new DesktopAdvertisingId(d);
+        var (code, _, _) = WithinSeconds(() => (MiniGameHub.Program.Main(new[] { "--headless", "--fast", "--data-dir", dir.Path, "--duration", "2" }), "", ""));
+        Assert.Equal(0, code);
+        Assert.True(DataFiles.IsRegular(dir.Prefs), "the save is a file again");
+    }
+
+    [Fact]
     public void A_game_started_on_a_save_whose_gold_is_damaged_starts_with_the_backups_gold_and_keeps_it()
     {
         File.WriteAllText(dir.Prefs + ".bak", "{\"version\":1,\"ints\":{\"MG_Gold\":26132}}");
