@@ -136,6 +136,7 @@ public static class Log
                 // Only a regular file: a pipe in the log's place would hold the game until something reads it.
                 if (info.Exists && !DataFiles.IsRegular(path)) throw new DataFiles.NotRegularFileException(path);
                 if (info.Exists && info.Length >= MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
+                DataFiles.MakePrivate(path + ".1");
                 OpenCurrent();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

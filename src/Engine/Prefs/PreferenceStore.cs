@@ -154,9 +154,15 @@ public sealed class PreferenceStore : IDisposable
             return InMemory();
         }
         var store = new PreferenceStore(full);
-        // Saves are their user's alone (a copy aside takes the mode of the file it copies).
+        // Saves are their user's alone (a copy aside takes the mode of the file it copies), older ones kept aside too.
         DataFiles.MakePrivate(full);
         DataFiles.MakePrivate(full + ".bak");
+        try
+        {
+            if (Path.GetDirectoryName(full) is { Length: > 0 } folder && Directory.Exists(folder))
+                foreach (var aside in Directory.EnumerateFiles(folder, Path.GetFileName(full) + ".corrupt-*")) DataFiles.MakePrivate(aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a folder that cannot be listed keeps them as they are */ }
         store.Load(moveAside: true, out _);
         store.ProbeFolder();
         return store;

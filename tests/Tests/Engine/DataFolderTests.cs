@@ -103,6 +103,12 @@ public sealed class DataFolderTests : IDisposable
 
     private static UnixFileMode ModeOf(string path) => OperatingSystem.IsWindows() ? default : File.GetUnixFileMode(path);
 
+    /// <summary>Files an older version of the game left in its folder, readable by everyone.</summary>
+    private static readonly string[] OlderFiles =
+    {
+        "game.log", "game.log.1", DesktopAdvertisingId.FileName, PreferenceStore.FileName + ".corrupt-20250101000000",
+    };
+
     [Theory]
     [InlineData(false, true)]   // a new folder
     [InlineData(true, true)]    // the game's folder from an older version, world-readable
@@ -117,7 +123,7 @@ public sealed class DataFolderTests : IDisposable
         {
             Directory.CreateDirectory(data);
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(data, open);
-            foreach (var name in holdsSave ? new[] { PreferenceStore.FileName, "game.log", DesktopAdvertisingId.FileName } : new[] { "notes.txt" })
+            foreach (var name in holdsSave ? OlderFiles.Append(PreferenceStore.FileName) : new[] { "notes.txt" })
             {
                 var path = Path.Combine(data, name);
                 File.WriteAllText(path, name == PreferenceStore.FileName ? "{\"version\":1,\"ints\":{\"MG_Gold\":5}}" : "x");
@@ -130,12 +136,17 @@ public sealed class DataFolderTests : IDisposable
 
         var expectedFolder = exists && !holdsSave ? open : DataFiles.FolderMode;
         Assert.Equal(expectedFolder, ModeOf(data));
-        foreach (var name in new[] { PreferenceStore.FileName, PreferenceStore.FileName + ".bak", "game.log", DesktopAdvertisingId.FileName })
+        // The backup is the file one write earlier: there is one whenever a save was there before the run.
+        var written = new List<string> { PreferenceStore.FileName, "game.log", DesktopAdvertisingId.FileName };
+        if (exists && holdsSave) written.Add(PreferenceStore.FileName + ".bak");
+        foreach (var name in written)
         {
             var path = Path.Combine(data, name);
             Assert.True(File.Exists(path), name + " was not written");
             Assert.True(ModeOf(path) == DataFiles.FileMode, name + " is " + ModeOf(path));
         }
         if (exists && !holdsSave) Assert.Equal(shared, ModeOf(Path.Combine(data, "notes.txt")));   // not the game's
+        if (exists && holdsSave)
+            foreach (var name in OlderFiles) Assert.True(ModeOf(Path.Combine(data, name)) == DataFiles.FileMode, name + " is " + ModeOf(Path.Combine(data, name)));
     }
 }

@@ -101,6 +101,7 @@ public class WindowSmokeTests
             var kept = System.Text.Json.JsonDocument.Parse(File.ReadAllText(placement)).RootElement;
             Assert.InRange(kept.GetProperty("width").GetInt32(), 90, 4096);
             Assert.InRange(kept.GetProperty("height").GetInt32(), 160, 4096);
+            if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(placement));
             // Written as a PNG although the name says otherwise.
             var head = File.ReadAllBytes(shot).AsSpan(0, 8).ToArray();
             Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, head);
