@@ -23,6 +23,8 @@ public static class LD_Save
     public const string Key = "LD_Save_Data";
     public const string BadKeyPrefix = Key + ".bad-";
     public const string DateFormat = "MM/dd/yyyy HH:mm:ss";
+    /// <summary>The members of a whole record (the fields of <see cref="LD_Data"/>).</summary>
+    private const int MemberCount = 16;
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = false, SkipValidation = false };
 
@@ -38,9 +40,11 @@ public static class LD_Save
             // The store hands back the very string it holds until the value changes, so this is a reference check.
             if (parsedRecord != null && string.Equals(text, parsedText, StringComparison.Ordinal)) return parsedRecord.Copy();
             var damaged = new List<string>();
-            var parsed = Parse(text, out string? problem, damaged);
+            var parsed = Parse(text, out string? problem, damaged, out bool whole);
             if (parsed != null && damaged.Count == 0)
             {
+                // A record missing members takes a new record's values, dated now: it is read afresh each time.
+                if (!whole) return parsed;
                 (parsedText, parsedRecord) = (text, parsed);
                 return parsed.Copy();
             }
@@ -131,9 +135,14 @@ public static class LD_Save
     /// fractions of a second) or a new record's value, and is described in <paramref name="damaged"/>; without a list
     /// to collect them, any damaged member makes the whole text unreadable.
     /// </summary>
-    public static LD_Data? Parse(string text, out string? problem, List<string>? damaged)
+    public static LD_Data? Parse(string text, out string? problem, List<string>? damaged) => Parse(text, out problem, damaged, out _);
+
+    /// <summary>As above; <paramref name="whole"/> tells whether every member was there (none took a new record's value).</summary>
+    private static LD_Data? Parse(string text, out string? problem, List<string>? damaged, out bool whole)
     {
         problem = null;
+        whole = false;
+        int known = 0;
         var notes = damaged ?? new List<string>();
         try
         {
@@ -145,6 +154,7 @@ public static class LD_Save
             {
                 var v = m.Value;
                 string n = m.Name;
+                known++;
                 switch (n)
                 {
                     case "Ticket": d.Ticket = Int(v, n, d.Ticket, notes); break;
@@ -163,9 +173,10 @@ public static class LD_Save
                     case "slotsCount": d.slotsCount = Int(v, n, d.slotsCount, notes); break;
                     case "signHasNotice": d.signHasNotice = Bool(v, n, d.signHasNotice, notes); break;
                     case "lastOpenAppDate": d.lastOpenAppDate = Date(v, n, d.lastOpenAppDate, notes); break;
-                    default: break;   // a member of a later version: ignored
+                    default: known--; break;   // a member of a later version: ignored
                 }
             }
+            whole = known >= MemberCount;
             if (damaged == null && notes.Count > 0) { problem = notes[0]; return null; }
             return d;
         }
