@@ -21,7 +21,8 @@ namespace MiniGameHub.Engine;
 /// declares a format version this code does not know, is renamed to <c>&lt;file&gt;.corrupt-yyyyMMddHHmmss</c> (never
 /// overwritten, never deleted) with one error line. A file that parses but has damaged members (a value of the wrong
 /// type, an unknown member, a key in two sections) keeps every readable value; each damaged member is named in one
-/// line and falls back to its nearest sound reading (a quoted number) or is dropped, and a copy of the file is kept as
+/// line and falls back to its nearest sound reading (a quoted number), else to the backup's value of it where the backup
+/// holds one readable, else is dropped, and a copy of the file is kept as
 /// <c>&lt;file&gt;.corrupt-…</c>. A file that cannot be read for lack of permission is left alone and the store never
 /// writes over it (<see cref="WriteProblem"/>). The backup is a convenience: failing to write it never stops the file
 /// itself from being written.</para>
@@ -598,7 +599,7 @@ public sealed class PreferenceStore : IDisposable
 
         var loaded = new Dictionary<string, Value>(StringComparer.Ordinal);
         var damaged = new List<string>();
-        var dropped = new List<(string Key, int Line)>();
+        var dropped = new List<(string Key, Kind Kind, int Line)>();
         string? fatal = Parse(bytes, loaded, damaged, dropped);
         if (fatal != null)
         {
@@ -623,7 +624,7 @@ public sealed class PreferenceStore : IDisposable
     /// backup is the file as it was one save earlier), saying so in each member's line. A backup that cannot be read
     /// gives nothing and says nothing here: the members stay dropped.
     /// </summary>
-    private static void TakeFromBackup(string backup, Dictionary<string, Value> loaded, List<string> damaged, List<(string Key, int Line)> dropped)
+    private static void TakeFromBackup(string backup, Dictionary<string, Value> loaded, List<string> damaged, List<(string Key, Kind Kind, int Line)> dropped)
     {
         var fromBackup = new Dictionary<string, Value>(StringComparer.Ordinal);
         try
@@ -631,9 +632,10 @@ public sealed class PreferenceStore : IDisposable
             if (!File.Exists(backup) || Parse(DataFiles.ReadRegular(backup), fromBackup, new List<string>(), null) != null) return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException) { return; }
-        foreach (var (key, line) in dropped)
+        foreach (var (key, kind, line) in dropped)
         {
-            if (loaded.ContainsKey(key) || !fromBackup.TryGetValue(key, out var value)) continue;
+            // The backup's value, of the kind the file's section holds.
+            if (loaded.ContainsKey(key) || !fromBackup.TryGetValue(key, out var value) || value.Kind != kind) continue;
             loaded[key] = value;
             damaged[line] = damaged[line][..^DroppedText.Length] + "; taken from the backup as " + Shorten(Shown(value));
         }
@@ -653,7 +655,7 @@ public sealed class PreferenceStore : IDisposable
     /// members that do not spoil the rest are described in <paramref name="damaged"/> and skipped or read as they
     /// nearest soundly can.
     /// </summary>
-    private static string? Parse(byte[] bytes, Dictionary<string, Value> into, List<string> damaged, List<(string Key, int Line)>? dropped)
+    private static string? Parse(byte[] bytes, Dictionary<string, Value> into, List<string> damaged, List<(string Key, Kind Kind, int Line)>? dropped)
     {
         if (bytes.Length == 0) return "the file is empty";
         var utf8 = bytes.AsMemory();
@@ -692,7 +694,7 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private static void ParseSection(string name, JsonElement section, Dictionary<string, Value> into, List<string> damaged, List<(string Key, int Line)>? dropped)
+    private static void ParseSection(string name, JsonElement section, Dictionary<string, Value> into, List<string> damaged, List<(string Key, Kind Kind, int Line)>? dropped)
     {
         if (section.ValueKind != JsonValueKind.Object) { damaged.Add("\"" + name + "\" is not an object; its values are lost"); return; }
         foreach (var member in section.EnumerateObject())
@@ -733,7 +735,7 @@ public sealed class PreferenceStore : IDisposable
 
             void Drop(string what)
             {
-                dropped?.Add((member.Name, damaged.Count));
+                dropped?.Add((member.Name, name switch { "ints" => Kind.Int, "floats" => Kind.Float, _ => Kind.String }, damaged.Count));
                 damaged.Add(what + DroppedText);
             }
         }
