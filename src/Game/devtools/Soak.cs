@@ -334,8 +334,8 @@ public sealed class Soak
 
     /// <summary>
     /// The way home: whatever a session left in front, the bare hub (no pop, no ad, the hub's buttons reachable) is
-    /// reached by Esc and taps on the shown ways out (close, back, "No, thanks", "Give up", OK and Claim, the ad's close) within
-    /// twenty steps, each followed by two seconds of play. Broken otherwise, naming what is in front.
+    /// reached by Esc and taps on the shown ways out (close, back, "No, thanks", "Give up", OK and Claim, the ad's
+    /// close) within twenty steps, each followed by two seconds of play. Broken otherwise, naming what is in front.
     /// </summary>
     private void WalkHome()
     {
