@@ -190,7 +190,16 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var remembered = WindowPlacement.Load(settings.PlacementFile);
-        var (w, h) = remembered is { } r ? (r.Width, r.Height) : InitialSize(options, settings);
+        // The saved size is fitted before the window is made (a window larger than the X server can make aborts it):
+        // the server that answered tells its screen's size. Where nothing can be asked before the window exists, the
+        // window opens at the default size and takes the saved one once the monitors are known (Restore).
+        var screen = asked.ScreenSize();
+        if (remembered is { } saved && screen is var (sw, sh) && !saved.FitsIn(sw, sh))
+        {
+            Log.Warning(saved.TooLargeLine(sw, sh));
+            remembered = null;
+        }
+        var (w, h) = remembered is { } r && screen != null ? (r.Width, r.Height) : InitialSize(options, settings);
         Raylib.InitWindow(w, h, settings.Title);
         asked.Close();
         if (!Raylib.IsWindowReady())
@@ -202,7 +211,7 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         textures.GlThread = Environment.CurrentManagedThreadId;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
-        if (remembered is { } place) windowed = Restore(place);
+        if (remembered is { } place && Restore(place, options, settings) is { } restored) windowed = restored;
         else
         {
             FitToMonitor(options);
@@ -303,15 +312,27 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         Raylib.SetWindowSize(nw, nh);
     }
 
-    /// <summary>Puts the window where it was last time, kept on the monitors there are now; returns its place as a window.</summary>
-    private static WindowPlacement Restore(WindowPlacement place)
+    /// <summary>
+    /// Puts the window where it was last time, kept on the monitors there are now; returns its place as a window, or
+    /// null (with one line, the window back at the default size) when no monitor can hold the saved size.
+    /// </summary>
+    private static WindowPlacement? Restore(WindowPlacement place, HostOptions options, WindowSettings settings)
     {
         var monitors = new List<(int, int, int, int)>();
+        int maxW = 0, maxH = 0;
         for (int i = 0, n = Raylib.GetMonitorCount(); i < n; i++)
         {
             var at = Raylib.GetMonitorPosition(i);
             int mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
             if (mw > 0 && mh > 0) monitors.Add(((int)at.X, (int)at.Y, mw, mh));
+            (maxW, maxH) = (Math.Max(maxW, mw), Math.Max(maxH, mh));
+        }
+        if (monitors.Count > 0 && !place.FitsIn(maxW, maxH))
+        {
+            Log.Warning(place.TooLargeLine(maxW, maxH));
+            var (dw, dh) = InitialSize(options, settings);
+            if (dw != Raylib.GetScreenWidth() || dh != Raylib.GetScreenHeight()) Raylib.SetWindowSize(dw, dh);
+            return null;
         }
         var fit = place.FitTo(monitors);
         if (fit.Width != Raylib.GetScreenWidth() || fit.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fit.Width, fit.Height);
@@ -629,8 +650,17 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
                 var full = Path.GetFullPath(path);
                 var dir = Path.GetDirectoryName(full);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                if (!Raylib.ExportImage(img, full)) Log.Error("Screenshot Error : " + path + " could not be written.");
-                else screenshotOk = true;
+                // A PNG whatever the file's extension says (the format the QA tools and the README name).
+                int size = 0;
+                byte* png;
+                fixed (byte* type = ".png\0"u8) png = (byte*)Raylib.ExportImageToMemory(img, (sbyte*)type, &size);
+                if (png == null || size <= 0) Log.Error("Screenshot Error : " + path + " could not be encoded.");
+                else
+                {
+                    try { File.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size)); }
+                    finally { Raylib.MemFree(png); }
+                    screenshotOk = true;
+                }
             }
             finally { Raylib.UnloadImage(img); }
         }
@@ -686,6 +716,15 @@ internal static class X11
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
 
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XDefaultScreen(IntPtr display);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XDisplayWidth(IntPtr display, int screen);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XDisplayHeight(IntPtr display, int screen);
+
     /// <summary>
     /// The display connection that asked, kept open until the window has its own: an X server with no client left
     /// resets itself (a bare virtual display does), and the window's connection would then wait for that reset.
@@ -695,6 +734,16 @@ internal static class X11
         private IntPtr display;
         public Connection(IntPtr display) { this.display = display; }
         public static readonly Connection None = new(IntPtr.Zero);
+
+        /// <summary>The default screen's size in pixels (all its monitors together), or null when nothing was asked.</summary>
+        public (int Width, int Height)? ScreenSize()
+        {
+            var d = Volatile.Read(ref display);
+            if (d == IntPtr.Zero) return null;
+            int screen = XDefaultScreen(d);
+            int w = XDisplayWidth(d, screen), h = XDisplayHeight(d, screen);
+            return w > 0 && h > 0 ? (w, h) : null;
+        }
 
         /// <summary>Closes it (once; any thread, while nothing else uses it).</summary>
         public void Close()

@@ -22,7 +22,8 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         if (path == null || !File.Exists(path)) return null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(DataFiles.ReadRegular(path));
+            DataFiles.MakePrivate(path);
             var r = doc.RootElement;
             int Int(string name) => r.GetProperty(name).GetInt32();
             var p = new WindowPlacement(Int("x"), Int("y"), Int("width"), Int("height"),
@@ -42,6 +43,13 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         }
     }
 
+    /// <summary>Whether a screen or monitor of that size can hold the window; one that cannot gets the default window instead.</summary>
+    public bool FitsIn(int width, int height) => Width <= width && Height <= height;
+
+    /// <summary>The one line said when the saved size does not fit (<see cref="FitsIn"/>).</summary>
+    public string TooLargeLine(int width, int height) =>
+        "Window: the saved size of " + Width + "x" + Height + " is larger than the screen's " + width + "x" + height + "; the default window opens.";
+
     /// <summary>Writes the placement; false with a log line when it cannot.</summary>
     public bool Save(string path)
     {
@@ -50,7 +58,7 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, string.Create(CultureInfo.InvariantCulture,
+            DataFiles.WriteText(tmp, string.Create(CultureInfo.InvariantCulture,
                 $"{{\"x\":{X},\"y\":{Y},\"width\":{Width},\"height\":{Height},\"fullScreen\":{(FullScreen ? "true" : "false")}}}\n"));
             File.Move(tmp, path, overwrite: true);
             return true;

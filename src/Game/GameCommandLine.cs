@@ -235,8 +235,9 @@ public static class GameCommandLine
             }
             if (r.GetResult(clock) != null)
             {
-                if (!DateTime.TryParseExact(r.GetValue(clock), "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var c))
-                { error = "--clock needs YYYY-MM-DDTHH:MM:SS"; return null; }
+                if (!DateTime.TryParseExact(r.GetValue(clock), "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var c)
+                    || !Clock.InRange(c))
+                { error = "--clock needs YYYY-MM-DDTHH:MM:SS " + Clock.RangeText; return null; }
                 o.Clock = c;
             }
             if (r.GetResult(script) != null)

@@ -36,7 +36,8 @@ public static class Program
             }
         }
 
-        // The recording's file is made before the window opens, so that a path that cannot be written is told at once.
+        // The recording's file is opened before the window opens, so that a path that cannot be written is told at once;
+        // it is emptied only by the first frame's lines.
         SessionRecorder? recorder = null;
         if (options.Record != null)
         {
@@ -57,6 +58,7 @@ public static class Program
             if (window == null)
             {
                 Console.Error.WriteLine(why ?? MiniGameHub.Engine.RaylibBackend.WindowBackend.NoDisplayMessage(settings));
+                recorder?.Dispose();
                 return ExitNoDisplay;
             }
             backend = window;

@@ -133,7 +133,10 @@ public static class Log
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 var info = new FileInfo(path);
+                // Only a regular file: a pipe in the log's place would hold the game until something reads it.
+                if (info.Exists && !DataFiles.IsRegular(path)) throw new DataFiles.NotRegularFileException(path);
                 if (info.Exists && info.Length >= MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
+                DataFiles.MakePrivate(path + ".1");
                 OpenCurrent();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -147,7 +150,8 @@ public static class Log
 
     private static void OpenCurrent()
     {
-        var stream = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var stream = new FileStream(filePath!, DataFiles.Writing(FileMode.Append, FileShare.ReadWrite, 4096));
+        DataFiles.MakePrivate(filePath!);
         fileBytes = stream.Length;
         file = new StreamWriter(stream, new UTF8Encoding(false));
     }

@@ -51,6 +51,18 @@ public static class Clock
 
     /// <summary>The device's local date-time (kind Local).</summary>
     public static DateTime Now => DateTime.SpecifyKind(provider.GetLocalNow().DateTime, DateTimeKind.Local);
+
+    /// <summary>
+    /// The earliest and latest date-times a clock may be given (<c>--clock</c>, the QA <c>clock</c> command): every
+    /// date rule of the game (a day back, a century of QA shifts, the frames of a long run) can add to any of them.
+    /// </summary>
+    public static readonly DateTime Earliest = new(2000, 1, 1, 0, 0, 0), Latest = new(9000, 12, 31, 23, 59, 59);
+
+    /// <summary>The accepted range as the usage texts give it.</summary>
+    public const string RangeText = "from 2000-01-01T00:00:00 to 9000-12-31T23:59:59";
+
+    /// <summary>Whether <paramref name="local"/> lies in the accepted range (<see cref="Earliest"/> to <see cref="Latest"/>).</summary>
+    public static bool InRange(DateTime local) => local >= Earliest && local <= Latest;
 }
 
 /// <summary>

@@ -101,7 +101,7 @@ public sealed class GameHost : IDisposable
         if (openDataFolder)
         {
             DataDir = options.DataDir ?? throw new ArgumentException("a host that opens its data folder needs HostOptions.DataDir", nameof(options));
-            try { Directory.CreateDirectory(DataDir); }
+            try { DataFiles.CreateFolder(DataDir, PreferenceStore.FileName); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error("Data folder " + DataDir + " cannot be created: " + e.Message + "; saves stay in memory.");

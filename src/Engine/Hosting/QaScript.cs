@@ -43,7 +43,7 @@ public sealed class QaScript
 
     /// <summary>The longest <c>wait</c>, in seconds (a day).</summary>
     public const double MaxWaitSeconds = 24 * 3600;
-    /// <summary>The most frames one <c>wait</c> or <c>frames</c> line may ask for.</summary>
+    /// <summary>The most frames one <c>wait</c>, <c>frames</c> or <c>drag</c> line may ask for.</summary>
     public const int MaxFrames = 10_000_000;
     /// <summary>The farthest one <c>clock</c> line may move the clock, in days (a century).</summary>
     public const double MaxClockShiftDays = 36_500;
@@ -102,10 +102,11 @@ public sealed class QaScript
             case "drag":
                 if (n != 4 && n != 5) return "drag needs x0 y0 x1 y1 [moves]";
                 for (int i = 1; i <= 4; i++) if (!IsNumber(w[i], out _)) return "drag needs numbers";
-                if (n == 5 && (!IsInt(w[5], out int m) || m < 1)) return "drag moves must be a positive count";
+                if (n == 5 && (!IsInt(w[5], out int m) || m < 1 || m > MaxFrames))
+                    return "drag moves must be a count from 1 to " + MaxFrames.ToString(CultureInfo.InvariantCulture);
                 return null;
             case "clock":
-                if (n == 2 && w[1] == "set") return ParseClock(w[2], out _) ? null : "clock set needs YYYY-MM-DDTHH:MM:SS";
+                if (n == 2 && w[1] == "set") return ParseClock(w[2], out _) ? null : "clock set needs YYYY-MM-DDTHH:MM:SS " + Clock.RangeText;
                 return n == 1 && ParseShift(w[1], out _) ? null
                     : "clock needs +N(s|m|h|d), -N(s|m|h|d) or set DATE, at most " + MaxClockShiftDays.ToString(CultureInfo.InvariantCulture) + " days";
             case "expect-text": return n >= 1 ? null : "expect-text needs a name";
@@ -123,7 +124,7 @@ public sealed class QaScript
     }
 
     private static bool ParseClock(string s, out DateTime t) =>
-        DateTime.TryParseExact(s, "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out t);
+        DateTime.TryParseExact(s, "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out t) && Clock.InRange(t);
 
     private static bool ParseShift(string s, out TimeSpan span)
     {
@@ -231,7 +232,16 @@ public sealed class QaScript
             }
             case "clock":
                 if (w[1] == "set") { ParseClock(w[2], out var t); host.Clock.SetLocal(t); }
-                else { ParseShift(w[1], out var span); host.Clock.Advance(span); }
+                else
+                {
+                    ParseShift(w[1], out var span);
+                    // A shift is checked where it lands: the clock stays in the range every date rule can add to.
+                    var from = Clock.Now;
+                    if (span > TimeSpan.Zero ? from > Clock.Latest - span : from < Clock.Earliest - span)
+                        return "clock " + w[1] + " would move the clock out of its range (" + Clock.RangeText + "); it stays at "
+                            + from.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture);
+                    host.Clock.Advance(span);
+                }
                 return null;
             case "expect-text":
             {

@@ -23,6 +23,8 @@ public sealed class SessionRecorder : IDisposable
     private readonly float frameTime;
     private readonly string resolution;
     private bool started, disposed;
+    // The file, when the recorder made it rather than found it: a run that records nothing removes it again.
+    private readonly string? createdFile;
 
     // Time on the recording's clock at the start of the frame being observed, and on the replay's (whole frames).
     private double now;
@@ -37,8 +39,9 @@ public sealed class SessionRecorder : IDisposable
     private string? pressName;
     private readonly List<KeySample> keysWhileHeld = new();
 
-    private SessionRecorder(Stream stream, int seed, float frameTime, int width, int height)
+    private SessionRecorder(Stream stream, int seed, float frameTime, int width, int height, string? createdFile = null)
     {
+        this.createdFile = createdFile;
         this.seed = seed;
         this.frameTime = frameTime;
         resolution = width.ToString(Inv) + "x" + height.ToString(Inv);
@@ -49,8 +52,13 @@ public sealed class SessionRecorder : IDisposable
             {
                 try
                 {
+                    bool emptied = false;
                     while (await lines.Reader.WaitToReadAsync().ConfigureAwait(false))
                     {
+                        // The file is emptied only once there is something to write: a run that never shows a frame
+                        // (no display, say) leaves an existing recording as it was.
+                        if (!emptied && stream.CanSeek) stream.SetLength(0);
+                        emptied = true;
                         while (lines.Reader.TryRead(out var line)) await w.WriteLineAsync(line).ConfigureAwait(false);
                         await w.FlushAsync().ConfigureAwait(false);
                     }
@@ -60,7 +68,11 @@ public sealed class SessionRecorder : IDisposable
         });
     }
 
-    /// <summary>Creates the script file now (so a bad path is reported before play); null and a reason when it cannot.</summary>
+    /// <summary>
+    /// Opens (or creates) the script file now, so that a bad path is reported before play, without emptying it: an
+    /// existing file is emptied with the first frame's lines, and one made here is removed when no frame is ever
+    /// recorded. Null and a reason when it cannot be opened.
+    /// </summary>
     public static SessionRecorder? Create(string path, int seed, float frameTime, int width, int height, out string? error)
     {
         error = null;
@@ -69,8 +81,9 @@ public sealed class SessionRecorder : IDisposable
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
-            return new SessionRecorder(stream, seed, frameTime, width, height);
+            bool existed = File.Exists(full);
+            var stream = new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+            return new SessionRecorder(stream, seed, frameTime, width, height, existed ? null : full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -241,5 +254,8 @@ public sealed class SessionRecorder : IDisposable
         lines.Writer.TryComplete();
         try { writer.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException e) { Log.Error("Record Error : the script could not be written: " + e.InnerException?.Message); }
+        if (!started && createdFile != null)
+            try { File.Delete(createdFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* an empty file is left */ }
     }
 }

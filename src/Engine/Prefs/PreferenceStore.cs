@@ -21,7 +21,8 @@ namespace MiniGameHub.Engine;
 /// declares a format version this code does not know, is renamed to <c>&lt;file&gt;.corrupt-yyyyMMddHHmmss</c> (never
 /// overwritten, never deleted) with one error line. A file that parses but has damaged members (a value of the wrong
 /// type, an unknown member, a key in two sections) keeps every readable value; each damaged member is named in one
-/// line and falls back to its nearest sound reading (a quoted number) or is dropped, and a copy of the file is kept as
+/// line and falls back to its nearest sound reading (a quoted number), else to the backup's value of it where the backup
+/// holds one readable, else is dropped, and a copy of the file is kept as
 /// <c>&lt;file&gt;.corrupt-…</c>. A file that cannot be read for lack of permission is left alone and the store never
 /// writes over it (<see cref="WriteProblem"/>). The backup is a convenience: failing to write it never stops the file
 /// itself from being written.</para>
@@ -154,6 +155,15 @@ public sealed class PreferenceStore : IDisposable
             return InMemory();
         }
         var store = new PreferenceStore(full);
+        // Saves are their user's alone (a copy aside takes the mode of the file it copies), older ones kept aside too.
+        DataFiles.MakePrivate(full);
+        DataFiles.MakePrivate(full + ".bak");
+        try
+        {
+            if (Path.GetDirectoryName(full) is { Length: > 0 } folder && Directory.Exists(folder))
+                foreach (var aside in Directory.EnumerateFiles(folder, Path.GetFileName(full) + ".corrupt-*")) DataFiles.MakePrivate(aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a folder that cannot be listed keeps them as they are */ }
         store.Load(moveAside: true, out _);
         store.ProbeFolder();
         return store;
@@ -195,7 +205,7 @@ public sealed class PreferenceStore : IDisposable
         string probe = Path.Combine(dir, "." + Path.GetFileName(FilePath!) + ".probe-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         try
         {
-            Directory.CreateDirectory(dir);
+            DataFiles.CreateFolder(dir);
             using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException or NotSupportedException)
@@ -414,10 +424,11 @@ public sealed class PreferenceStore : IDisposable
         {
             var bytes = Serialize(snapshot);
             string? dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir)) DataFiles.CreateFolder(dir);
 
             string temp = path + ".tmp";
             WriteDurably(temp, bytes);
+            DataFiles.MakePrivate(temp);   // a temporary left by an older run keeps its mode when emptied
 
             // Keep the file being replaced as the backup. Copied rather than renamed so that the file itself never
             // goes missing; written through its own temporary so that a kill here cannot tear the backup either.
@@ -453,7 +464,9 @@ public sealed class PreferenceStore : IDisposable
         string backupTemp = backup + ".tmp";
         try
         {
+            File.Delete(backupTemp);
             File.Copy(path, backupTemp, overwrite: true);
+            DataFiles.MakePrivate(backupTemp);
             using (var fs = new FileStream(backupTemp, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) fs.Flush(true);
             File.Move(backupTemp, backup, overwrite: true);
             backupFailures = 0;
@@ -469,7 +482,8 @@ public sealed class PreferenceStore : IDisposable
 
     private static void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+        File.Delete(path);   // a leftover temporary, whatever it is (a pipe there would hold the write)
+        using var fs = new FileStream(path, DataFiles.Writing(FileMode.Create));
         fs.Write(bytes);
         fs.Flush(flushToDisk: true);
     }
@@ -527,7 +541,7 @@ public sealed class PreferenceStore : IDisposable
         string backup = path + ".bak";
         problem = null;
 
-        var main = TryLoadFile(path, "file", moveAside, ref problem);
+        var main = TryLoadFile(path, "file", moveAside, ref problem, fallback: backup);
         if (main == LoadOutcome.Loaded) return;
         if (main == LoadOutcome.Denied)
         {
@@ -555,13 +569,17 @@ public sealed class PreferenceStore : IDisposable
     /// Loads one file into the store. A file that cannot be parsed at all is moved aside (when allowed); one with damaged
     /// members loads what it can and is copied aside. <paramref name="problem"/> gets the first problem met.
     /// </summary>
-    private LoadOutcome TryLoadFile(string path, string what, bool moveAside, ref string? problem)
+    private LoadOutcome TryLoadFile(string path, string what, bool moveAside, ref string? problem, string? fallback = null)
     {
         byte[] bytes;
         try
         {
             if (!File.Exists(path)) return LoadOutcome.Absent;
-            bytes = File.ReadAllBytes(path);
+            bytes = DataFiles.ReadRegular(path);
+        }
+        catch (FileNotFoundException)
+        {
+            return LoadOutcome.Absent;   // gone since it was seen
         }
         catch (UnauthorizedAccessException e)
         {
@@ -581,7 +599,8 @@ public sealed class PreferenceStore : IDisposable
 
         var loaded = new Dictionary<string, Value>(StringComparer.Ordinal);
         var damaged = new List<string>();
-        string? fatal = Parse(bytes, loaded, damaged);
+        var dropped = new List<(string Key, Kind Kind, int Line)>();
+        string? fatal = Parse(bytes, loaded, damaged, dropped);
         if (fatal != null)
         {
             problem ??= "the preferences " + what + " " + path + " is damaged (" + fatal + ")";
@@ -589,6 +608,7 @@ public sealed class PreferenceStore : IDisposable
             else Log.Error("Preferences " + what + " " + path + " is damaged (" + fatal + ").");
             return LoadOutcome.Failed;
         }
+        if (dropped.Count > 0 && fallback != null) TakeFromBackup(fallback, loaded, damaged, dropped);
         if (damaged.Count > 0)
         {
             problem ??= "the preferences " + what + " " + path + " has damaged members (" + string.Join("; ", damaged) + ")";
@@ -600,11 +620,42 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>
+    /// Fills the members dropped from the file with the backup's values where the backup holds a readable one (the
+    /// backup is the file as it was one save earlier), saying so in each member's line. A backup that cannot be read
+    /// gives nothing and says nothing here: the members stay dropped.
+    /// </summary>
+    private static void TakeFromBackup(string backup, Dictionary<string, Value> loaded, List<string> damaged, List<(string Key, Kind Kind, int Line)> dropped)
+    {
+        var fromBackup = new Dictionary<string, Value>(StringComparer.Ordinal);
+        try
+        {
+            if (!File.Exists(backup) || Parse(DataFiles.ReadRegular(backup), fromBackup, new List<string>(), null) != null) return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException) { return; }
+        foreach (var (key, kind, line) in dropped)
+        {
+            // The backup's value, of the kind the file's section holds.
+            if (loaded.ContainsKey(key) || !fromBackup.TryGetValue(key, out var value) || value.Kind != kind) continue;
+            loaded[key] = value;
+            damaged[line] = damaged[line][..^DroppedText.Length] + "; taken from the backup as " + Shorten(Shown(value));
+        }
+    }
+
+    private const string DroppedText = "; dropped";
+
+    private static string Shown(in Value v) => v.Kind switch
+    {
+        Kind.Int => v.Bits.ToString(CultureInfo.InvariantCulture),
+        Kind.Float => v.Float.ToString("R", CultureInfo.InvariantCulture),
+        _ => JsonSerializer.Serialize(v.Text),
+    };
+
+    /// <summary>
     /// Parses the file format into <paramref name="into"/>. Returns why the file as a whole is unusable, or null; damaged
     /// members that do not spoil the rest are described in <paramref name="damaged"/> and skipped or read as they
     /// nearest soundly can.
     /// </summary>
-    private static string? Parse(byte[] bytes, Dictionary<string, Value> into, List<string> damaged)
+    private static string? Parse(byte[] bytes, Dictionary<string, Value> into, List<string> damaged, List<(string Key, Kind Kind, int Line)>? dropped)
     {
         if (bytes.Length == 0) return "the file is empty";
         var utf8 = bytes.AsMemory();
@@ -628,7 +679,7 @@ public sealed class PreferenceStore : IDisposable
                     case "floats":
                     case "strings":
                         if (!seenSections.Add(section.Name)) { damaged.Add("section \"" + section.Name + "\" appears twice; the first one is kept"); break; }
-                        ParseSection(section.Name, section.Value, into, damaged);
+                        ParseSection(section.Name, section.Value, into, damaged, dropped);
                         break;
                     default:
                         damaged.Add("unknown member \"" + section.Name + "\" is ignored");
@@ -643,7 +694,7 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private static void ParseSection(string name, JsonElement section, Dictionary<string, Value> into, List<string> damaged)
+    private static void ParseSection(string name, JsonElement section, Dictionary<string, Value> into, List<string> damaged, List<(string Key, Kind Kind, int Line)>? dropped)
     {
         if (section.ValueKind != JsonValueKind.Object) { damaged.Add("\"" + name + "\" is not an object; its values are lost"); return; }
         foreach (var member in section.EnumerateObject())
@@ -659,7 +710,7 @@ public sealed class PreferenceStore : IDisposable
                         damaged.Add("int \"" + member.Name + "\" is quoted; read as " + i.ToString(CultureInfo.InvariantCulture));
                         value = Value.OfInt(i);
                     }
-                    else { damaged.Add("int \"" + member.Name + "\" is not a 32-bit integer (" + Shorten(e.GetRawText()) + "); dropped"); continue; }
+                    else { Drop("int \"" + member.Name + "\" is not a 32-bit integer (" + Shorten(e.GetRawText()) + ")"); continue; }
                     break;
                 case "floats":
                     if (TryReadFloat(e, out float f)) value = Value.OfFloat(f);
@@ -668,7 +719,7 @@ public sealed class PreferenceStore : IDisposable
                         damaged.Add("float \"" + member.Name + "\" is quoted; read as " + f.ToString("R", CultureInfo.InvariantCulture));
                         value = Value.OfFloat(f);
                     }
-                    else { damaged.Add("float \"" + member.Name + "\" is not a number (" + Shorten(e.GetRawText()) + "); dropped"); continue; }
+                    else { Drop("float \"" + member.Name + "\" is not a number (" + Shorten(e.GetRawText()) + ")"); continue; }
                     break;
                 default:
                     if (e.ValueKind == JsonValueKind.String) value = Value.OfString(e.GetString()!);
@@ -677,10 +728,16 @@ public sealed class PreferenceStore : IDisposable
                         damaged.Add("string \"" + member.Name + "\" is a number; read as its text");
                         value = Value.OfString(e.GetRawText());
                     }
-                    else { damaged.Add("string \"" + member.Name + "\" is not a string (" + Shorten(e.GetRawText()) + "); dropped"); continue; }
+                    else { Drop("string \"" + member.Name + "\" is not a string (" + Shorten(e.GetRawText()) + ")"); continue; }
                     break;
             }
             if (!into.TryAdd(member.Name, value)) damaged.Add("key \"" + member.Name + "\" appears twice; the first value is kept");
+
+            void Drop(string what)
+            {
+                dropped?.Add((member.Name, name switch { "ints" => Kind.Int, "floats" => Kind.Float, _ => Kind.String }, damaged.Count));
+                damaged.Add(what + DroppedText);
+            }
         }
     }
 
@@ -713,6 +770,7 @@ public sealed class PreferenceStore : IDisposable
             try
             {
                 File.Copy(path, target, overwrite: false);
+                DataFiles.MakePrivate(target);
                 Log.Error("Preferences " + what + " " + path + " kept every readable value; its damaged text is copied to " + target + ".");
                 return;
             }

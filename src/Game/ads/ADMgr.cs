@@ -120,7 +120,8 @@ public sealed class ADMgr : Component
     {
         if (loadImg != null) loadImg.SetActive(true);
         var s = AdPlatform.Sdk;
-        if (s == null || !s.IsRewardedVideoAvailable()) yield return new WaitSeconds(LoadingSeconds);
+        // Real seconds: the loading image must go away during a pause too.
+        if (s == null || !s.IsRewardedVideoAvailable()) yield return new WaitRealSeconds(LoadingSeconds);
         if (loadImg != null) loadImg.SetActive(false);
     }
 

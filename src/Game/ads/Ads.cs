@@ -99,9 +99,11 @@ public sealed class Ads : Component
 
     /// <summary>
     /// The loading wait: the SDK is asked once a second, six times, while the notice grows by one dot a second.
-    /// Its waits are the game's time-scaled waits like every panel's: N real seconds while the game runs, held while
-    /// it is paused.
+    /// Its waits run on real time, whatever the time scale: the notice's mask covers the whole screen, so a pause
+    /// under it (the stamina meter's) must not hold it, or nothing could be pressed again.
     /// </summary>
+    private static readonly WaitRealSeconds OneSecond = new(1f), TwoSeconds = new(2f);
+
     private IEnumerator WaitLoadAD(bool isRewardedAd, int clickAdTime)
     {
         string content = "Loading.";
@@ -111,7 +113,7 @@ public sealed class Ads : Component
         int timeOut = LoadingChecks;
         while (timeOut > 0)
         {
-            yield return GameWait.Seconds(1f);
+            yield return OneSecond;
             timeOut--;
             content += ".";
             if (noticeText != null) noticeText.Value = content;
@@ -127,7 +129,7 @@ public sealed class Ads : Component
         {
             MG_UIManager.Instance?.CloseTopPopPanelAsync();
             if (noticeText != null) noticeText.Value = text;
-            yield return GameWait.Seconds(2f);
+            yield return TwoSeconds;
         }
         if (notice != null) notice.SetActive(false);
     }

@@ -657,6 +657,9 @@ public static class SimulateCommand
             if (!YesNo(r.GetValue(sign), habits.SignIn, out bool signs)) return badUsage("--sign needs yes or no");
             habits.Videos = watch;
             habits.SignIn = signs;
+            // The output files are checked before the days are played, not after.
+            foreach (var o in new[] { csv, chart })
+                if (r.GetValue(o) is { } file && OutputProblem(file) is { } problem) return badUsage(o.Name + " " + file + ": " + problem);
 
             var result = new EconomySimulator(habits, days, s).Run();
             var output = stdout();
@@ -674,6 +677,26 @@ public static class SimulateCommand
             return 0;
         });
         return command;
+    }
+
+    /// <summary>Why a file cannot be written where it is asked for (no folder there, a folder in its place, no leave), or null.</summary>
+    private static string? OutputProblem(string file)
+    {
+        try
+        {
+            string full = Path.GetFullPath(file);
+            if (Directory.Exists(full)) return "is a folder";
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) return "the folder " + dir + " does not exist";
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return "cannot be written (" + e.Message + ")";
+        }
     }
 
     private static bool Count(string? text, int fallback, int min, int max, out int value)

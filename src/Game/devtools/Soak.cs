@@ -127,6 +127,7 @@ public sealed class Soak
                     lastReset = reset;
                     if (host.ShouldStop) break;
                 }
+                if (broken == null && !host.ShouldStop) WalkHome();
                 clock = Clock.Now;
                 written = Snapshot();
                 host.Dispose();
@@ -328,6 +329,52 @@ public sealed class Soak
             var group = child.GetComponent<CanvasGroup>();
             bool shown = child.ActiveInHierarchy && (group == null || group.Alpha > 0f);
             if (shown) { Break("the pop " + child.Name + " is shown but not on the stack"); return; }
+        }
+    }
+
+    /// <summary>
+    /// The way home: whatever a session left in front, the bare hub (no pop, no ad, the hub's buttons reachable) is
+    /// reached by Esc and taps on the shown ways out (close, back, "No, thanks", "Give up", OK and Claim, the ad's
+    /// close) within twenty steps, each followed by two seconds of play. Broken otherwise, naming what is in front.
+    /// </summary>
+    private void WalkHome()
+    {
+        const int maxSteps = 20;
+        string[] waysOut = { "btn_AdClose", "btn_Close", "btn_Close2", "btn_close", "close", "btn_back", "btn_Nothanks",
+            "text_nothanks", "nothank", "btn_NotNow", "btn_Giveup", "btn_NormalGiveup", "btn_infoClose", "btn_claim" };
+        var h = host!;
+        var ui = MG_UIManager.Instance;
+        bool Reachable(Button? b) => b != null && b.IsActiveAndEnabled && b.IsInteractable()
+            && Runtime.Current.Events.ButtonAt(b.Owner.Rect.LocalToWorld(b.Owner.Rect.LocalRect.Center)) == b;
+        bool AtBareHub() => ui != null && ui.Panel_Stack.Count == 0 && ui.Cor_PopPanelTask == null && ui.Queue_PopPanel.Count == 0
+            && (AdPlatform.Sdk as SimulatedAdSdk)?.IsShowing != true && ui.MenuPanel is { } menu && Reachable(menu.btn_Dice) && Reachable(menu.btn_Setting);
+        for (int step = 0; broken == null; step++)
+        {
+            if (AtBareHub()) return;
+            if (step == maxSteps)
+            {
+                var dice = ui?.MenuPanel?.btn_Dice.Owner.Rect;
+                var hits = dice == null ? null : Runtime.Current.Events.RaycastAll(dice.LocalToWorld(dice.LocalRect.Center));
+                Break("the bare hub is not reached by Esc and the shown ways out in " + maxSteps + " steps (pops " + (ui?.Panel_Stack.Count ?? 0)
+                    + ", ad showing " + ((AdPlatform.Sdk as SimulatedAdSdk)?.IsShowing == true) + ", a press on btn_Dice reaches "
+                    + (hits is { Count: > 0 } ? hits[0].Object.Name : "nothing") + ")");
+                return;
+            }
+            h.PendingKeys = KeySample.Of(Key.Escape);
+            h.Frame();
+            Checked();
+            buttons.Clear();
+            Runtime.Current.Events.Walk(new ShownButtons(null, buttons));
+            foreach (var name in waysOut)
+            {
+                var way = buttons.Find(b => b.Owner.Name == name && Reachable(b));
+                if (way == null) continue;
+                var at = way.Owner.Rect.LocalToWorld(way.Owner.Rect.LocalRect.Center);
+                Pointer(true, at);
+                Pointer(false, at);
+                break;
+            }
+            for (int i = 0; i < 120 && broken == null; i++) { h.Frame(); Checked(); }
         }
     }
 

@@ -49,13 +49,14 @@ public sealed class DesktopAdvertisingId : IAdvertisingIdSource
         {
             if (File.Exists(file))
             {
-                var text = File.ReadAllText(file).Trim();
+                var text = System.Text.Encoding.UTF8.GetString(DataFiles.ReadRegular(file)).Trim();
+                DataFiles.MakePrivate(file);
                 if (Guid.TryParse(text, out var known)) return (known.ToString(), "");
             }
             var id = Guid.NewGuid().ToString();
-            Directory.CreateDirectory(dataDir);
+            DataFiles.CreateFolder(dataDir);
             var tmp = file + ".tmp";
-            File.WriteAllText(tmp, id + "\n");
+            DataFiles.WriteText(tmp, id + "\n");
             File.Move(tmp, file, overwrite: true);
             return (id, "");
         }

@@ -46,7 +46,7 @@ public static class GameSettings
         if (dataDir != null)
         {
             var user = Path.Combine(dataDir, "appsettings.json");
-            if (File.Exists(user)) b.AddJsonFile(user, optional: true, reloadOnChange: false);
+            if (MiniGameHub.Engine.DataFiles.IsRegular(user)) b.AddJsonFile(user, optional: true, reloadOnChange: false);
         }
         b.AddEnvironmentVariables(EnvironmentPrefix);
         var dict = new Dictionary<string, string?>();

@@ -21,6 +21,8 @@ public sealed class LD_Save_TaskData
     public LD_TaskType _TaskType;
     public int _TaskNeedNum;
     public bool _TaskHasNotice;
+
+    public LD_Save_TaskData Copy() => (LD_Save_TaskData)MemberwiseClone();
 }
 
 /// <summary>
@@ -57,6 +59,22 @@ public sealed class LD_Data
     /// there rather than wrapping to a negative count).
     /// </summary>
     public static void Count(ref int counter, int by = 1) => counter = (int)Math.Clamp((long)counter + by, int.MinValue, int.MaxValue);
+
+    /// <summary>An independent copy: the task lists and their entries are copied too.</summary>
+    public LD_Data Copy()
+    {
+        var c = (LD_Data)MemberwiseClone();
+        c.MoreTimesTask = CopyTasks(MoreTimesTask);
+        c.MoreDebrisTask = CopyTasks(MoreDebrisTask);
+        return c;
+    }
+
+    private static List<LD_Save_TaskData> CopyTasks(List<LD_Save_TaskData>? tasks)
+    {
+        var list = new List<LD_Save_TaskData>(tasks?.Count ?? 0);
+        if (tasks != null) foreach (var t in tasks) list.Add(t?.Copy()!);
+        return list;
+    }
 
     /// <summary>A new player's record, its dates taken from <paramref name="now"/> (to the second).</summary>
     public static LD_Data CreateDefault(DateTime now)

@@ -11,7 +11,8 @@ namespace MiniGameHub.PrizeDraw;
 /// <summary>
 /// Reads and writes the prize draw's record, stored as one compact JSON object under "LD_Save_Data": members named
 /// and ordered as the fields of <see cref="LD_Data"/>, task types as integers, dates as "MM/dd/yyyy HH:mm:ss" in
-/// local time. Every read parses the stored text afresh, so each caller gets its own copy: read, change, save.
+/// local time. A stored text is parsed once (the record of the last text read is kept, as the wheel's last-use date
+/// is) and every read returns a copy of its own: read, change, save.
 /// <para>A missing member reads as a new record's value. A damaged member alone (a wrong type, a date in another form)
 /// takes its nearest sound reading or a new record's value with one error line naming it; every other member is kept.
 /// A damaged text is never lost: it is kept under a key of its own ("LD_Save_Data.bad-" and the time). Only a text
@@ -22,17 +23,31 @@ public static class LD_Save
     public const string Key = "LD_Save_Data";
     public const string BadKeyPrefix = Key + ".bad-";
     public const string DateFormat = "MM/dd/yyyy HH:mm:ss";
+    /// <summary>The members of a whole record (the fields of <see cref="LD_Data"/>).</summary>
+    private const int MemberCount = 16;
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = false, SkipValidation = false };
+
+    // The text last parsed and its record (never handed out: each read gets a copy).
+    private static string? parsedText;
+    private static LD_Data? parsedRecord;
 
     public static LD_Data Get_LD_Data()
     {
         string text = Prefs.GetString(Key, "");
         if (text.Length > 0)
         {
+            // The store hands back the very string it holds until the value changes, so this is a reference check.
+            if (parsedRecord != null && string.Equals(text, parsedText, StringComparison.Ordinal)) return parsedRecord.Copy();
             var damaged = new List<string>();
-            var parsed = Parse(text, out string? problem, damaged);
-            if (parsed != null && damaged.Count == 0) return parsed;
+            var parsed = Parse(text, out string? problem, damaged, out bool whole);
+            if (parsed != null && damaged.Count == 0)
+            {
+                // A record missing members takes a new record's values, dated now: it is read afresh each time.
+                if (!whole) return parsed;
+                (parsedText, parsedRecord) = (text, parsed);
+                return parsed.Copy();
+            }
             string aside = KeepAside(text);
             if (parsed != null)
             {
@@ -120,9 +135,14 @@ public static class LD_Save
     /// fractions of a second) or a new record's value, and is described in <paramref name="damaged"/>; without a list
     /// to collect them, any damaged member makes the whole text unreadable.
     /// </summary>
-    public static LD_Data? Parse(string text, out string? problem, List<string>? damaged)
+    public static LD_Data? Parse(string text, out string? problem, List<string>? damaged) => Parse(text, out problem, damaged, out _);
+
+    /// <summary>As above; <paramref name="whole"/> tells whether every member was there (none took a new record's value).</summary>
+    private static LD_Data? Parse(string text, out string? problem, List<string>? damaged, out bool whole)
     {
         problem = null;
+        whole = false;
+        int known = 0;
         var notes = damaged ?? new List<string>();
         try
         {
@@ -134,6 +154,7 @@ public static class LD_Save
             {
                 var v = m.Value;
                 string n = m.Name;
+                known++;
                 switch (n)
                 {
                     case "Ticket": d.Ticket = Int(v, n, d.Ticket, notes); break;
@@ -152,9 +173,10 @@ public static class LD_Save
                     case "slotsCount": d.slotsCount = Int(v, n, d.slotsCount, notes); break;
                     case "signHasNotice": d.signHasNotice = Bool(v, n, d.signHasNotice, notes); break;
                     case "lastOpenAppDate": d.lastOpenAppDate = Date(v, n, d.lastOpenAppDate, notes); break;
-                    default: break;   // a member of a later version: ignored
+                    default: known--; break;   // a member of a later version: ignored
                 }
             }
+            whole = known >= MemberCount;
             if (damaged == null && notes.Count > 0) { problem = notes[0]; return null; }
             return d;
         }

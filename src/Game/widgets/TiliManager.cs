@@ -35,10 +35,10 @@ public sealed class TiliManager : Component
 
     private int shownSecond = -1;
 
-    /// <summary>The saved stamina.</summary>
+    /// <summary>The saved stamina; a stored value below 0 (a hand-edited save) reads as 0, an empty meter.</summary>
     public int tili
     {
-        get => Prefs.GetInt(TiliKey, Full);
+        get => Math.Max(0, Prefs.GetInt(TiliKey, Full));
         set
         {
             Prefs.SetInt(TiliKey, value);
@@ -56,7 +56,7 @@ public sealed class TiliManager : Component
             rvpanelClose_btn = watchrvpanel.FindDescendant("close")?.GetComponent<Button>() ?? rvpanelClose_btn;
             watchRv_btn = watchrvpanel.FindDescendant("watch rv")?.GetComponent<Button>() ?? watchRv_btn;
         }
-        tempTime = Prefs.GetFloat(TempTimeKey, 0f);
+        tempTime = SavedProgress(Prefs.GetFloat(TempTimeKey, 0f));
         rvpanelClose_btn?.OnClick.AddListener(OnClose);
         watchRv_btn?.OnClick.AddListener(OnWatch);
         if (tiliValue != null) tiliValue.FillAmount = tili / (float)Full;
@@ -106,6 +106,9 @@ public sealed class TiliManager : Component
             }
         }
     }
+
+    /// <summary>The saved partial progress, held to one point's seconds (a hand-edited value, NaN included, cannot push the countdown off the calendar).</summary>
+    public static float SavedProgress(float stored) => float.IsNaN(stored) ? 0f : Math.Clamp(stored, 0f, SecondsPerPoint);
 
     /// <summary>HH:MM:SS of the time to full; the hours are the duration's hour part, which wraps at 24.</summary>
     private void ShowCountdown(float seconds)

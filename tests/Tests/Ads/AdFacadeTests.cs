@@ -202,7 +202,7 @@ public class LoadingWaitTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void The_wait_is_game_time_held_while_the_game_is_paused_and_going_on_when_it_runs_again(int clickAdTime)
+    public void The_wait_runs_on_real_time_so_that_a_pause_under_its_mask_cannot_hold_it(int clickAdTime)
     {
         using var s = AdScene.StartedWithoutVideo();
 
@@ -210,25 +210,21 @@ public class LoadingWaitTests
         s.Seconds(1.5);
         Assert.Equal("Loading..", s.NoticeText);
 
-        Time.TimeScale = 0f;
-        s.Seconds(10);
-        Assert.True(s.NoticeShown);
-        Assert.Equal("Loading..", s.NoticeText);
-
-        Time.TimeScale = 0.5f; // running again, at any scale: one dot a real second
-        s.Seconds(1.2);
+        Time.TimeScale = 0f; // paused (the stamina meter's panel): one dot a real second all the same
+        s.Seconds(1);
         Assert.Equal("Loading...", s.NoticeText);
-        s.Seconds(3.5);
+        s.Seconds(3);
         Assert.Equal("Loading......", s.NoticeText);
-        s.Seconds(0.6); // the sixth check
+        s.Seconds(1); // the sixth check
         if (clickAdTime >= 2)
         {
             Assert.Equal(MiniGameHub.Advertising.Ads.text, s.NoticeText);
-            s.Seconds(1.5);
+            s.Seconds(1);
             Assert.True(s.NoticeShown); // two real seconds of the message
             s.Seconds(0.6);
         }
         Assert.False(s.NoticeShown);
+        Assert.Equal(0f, Time.TimeScale);
     }
 
     [Fact]

@@ -61,6 +61,31 @@ public class PrizeDrawRecordTests
         Assert.Equal(0, LD_Save.Get_LD_Data().Ticket);
     }
 
+    [Fact]
+    public void A_read_of_the_same_text_is_a_deep_copy_and_a_changed_text_is_read_afresh()
+    {
+        using var game = CoreScene.Start(clock: Now, firstFrame: false);
+        var d = LD_Save.Get_LD_Data();
+        d.MoreTimesTask.Add(new LD_Save_TaskData { _TaskNeedNum = 5 });
+        LD_Save.Save_LD_Data(d);
+
+        // A task entry changed on one copy, unsaved, is not seen by the next read.
+        var a = LD_Save.Get_LD_Data();
+        a.MoreTimesTask[0]._TaskHasGetReward = true;
+        a.MoreTimesTask[0]._TaskNeedNum = 9;
+        var b = LD_Save.Get_LD_Data();
+        Assert.False(b.MoreTimesTask[0]._TaskHasGetReward);
+        Assert.Equal(5, b.MoreTimesTask[0]._TaskNeedNum);
+        Assert.NotSame(a.MoreTimesTask, b.MoreTimesTask);
+
+        // The stored text changed behind the record's back (prefs set, a QA command) is what the next read gives.
+        Prefs.SetString(LD_Save.Key, LD_Save.ToJson(a).Replace("\"Ticket\":0", "\"Ticket\":7", StringComparison.Ordinal));
+        var c = LD_Save.Get_LD_Data();
+        Assert.Equal(7, c.Ticket);
+        Assert.Equal(9, c.MoreTimesTask[0]._TaskNeedNum);
+        Assert.True(c.MoreTimesTask[0]._TaskHasGetReward);
+    }
+
     [Theory]
     [InlineData("{\"Ticket\":3,\"PhoneDebris\":")]
     [InlineData("[1,2,3]")]

@@ -110,6 +110,16 @@ public sealed class SessionRecorderTests
 /// <summary>A recording that cannot be written is told before anything is played.</summary>
 public sealed class RecordOptionTests
 {
+    /// <summary>Plays with the options; the exit code and what was said on standard error.</summary>
+    private static (int Code, string Err) Play(HostOptions options)
+    {
+        var err = new StringWriter();
+        var was = Console.Error;
+        Console.SetError(err);
+        try { return (MiniGameHub.Program.Play(options), err.ToString()); }
+        finally { Console.SetError(was); }
+    }
+
     [Fact]
     public void A_record_file_that_cannot_be_made_is_bad_usage_before_play()
     {
@@ -119,15 +129,56 @@ public sealed class RecordOptionTests
             // A folder where the file's folder should be: the file cannot be made.
             File.WriteAllText(Path.Combine(dir, "taken"), "");
             var options = new HostOptions { Headless = true, Fast = true, DataDir = Path.Combine(dir, "data"), Record = Path.Combine(dir, "taken", "s.qa") };
-            var err = new StringWriter();
-            var was = Console.Error;
-            Console.SetError(err);
-            int code;
-            try { code = MiniGameHub.Program.Play(options); }
-            finally { Console.SetError(was); }
+            var (code, err) = Play(options);
             Assert.Equal(MiniGameHub.Program.ExitBadUsage, code);
-            Assert.StartsWith("error: --record ", err.ToString());
+            Assert.StartsWith("error: --record ", err);
             Assert.False(Directory.Exists(Path.Combine(dir, "data")) && File.Exists(Path.Combine(dir, "data", "prefs.json")));
+        }
+        finally { TempDir.Delete(dir); }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_display_an_existing_recording_is_left_whole_and_a_new_one_is_not_left_behind(bool exists)
+    {
+        var dir = Directory.CreateTempSubdirectory("mgh-rec-nodisplay-").FullName;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            var file = Path.Combine(dir, "s.qa");
+            if (exists) File.WriteAllText(file, "tap btn_Roll\n");
+            // A display that nothing answers.
+            Environment.SetEnvironmentVariable("DISPLAY", ":987");
+            var options = new HostOptions { DataDir = Path.Combine(dir, "data"), Record = file };
+            var (code, err) = Play(options);
+            Assert.Equal(MiniGameHub.Program.ExitNoDisplay, code);
+            if (exists) Assert.Equal("tap btn_Roll\n", File.ReadAllText(file));
+            else Assert.False(File.Exists(file));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            TempDir.Delete(dir);
+        }
+    }
+
+    [Fact]
+    public void A_recording_over_an_existing_file_replaces_it_once_frames_are_seen()
+    {
+        var dir = Directory.CreateTempSubdirectory("mgh-rec-over-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "s.qa");
+            File.WriteAllText(file, new string('#', 5000) + "\n");
+            var rec = SessionRecorder.Create(file, 3, 1f / 60f, 1080, 1920, out var error);
+            Assert.Null(error);
+            Assert.Equal(5001, new FileInfo(file).Length);        // opened, not emptied
+            rec!.Observe(default, default, 1f / 60f);
+            rec.Dispose();
+            var text = File.ReadAllText(file);
+            Assert.DoesNotContain("#####", text);
+            Assert.Contains("--seed 3", text);
         }
         finally { TempDir.Delete(dir); }
     }

@@ -68,4 +68,20 @@ public sealed class EconomySimulatorTests
         var gold = days[1].Balance.Gold - days[0].Balance.Gold;
         Assert.Equal(gold, days[1].Paid.Values.Sum(p => p.Gold));
     }
+
+    [Theory]
+    [InlineData("--csv", "missing/dir/x.csv", "the folder")]
+    [InlineData("--chart", "missing/x.png", "the folder")]
+    [InlineData("--csv", ".", "is a folder")]
+    public void An_output_file_that_cannot_be_written_is_bad_usage_before_any_day_is_played(string option, string file, string problem)
+    {
+        using var dir = new TempDir();
+        var path = file == "." ? dir.Path : Path.Combine(dir.Path, file);
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = MiniGameHub.GameCommandLine.Run(new[] { "simulate", "--days", "3650", option, path }, o, e, _ => throw new InvalidOperationException("must not play"));
+        Assert.Equal(2, code);
+        Assert.Contains(option + " " + path + ": " + problem, e.ToString());
+        Assert.Equal("", o.ToString());   // no table: nothing was simulated
+    }
 }

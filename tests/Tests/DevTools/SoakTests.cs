@@ -58,4 +58,35 @@ public sealed class SoakTests
         Assert.False(report.Passed);
         Assert.StartsWith("seed 2, frame 120: " + MG_SaveManager.Key_DiceTotalPlayTimes + " went down", report.Failure);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_session_the_bare_hub_is_reached_by_esc_and_the_shown_ways_out_or_the_soak_names_what_blocks_it(bool stuck)
+    {
+        var soak = new Soak(new SoakOptions { Minutes = 0.5, Seed = 4, MinSessionMinutes = 0.5, MaxSessionMinutes = 0.5 });
+        soak.AfterFrame = frame =>
+        {
+            if (frame != 1790) return;
+            if (stuck)
+            {
+                // A notice that nothing takes away: its mask covers the whole screen.
+                MiniGameHub.Advertising.Ads._instance!.notice!.SetActive(true);
+                return;
+            }
+            // The stamina pause under the ad's loading notice: both must give way.
+            (MiniGameHub.Platform.AdPlatform.Sdk as MiniGameHub.Advertising.SimulatedAdSdk)!.SetRewardedFill(false);
+            MG_Manager.Instance!.ShowRV(() => { }, 2, "soak");
+            Runtime.Current.Find("MG_WidgetCanvas(Clone)")!.GetComponent<MiniGameHub.Widgets.TiliManager>()!.AddTili(-500);
+        };
+        var report = soak.Run();
+        if (!stuck)
+        {
+            Assert.True(report.Passed, report.ToString());
+            return;
+        }
+        Assert.False(report.Passed);
+        Assert.Contains("the bare hub is not reached by Esc and the shown ways out in 20 steps", report.Failure);
+        Assert.Contains("a press on btn_Dice reaches img_NoticeMask", report.Failure);
+    }
 }

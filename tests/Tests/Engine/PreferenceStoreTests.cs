@@ -228,6 +228,34 @@ public class PreferenceStoreTests
     }
 
     [Theory]
+    [InlineData("[1]", true)]
+    [InlineData("\"12x\"", true)]
+    [InlineData("{}", true)]
+    [InlineData("[1]", false)]   // the backup's own member is damaged too: nothing to take
+    public void A_damaged_member_readable_in_the_backup_takes_the_backups_value_and_keeps_it_at_the_next_save(string bad, bool backupReadable)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.Prefs + ".bak", "{\"version\":1,\"ints\":{\"MG_Gold\":" + (backupReadable ? "26132" : "\"x\"")
+            + ",\"MG_DiceLife\":4},\"strings\":{\"name\":\"old\"}}");
+        File.WriteAllText(dir.Prefs, "{\"version\":1,\"ints\":{\"MG_Gold\":" + bad + ",\"MG_DiceLife\":9},\"strings\":{\"name\":[\"x\"]}}");
+        Log.Clear();
+        using (var store = PreferenceStore.Open(dir.Prefs))
+        {
+            Assert.Equal(backupReadable ? 26132 : (int?)null, store.HasKey("MG_Gold") ? store.GetInt("MG_Gold") : null);
+            Assert.Equal(9, store.GetInt("MG_DiceLife"));     // a sound member is the file's, never the backup's
+            Assert.Equal("old", store.GetString("name"));     // a string member too
+            string line = "int \"MG_Gold\" is not a 32-bit integer (" + bad + "); " + (backupReadable ? "taken from the backup as 26132." : "dropped.");
+            Assert.True(Log.Contains(line, LogLevel.Error), line);
+            Assert.True(Log.Contains("string \"name\" is not a string ([\"x\"]); taken from the backup as \"old\".", LogLevel.Error));
+            store.SetInt("MG_DiceLife", 10);
+            store.Flush();
+        }
+        var saved = File.ReadAllText(dir.Prefs);
+        Assert.Equal(backupReadable, saved.Contains("\"MG_Gold\": 26132", StringComparison.Ordinal));
+        Assert.Contains("\"name\": \"old\"", saved);
+    }
+
+    [Theory]
     [MemberData(nameof(Damaged))]
     public void A_damaged_file_is_moved_aside_untouched_and_the_backup_is_loaded(string what, byte[] content)
     {

@@ -108,6 +108,17 @@ public class ProgramTests : IDisposable
         Assert.Equal(2, Play("frames 1", "--bogus=1"));
     }
 
+    [Fact]
+    public void A_start_clock_outside_the_years_every_date_rule_can_reach_is_bad_usage()
+    {
+        var (code, stdout, stderr) = Capture(() => MiniGameHub.Program.Main(new[]
+            { "--headless", "--fast", "--clock", "0001-01-01T00:00:00", "--data-dir", Path.Combine(dir, "data"), "--duration", "1" }));
+        Assert.Equal(2, code);
+        Assert.StartsWith("error: --clock needs YYYY-MM-DDTHH:MM:SS from 2000-01-01T00:00:00 to 9000-12-31T23:59:59", stderr);
+        Assert.False(Directory.Exists(Path.Combine(dir, "data")));   // nothing was started
+        Assert.Equal("", stdout);
+    }
+
     [Theory]
     [InlineData("frames 1", "--frame-time", "NaN")]
     [InlineData("frames 1", "--frame-time", "1e-30")]

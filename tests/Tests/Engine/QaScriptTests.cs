@@ -89,9 +89,13 @@ public class QaScriptTests
     [InlineData("tap", "tap needs a name")]
     [InlineData("press 540", "press needs x y")]
     [InlineData("drag 1 2 3", "drag needs")]
-    [InlineData("drag 1 2 3 4 0", "positive count")]
+    [InlineData("drag 1 2 3 4 0", "a count from 1")]
+    [InlineData("drag 0 0 1 1 2000000000", "a count from 1 to 10000000")]
     [InlineData("clock +5y", "clock needs")]
     [InlineData("clock set 2026-13-01T00:00:00", "clock set needs")]
+    [InlineData("clock set 0001-01-01T00:00:00", "from 2000-01-01T00:00:00 to 9000-12-31T23:59:59")]
+    [InlineData("clock set 1999-12-31T23:59:59", "clock set needs")]
+    [InlineData("clock set 9001-01-01T00:00:00", "clock set needs")]
     [InlineData("expect-shown Dup maybe", "true or false")]
     [InlineData("expect-pref MG_Gold", "a key and a value")]
     [InlineData("screenshot out.png", "screenshot needs the window")]
@@ -145,6 +149,21 @@ public class QaScriptTests
         Assert.Equal(new DateTime(2026, 12, 25, 0, 0, 0), Clock.Now, TimeSpan.FromMilliseconds(1));
         Assert.Equal(1.0, Time.RealtimeSinceStartup, 5);
         Assert.Equal(1.0, Time.UnscaledSeconds, 5);
+    }
+
+    [Theory]
+    [InlineData("clock set 8950-01-01T00:00:00\nclock +36500d", "8950-01-01T00:00:00")]
+    [InlineData("clock set 2000-01-01T00:00:00\nclock -1s", "2000-01-01T00:00:00")]
+    [InlineData("clock set 9000-12-31T23:59:59\nclock +1s", "9000-12-31T23:59:59")]
+    public void A_clock_shift_that_would_leave_the_accepted_range_fails_its_line_and_leaves_the_clock(string script, string stays)
+    {
+        using var t = new TestHost();
+        BuildScene();
+        Assert.Equal(1, t.Script(script + "\nframes 5", out var output));
+        Assert.Contains("line 2: " + script.Split('\n')[1], output);
+        Assert.Contains("out of its range", output);
+        Assert.Equal(stays, Clock.Now.ToString("yyyy-MM-dd'T'HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(0, Time.FrameCount);
     }
 
     [Fact]

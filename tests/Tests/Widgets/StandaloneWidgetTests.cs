@@ -44,6 +44,20 @@ public sealed class StandaloneWidgetTests
         Assert.InRange(Prefs.GetFloat(TiliManager.TempTimeKey), 3f, 14f);
     }
 
+    [Theory]
+    [InlineData(-2_000_000_000, 0f, "01:59:")]         // an empty meter: 50 hours to full, the hours wrapping at 24
+    [InlineData(int.MinValue, float.NaN, "01:59:")]
+    [InlineData(50, -1e30f, "00:59:")]                 // no progress: 25 hours
+    [InlineData(50, float.PositiveInfinity, "00:29:")] // a whole point's progress: 24.5 hours
+    public void A_hand_edited_stamina_or_progress_counts_down_from_the_nearest_sound_value_without_an_exception(int stored, float progress, string shownPrefix)
+    {
+        using var host = Start(() => { Prefs.SetInt(TiliManager.TiliKey, stored); Prefs.SetFloat(TiliManager.TempTimeKey, progress); });
+        host.Seconds(1);
+        Assert.StartsWith(shownPrefix, Meter(host).leftTime_text.Value);
+        Assert.DoesNotContain(host.LogEntries, e => e.Message.Contains("Exception", StringComparison.Ordinal));
+        Assert.InRange(Meter(host).tempTime, 0f, TiliManager.SecondsPerPoint);
+    }
+
     [Fact]
     public void Running_out_of_stamina_pauses_the_game_on_its_panel_until_closed_or_refilled_by_a_video()
     {
@@ -64,6 +78,26 @@ public sealed class StandaloneWidgetTests
         host.Script("ads finish\nframes 3");
         Assert.Equal(100, Prefs.GetInt(TiliManager.TiliKey));
         Assert.False(host.IsShown("rvgettitli"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_stamina_pause_under_the_ad_loading_notice_can_be_left(int clickAdTime)
+    {
+        using var host = Start();
+        host.Script("ads rewarded off");
+        MiniGameHub.Core.MG_Manager.Instance!.ShowRV(() => { }, clickAdTime, "test");
+        host.Frames(2);
+        Assert.True(host.IsShown("notice"));
+        host.Script("widgets tili -200\nframes 2");
+        Assert.Equal(0f, Time.TimeScale);
+        // Under the notice's mask the panel's buttons cannot be reached; once the notice has had its seconds, they can.
+        host.Seconds(clickAdTime >= 2 ? 8.5 : 6.5);
+        Assert.False(host.IsShown("notice"));
+        host.Script("key Escape\nframes 2");
+        Assert.False(host.IsShown("rvgettitli"));
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]

@@ -81,6 +81,35 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void A_saved_window_larger_than_the_screen_opens_the_default_window_with_one_line_and_a_screenshot_is_a_png_whatever_its_name()
+    {
+        Skip.IfNot(TryDisplay(out var wrapper, out var why), why);
+        var dir = Directory.CreateTempSubdirectory("mgh-huge-window-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            Directory.CreateDirectory(data);
+            var placement = Path.Combine(data, "window.json");
+            File.WriteAllText(placement, "{\"x\":0,\"y\":0,\"width\":32768,\"height\":32768,\"fullScreen\":false}");
+            var shot = Path.Combine(dir.FullName, "shot.jpg");
+            var run = Start(wrapper, new[] { "--screenshot", shot, "--screenshot-after", "0.5", "--data-dir", data });
+            Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.StdErr);
+            var lines = run.StdErr.Split('\n').Where(l => l.Contains("32768x32768", StringComparison.Ordinal)).ToList();
+            Assert.True(lines.Count == 1, run.StdErr);
+            Assert.Contains("the default window opens", lines[0]);
+            // The window kept for next time is the default one, well within the screen.
+            var kept = System.Text.Json.JsonDocument.Parse(File.ReadAllText(placement)).RootElement;
+            Assert.InRange(kept.GetProperty("width").GetInt32(), 90, 4096);
+            Assert.InRange(kept.GetProperty("height").GetInt32(), 160, 4096);
+            if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(placement));
+            // Written as a PNG although the name says otherwise.
+            var head = File.ReadAllBytes(shot).AsSpan(0, 8).ToArray();
+            Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, head);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [SkippableFact]
     public void The_first_frame_on_screen_is_the_loading_screen_and_the_rest_of_the_scene_is_built_behind_it()
     {
         Skip.IfNot(TryDisplay(out var wrapper, out var why), why);
