@@ -293,14 +293,7 @@ public sealed class SlotMachineTests
             Assert.False(again.Host.IsShown("go_lock"));
             Assert.True(again.Host.IsShown("SpinObj"));
         }
-        // A clock set back since the lock began does not stretch it beyond its minute.
-        using (var back = SlotsGame.Start(100000, dataDir: dir.Path, enter: false))
-        {
-            back.Host.Clock.SetLocal(lockedAt.AddHours(-1));
-            back.Enter();
-            Assert.True(back.Panel.isLocked);
-            Assert.Equal("Unlock after 01:00", back.Host.TextOf("text_Locktime"));
-        }
+        // A clock set back: Core/MinuteLockTests.
     }
 
     [Theory]

@@ -47,7 +47,6 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
     /// <summary>The swing-back stops (on the end angle exactly) once it is closer than this to the end angle.</summary>
     public const float LandingWindow = 2f;
     public const float BlinkSeconds = 0.3f;
-    public const int LockSeconds = 60;
     public const int LockEvery = 3;
     public static readonly Vector3 SpeedUpTextPosition = new(55, 0, 0);
 
@@ -94,6 +93,10 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
 
     private AudioSource? spinSound;
     private bool coveredByPop;
+    private readonly MinuteLock minuteLock = new(LockEvery,
+        () => MG_SaveManager.WheelTotalPlayTimes,
+        () => MG_SaveManager.WheelLockTimeIndex, v => MG_SaveManager.WheelLockTimeIndex = v,
+        () => MG_SaveManager.WheelLastLockDate, v => MG_SaveManager.WheelLastLockDate = v, newLockOnAnyOtherIndex: true);
 
     private static MG_Manager Manager => MG_Manager.Instance;
     private static MG_UIManager? UIManager => MG_UIManager.Instance;
@@ -416,34 +419,9 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         isTicketLock = false;
         btn_Speedup?.Owner.SetActive(true);
 
-        int total = m.Get_Save_WheelTotalTimes();
-        int index = MG_SaveManager.WheelLockTimeIndex;
-        bool locked;
-        if (total < 1 || total % LockEvery != 0) locked = false;
-        else if (total == index)
-        {
-            double elapsed = (now - MG_SaveManager.WheelLastLockDate).TotalSeconds;
-            if (elapsed < 0)
-            {
-                // A lock that starts in the future (the clock was set back) would last longer than its minute; it
-                // starts again now instead.
-                MG_SaveManager.WheelLastLockDate = now;
-                elapsed = 0;
-            }
-            if (elapsed >= LockSeconds) locked = false;
-            else
-            {
-                locked = true;
-                RestartUnlock((int)Math.Ceiling(LockSeconds - elapsed));
-            }
-        }
-        else
-        {
-            locked = true;
-            MG_SaveManager.WheelLockTimeIndex = total;
-            MG_SaveManager.WheelLastLockDate = now;
-            RestartUnlock(LockSeconds);
-        }
+        var state = minuteLock.Check();
+        bool locked = state.Locked;
+        if (locked) RestartUnlock(state.SecondsLeft);
         isAdLock = locked;
         if (!locked) StopRoutine(UnlockRoutine);
         go_lock?.SetActive(locked);
@@ -473,7 +451,10 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         StartRoutine(UnlockRoutine, WaitForUnlock(seconds));
     }
 
-    /// <summary>Counts the lock down a second of game time at a time, then checks the lock again.</summary>
+    /// <summary>
+    /// Counts the lock down a second of game time at a time (the third-spin lock shows what is left of it), then
+    /// checks the lock again.
+    /// </summary>
     public IEnumerator WaitForUnlock(int seconds)
     {
         while (true)
@@ -485,7 +466,7 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
             }
             if (text_locktime != null) text_locktime.Value = LockText(seconds);
             yield return GameWait.Seconds(1f);
-            seconds--;
+            seconds = isAdLock ? minuteLock.Check().SecondsLeft : seconds - 1;
         }
     }
 
@@ -496,7 +477,7 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
     public void AdCallback()
     {
         clickTime = 0;
-        MG_SaveManager.WheelLastLockDate = Clock.Now.AddSeconds(-3601);
+        minuteLock.Lift();
         StopRoutine(UnlockRoutine);
         CheckLock();
     }
