@@ -490,7 +490,9 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
     {
         if (text_FruitNum == null) return;
         int fruits = Manager.Get_Save_Fruits();
-        if (fruits == shownFruits && ReferenceEquals(text_FruitNum.Value, shownFruitText))
+        // The counter is up to date when it shows the count, compared by value (the template's "0" is a text of its
+        // own); the shown count is kept beside it so that a steady frame compares two numbers and makes no text.
+        if (fruits == shownFruits && string.Equals(text_FruitNum.Value, shownFruitText, StringComparison.Ordinal))
         {
             time1 = 0;
             return;

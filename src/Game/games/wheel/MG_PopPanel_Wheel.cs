@@ -162,12 +162,12 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
     public static float EndAngle(int index) =>
         index < 0 ? Wrap(-90f + SegmentDegrees / 2f) : Wrap(-SegmentDegrees * index - 90f);
 
-    /// <summary>An angle reduced into [0, 360).</summary>
+    /// <summary>An angle reduced into [0, 360); a negative zero (−360 % 360) comes out as 0, so that it never reads "-0.00".</summary>
     public static float Wrap(float degrees)
     {
         float r = degrees % 360f;
         if (r < 0) r += 360f;
-        return r >= 360f ? 0f : r;
+        return r >= 360f || r == 0f ? 0f : r;
     }
 
     /// <summary>The signed difference a − b reduced into [−180, 180).</summary>
