@@ -195,6 +195,11 @@ public sealed class WheelTests
             game.Spin();
             Assert.True(game.IsShown("go_lock"));
             lockedAt = MG_SaveManager.WheelLastLockDate;
+            // The segment's pop is taken (one left open would be offered again at the next start).
+            game.QueueIdle();
+            game.Host.Seconds(1.1);
+            game.Tap("MG_PopPanel_Double/btn_Close");
+            game.QueueIdle();
         }
         // 20 seconds after the lock started, in a new run: 40 seconds are left.
         using (var again = WheelGame.Start(dataDir: dir.Path))

@@ -429,11 +429,12 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
         var m = Manager;
         if (hasReward && m != null)
         {
+            // Owed from this frame, the one that spends the ticket, until its pop pays it (or it is given up).
             switch (rewardType)
             {
-                case MG_Manager.ScratchKind777: m.Show_PopDoublePanel_Reward(MG_PopDoublePanel_RewardType.SSS, rewardNum); break;
-                case MG_Manager.ScratchKindCash: m.Show_PopCashPanel_Reward(rewardNum); break;
-                case MG_Manager.ScratchKindGold: m.Show_PopDoublePanel_Reward(MG_PopDoublePanel_RewardType.Gold, rewardNum); break;
+                case MG_Manager.ScratchKind777: m.Show_OwedPopReward(MG_Manager.OwedReward.Double(MG_PopDoublePanel_RewardType.SSS, rewardNum)); break;
+                case MG_Manager.ScratchKindCash: m.Show_OwedPopReward(MG_Manager.OwedReward.Cash(rewardNum)); break;
+                case MG_Manager.ScratchKindGold: m.Show_OwedPopReward(MG_Manager.OwedReward.Double(MG_PopDoublePanel_RewardType.Gold, rewardNum)); break;
             }
         }
         SetMaskAlpha(1f);

@@ -93,6 +93,8 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
 
     private AudioSource? spinSound;
     private bool coveredByPop;
+    /// <summary>What the running spin owes, recorded when its ticket was spent.</summary>
+    private MG_Manager.OwedReward? owedReward;
     private readonly MinuteLock minuteLock = new(LockEvery,
         () => MG_SaveManager.WheelTotalPlayTimes,
         () => MG_SaveManager.WheelLockTimeIndex, v => MG_SaveManager.WheelLockTimeIndex = v,
@@ -286,6 +288,9 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
             isRotating = true;
             rewardIndex = m.Random_WheelReward();
             m.Add_Save_WheelTickets(-1);
+            // The segment is owed from the frame that spends the ticket, so that a game ended mid-spin loses nothing.
+            owedReward = OwedFor(rewardIndex);
+            if (owedReward is { } owed) m.Owe_PopReward(owed);
             StopRoutine(SpinRoutine);
             StartRoutine(SpinRoutine, WaitRoateEnd());
         }
@@ -370,17 +375,10 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         int i = rewardIndex;
         if (m != null && i >= 0 && i < _Wheel_RewardTypes.Length && i < _Wheel_RewardNums.Length)
         {
-            int num = _Wheel_RewardNums[i];
-            switch (_Wheel_RewardTypes[i])
-            {
-                case MG_Wheel_RewardType.Gold: m.Show_PopDoublePanel_Reward(MG_PopDoublePanel_RewardType.Gold, num); break;
-                case MG_Wheel_RewardType.Cash: m.Show_PopCashPanel_Reward(num); break;
-                case MG_Wheel_RewardType.Scratch: m.Show_PopDoublePanel_Reward(MG_PopDoublePanel_RewardType.Scratch, num); break;
-                case MG_Wheel_RewardType.Gift: m.Random_DiceOrExtraReward(MG_PopRewardPanel_RewardType.Extra); break;
-                case MG_Wheel_RewardType.Amazon: m.Show_PopDoublePanel_Reward(MG_PopDoublePanel_RewardType.Amazon, num); break;
-                case MG_Wheel_RewardType.WheelTicket: m.Show_PopDoublePanel_Reward(MG_PopDoublePanel_RewardType.WheelTicket, num); break;
-                default: Log.Error("Pay MG_Wheel Reward Error : segment " + i + " has no reward type " + (int)_Wheel_RewardTypes[i] + "."); break;
-            }
+            var owed = owedReward ?? OwedFor(i);
+            owedReward = null;
+            if (owed is { } reward) m.Request_OwedPopReward(reward);
+            else Log.Error("Pay MG_Wheel Reward Error : segment " + i + " has no reward type " + (int)_Wheel_RewardTypes[i] + ".");
         }
         else
         {
@@ -389,6 +387,26 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         }
         CheckLock();
         isRotating = false;
+    }
+
+    /// <summary>
+    /// The pop that pays segment <paramref name="i"/>: the double pop with its type and amount (Gold, Scratch, Amazon,
+    /// WheelTicket), the cash pop (Cash) or the extra reward pop, drawn when it is asked for (Gift); null for no segment.
+    /// </summary>
+    private MG_Manager.OwedReward? OwedFor(int i)
+    {
+        if (i < 0 || i >= _Wheel_RewardTypes.Length || i >= _Wheel_RewardNums.Length) return null;
+        int num = _Wheel_RewardNums[i];
+        return _Wheel_RewardTypes[i] switch
+        {
+            MG_Wheel_RewardType.Gold => MG_Manager.OwedReward.Double(MG_PopDoublePanel_RewardType.Gold, num),
+            MG_Wheel_RewardType.Cash => MG_Manager.OwedReward.Cash(num),
+            MG_Wheel_RewardType.Scratch => MG_Manager.OwedReward.Double(MG_PopDoublePanel_RewardType.Scratch, num),
+            MG_Wheel_RewardType.Gift => MG_Manager.OwedReward.ExtraDraw,
+            MG_Wheel_RewardType.Amazon => MG_Manager.OwedReward.Double(MG_PopDoublePanel_RewardType.Amazon, num),
+            MG_Wheel_RewardType.WheelTicket => MG_Manager.OwedReward.Double(MG_PopDoublePanel_RewardType.WheelTicket, num),
+            _ => null,
+        };
     }
 
     // ---- lock ------------------------------------------------------------------------------------------

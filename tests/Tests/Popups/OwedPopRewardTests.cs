@@ -1,0 +1,121 @@
+using MiniGameHub.Core;
+using MiniGameHub.Engine;
+using MiniGameHub.Tests.Scratch;
+using MiniGameHub.Tests.TestSupport;
+using MiniGameHub.Tests.Wheel;
+using MiniGameHub.UI;
+
+namespace MiniGameHub.Tests.Popups;
+
+/// <summary>
+/// The scratch card spends its ticket as it asks for the card's pop, the wheel when the spin starts; the pop pays only
+/// when the player takes it. A game that ends in between (quit or killed) must offer the reward again at the next
+/// start, in the same pop, and pay it exactly once.
+/// </summary>
+public sealed class OwedPopRewardTests
+{
+    public enum Left { ScratchCardPopOpen, WheelMidSpin, WheelPopOpen }
+    public enum Ending { Quit, Kill }
+
+    [Theory]
+    [InlineData(Left.ScratchCardPopOpen, Ending.Quit)]
+    [InlineData(Left.ScratchCardPopOpen, Ending.Kill)]
+    [InlineData(Left.WheelMidSpin, Ending.Quit)]
+    [InlineData(Left.WheelMidSpin, Ending.Kill)]
+    [InlineData(Left.WheelPopOpen, Ending.Quit)]
+    public void A_reward_left_in_its_pop_or_mid_spin_is_offered_at_the_next_start_and_paid_once(Left left, Ending ending)
+    {
+        using var first = new TempDir("mgh-owed-");
+        using var device = new TempDir("mgh-owed-");
+        int gold, amount;
+        if (left == Left.ScratchCardPopOpen)
+        {
+            using var game = ScratchGame.Start(dataDir: first.Path);
+            gold = MG_SaveManager.Gold;
+            amount = 10;
+            int tickets = MG_SaveManager.ScratchTickets;
+            game.Script("scratch reward gold 10");
+            game.ScratchDiagonal();
+            game.Cleared();
+            game.QueueIdle();
+            Assert.Equal((int)MG_PopPanelType.DoublePanel, game.TopPopKey);
+            Assert.Equal(tickets - 1, MG_SaveManager.ScratchTickets);
+            End(game.Host, ending, first, device);
+        }
+        else
+        {
+            using var game = WheelGame.Start(dataDir: first.Path);
+            game.Open();
+            gold = MG_SaveManager.Gold;
+            game.ForceRow(3);
+            amount = game.Rows[3].rewardNum;
+            int tickets = MG_SaveManager.WheelTickets;
+            game.Tap("btn_Speedup");
+            if (left == Left.WheelMidSpin) game.Host.Seconds(0.3);
+            else
+            {
+                game.Host.FramesUntil(() => !game.Wheel.isRotating, GameFixture.FrameLimit);
+                game.QueueIdle();
+                Assert.Equal((int)MG_PopPanelType.DoublePanel, game.TopPopKey);
+            }
+            Assert.Equal(tickets - 1, MG_SaveManager.WheelTickets);
+            End(game.Host, ending, first, device);
+        }
+        string folder = ending == Ending.Kill ? device.Path : first.Path;
+
+        using (var again = GameFixture.StartAtHub(dataDir: folder))
+        {
+            again.FramesUntil(() => MG_UIManager.Instance.Panel_Stack.Count > 0 && MG_UIManager.Instance.Cor_PopPanelTask == null, GameFixture.FrameLimit);
+            Assert.Contains(again.LogLines(LogLevel.Info), l => l.StartsWith("MG_OwedPopRewards : offering 1 reward", StringComparison.Ordinal));
+            Assert.Equal(amount.ToString(), again.TextOf("MG_PopPanel_Double/text_ReawrdNum"));
+            Assert.Equal("Claim Reward!", again.TextOf("MG_PopPanel_Double/btn_Close"));
+            again.Seconds(1.1);
+            again.Tap("MG_PopPanel_Double/btn_Close");
+            again.FramesUntil(() => MG_UIManager.Instance.Panel_Stack.Count == 0, GameFixture.FrameLimit);
+            Assert.Equal(gold + amount, MG_SaveManager.Gold);
+            Assert.False(Prefs.HasKey(MG_Manager.Key_OwedPopRewards));
+        }
+
+        using (var third = GameFixture.StartAtHub(dataDir: folder))
+        {
+            third.Seconds(1);
+            Assert.Empty(MG_UIManager.Instance.Panel_Stack);
+            Assert.Equal(gold + amount, MG_SaveManager.Gold);
+        }
+    }
+
+    [Fact]
+    public void A_reward_paid_in_its_pop_is_owed_no_more()
+    {
+        using var game = WheelGame.Start();
+        game.Open();
+        game.ForceRow(3);
+        game.Spin();
+        game.QueueIdle();
+        Assert.True(Prefs.HasKey(MG_Manager.Key_OwedPopRewards));
+        game.Host.Seconds(1.1);
+        game.Tap("MG_PopPanel_Double/btn_Close");
+        // Settled in the frame the pop pays, before its exit has run.
+        Assert.False(Prefs.HasKey(MG_Manager.Key_OwedPopRewards));
+    }
+
+    /// <summary>Quit: the host flushes the store. Kill: what the store last wrote to disk, copied once it owes the reward.</summary>
+    private static void End(TestHost host, Ending ending, TempDir first, TempDir device)
+    {
+        if (ending == Ending.Quit) return;
+        for (int i = 0; i < 2000; i++)
+        {
+            host.Frames(1);
+            string text;
+            try { text = File.ReadAllText(first.Prefs); }
+            catch (IOException) { continue; }
+            if (text.Contains(MG_Manager.Key_OwedPopRewards, StringComparison.Ordinal))
+            {
+                File.WriteAllText(device.Prefs, text);
+                return;
+            }
+            Thread.Sleep(2);
+        }
+        throw new Xunit.Sdk.XunitException("the owed reward never reached the disk");
+    }
+}
