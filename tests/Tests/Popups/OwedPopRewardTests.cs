@@ -40,7 +40,7 @@ public sealed class OwedPopRewardTests
             game.QueueIdle();
             Assert.Equal((int)MG_PopPanelType.DoublePanel, game.TopPopKey);
             Assert.Equal(tickets - 1, MG_SaveManager.ScratchTickets);
-            End(game.Host, ending, first, device);
+            End(game.Host, ending, device);
         }
         else
         {
@@ -59,7 +59,7 @@ public sealed class OwedPopRewardTests
                 Assert.Equal((int)MG_PopPanelType.DoublePanel, game.TopPopKey);
             }
             Assert.Equal(tickets - 1, MG_SaveManager.WheelTickets);
-            End(game.Host, ending, first, device);
+            End(game.Host, ending, device);
         }
         string folder = ending == Ending.Kill ? device.Path : first.Path;
 
@@ -99,23 +99,9 @@ public sealed class OwedPopRewardTests
         Assert.False(Prefs.HasKey(MG_Manager.Key_OwedPopRewards));
     }
 
-    /// <summary>Quit: the host flushes the store. Kill: what the store last wrote to disk, copied once it owes the reward.</summary>
-    private static void End(TestHost host, Ending ending, TempDir first, TempDir device)
+    /// <summary>Quit: the host flushes the store as it closes. Kill: what the store last wrote, once it owes the reward.</summary>
+    private static void End(TestHost host, Ending ending, TempDir device)
     {
-        if (ending == Ending.Quit) return;
-        for (int i = 0; i < 2000; i++)
-        {
-            host.Frames(1);
-            string text;
-            try { text = File.ReadAllText(first.Prefs); }
-            catch (IOException) { continue; }
-            if (text.Contains(MG_Manager.Key_OwedPopRewards, StringComparison.Ordinal))
-            {
-                File.WriteAllText(device.Prefs, text);
-                return;
-            }
-            Thread.Sleep(2);
-        }
-        throw new Xunit.Sdk.XunitException("the owed reward never reached the disk");
+        if (ending == Ending.Kill) host.CopyStoreWhenItHolds(MG_Manager.Key_OwedPopRewards, device.Prefs);
     }
 }

@@ -54,7 +54,7 @@ public sealed class OwedRewardTests
             Assert.Equal(0, game.Record.PhoneDebris + game.Record.Ticket);
 
             // A kill leaves what the store last wrote: the spend and what it owes reach the disk in one snapshot.
-            if (ending == Ending.Kill) CopyWhenOnDisk(game.Host, first.Prefs, device.Prefs);
+            if (ending == Ending.Kill) game.Host.CopyStoreWhenItHolds(LD_Pop.Key_Owed, device.Prefs);
         }
         string folder = ending == Ending.Kill ? device.Path : first.Path;
 
@@ -119,27 +119,5 @@ public sealed class OwedRewardTests
     {
         Assert.Equal(won == Won.Spin ? 20 : 0, d.PhoneDebris);
         Assert.Equal(won == Won.Spin ? 0 : 1, d.Ticket);
-    }
-
-    /// <summary>
-    /// Runs frames until the store's file on disk owes the reward, then copies that file as it is into another data
-    /// folder: what a kill at that moment would leave (the running game never flushes it on purpose).
-    /// </summary>
-    private static void CopyWhenOnDisk(TestHost host, string file, string copy)
-    {
-        for (int i = 0; i < 2000; i++)
-        {
-            host.Frames(1);
-            string text;
-            try { text = File.ReadAllText(file); }
-            catch (IOException) { continue; }
-            if (text.Contains(LD_Pop.Key_Owed, StringComparison.Ordinal))
-            {
-                File.WriteAllText(copy, text);
-                return;
-            }
-            Thread.Sleep(2);
-        }
-        throw new Xunit.Sdk.XunitException("the owed reward never reached the disk");
     }
 }
