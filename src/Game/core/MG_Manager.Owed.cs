@@ -8,7 +8,8 @@ namespace MiniGameHub.Core;
 /// <summary>
 /// A reward a mini-game owes after its spend: the scratch card spends its ticket in the frame it asks for the card's
 /// pop, and the wheel spends its ticket when the spin starts, seconds before the segment's pop; either pop pays only
-/// when the player takes it. A game ended in between would lose the reward. So the game records what it owes under
+/// when the player takes it; the dice board's roll spends a life before the landing's pop. A game ended in between
+/// would lose the reward. So the game records what it owes under
 /// <see cref="Key_OwedPopRewards"/> in the frame of the spend (one snapshot of the store holds both); the panel
 /// manager binds the record to the pop when that pop starts its entry, and the record goes in the frame the pop asks
 /// to close (it closes in the frame it pays or gives the reward up). What is still owed at the next start is asked for
@@ -20,20 +21,23 @@ public partial class MG_Manager
     public const string Key_OwedPopRewards = "MG_OwedPopRewards";
 
     /// <summary>The pops an owed reward is paid in.</summary>
-    public enum OwedPop { Double, Cashout, Extra }
+    public enum OwedPop { Double, Cashout, Extra, DiceReward }
 
-    /// <summary>One owed reward: the pop, the double pop's reward type (0 for the others) and the amount (0 for an extra
-    /// reward, drawn when its pop is asked for).</summary>
+    /// <summary>One owed reward: the pop, the double or dice reward pop's reward type (0 for the others) and the amount
+    /// (0 for an extra or dice reward, drawn when its pop is asked for).</summary>
     public readonly record struct OwedReward(OwedPop Pop, int Type, int Amount)
     {
         public static OwedReward Double(MG_PopDoublePanel_RewardType type, int amount) => new(OwedPop.Double, (int)type, amount);
         public static OwedReward Cash(int amount) => new(OwedPop.Cashout, 0, amount);
         public static readonly OwedReward ExtraDraw = new(OwedPop.Extra, 0, 0);
+        /// <summary>A dice board cash or gold brick's reward, drawn when its pop is asked for.</summary>
+        public static OwedReward DiceDraw(MG_PopRewardPanel_RewardType type) => new(OwedPop.DiceReward, (int)type, 0);
 
         public MG_PopPanelType PanelType => Pop switch
         {
             OwedPop.Double => MG_PopPanelType.DoublePanel,
             OwedPop.Cashout => MG_PopPanelType.CashoutPanel,
+            OwedPop.DiceReward => MG_PopPanelType.DiceRewardPanel,
             _ => MG_PopPanelType.ExtraRewardPanel,
         };
     }
@@ -67,15 +71,19 @@ public partial class MG_Manager
             case OwedPop.Double: Show_PopDoublePanel_Reward((MG_PopDoublePanel_RewardType)reward.Type, reward.Amount); break;
             case OwedPop.Cashout: Show_PopCashPanel_Reward(reward.Amount); break;
             default:
-                // The extra reward is drawn now; a configuration that draws none leaves nothing to owe.
-                MG_PopDiceReward_Type = MG_PopRewardPanel_RewardType.Extra;
-                Random_DiceOrExtraReward(MG_PopRewardPanel_RewardType.Extra);
-                if (MG_PopDiceReward_Type == MG_PopRewardPanel_RewardType.Extra)
+            {
+                // The extra or dice reward is drawn now; a configuration that draws none leaves nothing to owe.
+                var draw = reward.Pop == OwedPop.DiceReward ? (MG_PopRewardPanel_RewardType)reward.Type : MG_PopRewardPanel_RewardType.Extra;
+                const MG_PopRewardPanel_RewardType none = (MG_PopRewardPanel_RewardType)(-1);
+                MG_PopDiceReward_Type = none;
+                Random_DiceOrExtraReward(draw);
+                if (MG_PopDiceReward_Type == none)
                 {
-                    Log.Error("MG_OwedPopRewards Error : no extra reward could be drawn; the owed gift is dropped.");
+                    Log.Error("MG_OwedPopRewards Error : no " + draw + " reward could be drawn; the owed reward is dropped.");
                     Settle(owedRequested - 1);
                 }
                 break;
+            }
         }
     }
 
@@ -142,6 +150,7 @@ public partial class MG_Manager
             if (parts.Length == 3 && Enum.TryParse(parts[0], out OwedPop pop) && Enum.IsDefined(pop)
                 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int type)
                 && (pop != OwedPop.Double || Enum.IsDefined((MG_PopDoublePanel_RewardType)type) && type < (int)MG_PopDoublePanel_RewardType.TypeNum)
+                && (pop != OwedPop.DiceReward || type == (int)MG_PopRewardPanel_RewardType.Cash || type == (int)MG_PopRewardPanel_RewardType.Gold)
                 && int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int amount))
                 list.Add(new OwedReward(pop, type, amount));
             else

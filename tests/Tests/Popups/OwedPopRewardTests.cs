@@ -14,7 +14,7 @@ namespace MiniGameHub.Tests.Popups;
 /// </summary>
 public sealed class OwedPopRewardTests
 {
-    public enum Left { ScratchCardPopOpen, WheelMidSpin, WheelPopOpen }
+    public enum Left { ScratchCardPopOpen, WheelMidSpin, WheelPopOpen, DiceBrickPopOpen }
     public enum Ending { Quit, Kill }
 
     [Theory]
@@ -23,15 +23,33 @@ public sealed class OwedPopRewardTests
     [InlineData(Left.WheelMidSpin, Ending.Quit)]
     [InlineData(Left.WheelMidSpin, Ending.Kill)]
     [InlineData(Left.WheelPopOpen, Ending.Quit)]
+    [InlineData(Left.DiceBrickPopOpen, Ending.Quit)]
+    [InlineData(Left.DiceBrickPopOpen, Ending.Kill)]
     public void A_reward_left_in_its_pop_or_mid_spin_is_offered_at_the_next_start_and_paid_once(Left left, Ending ending)
     {
         using var first = new TempDir("mgh-owed-");
         using var device = new TempDir("mgh-owed-");
-        int gold, amount;
-        if (left == Left.ScratchCardPopOpen)
+        int before, amount;
+        // What the pop's "Claim Reward!" pays into: gold, or for the dice board's scratch brick, scratch tickets.
+        Func<int> holding = () => MG_SaveManager.Gold;
+        if (left == Left.DiceBrickPopOpen)
+        {
+            using var game = Dice.DiceGame.Start(dataDir: first.Path);
+            holding = () => MG_SaveManager.ScratchTickets;
+            before = holding();
+            amount = 1;
+            int lives = MG_SaveManager.DiceLife;
+            game.SetBoard(new string((char)('0' + (int)MG_Dice_BrickType.Scratch), 5));
+            game.Roll(0, 1);
+            game.QueueIdle();
+            Assert.Equal((int)MG_PopPanelType.DoublePanel, game.TopPopKey);
+            Assert.Equal(lives - 1, MG_SaveManager.DiceLife);
+            End(game.Host, ending, device);
+        }
+        else if (left == Left.ScratchCardPopOpen)
         {
             using var game = ScratchGame.Start(dataDir: first.Path);
-            gold = MG_SaveManager.Gold;
+            before = MG_SaveManager.Gold;
             amount = 10;
             int tickets = MG_SaveManager.ScratchTickets;
             game.Script("scratch reward gold 10");
@@ -46,7 +64,7 @@ public sealed class OwedPopRewardTests
         {
             using var game = WheelGame.Start(dataDir: first.Path);
             game.Open();
-            gold = MG_SaveManager.Gold;
+            before = MG_SaveManager.Gold;
             game.ForceRow(3);
             amount = game.Rows[3].rewardNum;
             int tickets = MG_SaveManager.WheelTickets;
@@ -72,7 +90,7 @@ public sealed class OwedPopRewardTests
             again.Seconds(1.1);
             again.Tap("MG_PopPanel_Double/btn_Close");
             again.FramesUntil(() => MG_UIManager.Instance.Panel_Stack.Count == 0, GameFixture.FrameLimit);
-            Assert.Equal(gold + amount, MG_SaveManager.Gold);
+            Assert.Equal(before + amount, holding());
             Assert.False(Prefs.HasKey(MG_Manager.Key_OwedPopRewards));
         }
 
@@ -80,7 +98,7 @@ public sealed class OwedPopRewardTests
         {
             third.Seconds(1);
             Assert.Empty(MG_UIManager.Instance.Panel_Stack);
-            Assert.Equal(gold + amount, MG_SaveManager.Gold);
+            Assert.Equal(before + amount, holding());
         }
     }
 
