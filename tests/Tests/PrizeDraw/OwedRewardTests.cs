@@ -104,6 +104,51 @@ public sealed class OwedRewardTests
         Assert.False(Prefs.HasKey(LD_Pop.Key_Owed));
     }
 
+    [Fact]
+    public void A_spin_left_unclaimed_by_a_game_killed_with_sigkill_is_offered_again_and_paid_once()
+    {
+        string game = Path.Combine(AppContext.BaseDirectory, "MiniGameHub.dll");
+        Assert.True(File.Exists(game), "the game is not beside the tests: " + game);
+        using var dir = new TempDir("mgh-owed-kill-");
+        string script = dir.File("spin.qa");
+        // A new player's free first spin; the script then idles until it is killed.
+        File.WriteAllText(script, "wait 3\ntap btn_Phone\nwait 1\ntap btn_start\nwait 3600\n");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { game, "--headless", "--fast", "--seed", "3", "--data-dir", dir.Path, "--script", script }) psi.ArgumentList.Add(a);
+        using (var p = System.Diagnostics.Process.Start(psi)!)
+        {
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            bool owed = false;
+            while (!owed && watch.Elapsed < TimeSpan.FromSeconds(60) && !p.HasExited)
+            {
+                Thread.Sleep(20);
+                try { owed = File.ReadAllText(dir.Prefs).Contains(LD_Pop.Key_Owed, StringComparison.Ordinal); }
+                catch (IOException) { }
+            }
+            bool ran = !p.HasExited;
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            Assert.True(owed && ran, "the spin's reward never reached the disk before the kill");
+        }
+
+        using (var again = PrizeDrawGame.Start(dataDir: dir.Path))
+        {
+            Assert.Equal(1, again.Record.PlayTime);
+            again.Open();
+            Assert.Equal("Phone Puzzle +2", again.PopLine());
+            again.Claim();
+            Assert.Equal(20, again.Record.PhoneDebris);
+        }
+        using var third = PrizeDrawGame.Start(dataDir: dir.Path);
+        third.Open();
+        Assert.False(third.Pop.IsPending);
+        Assert.Equal((20, 1), (third.Record.PhoneDebris, third.Record.PlayTime));
+    }
+
     /// <summary>What winning the reward spent, still spent (never spent twice, never given back).</summary>
     private static void Spent(LD_Data d, Won won)
     {
