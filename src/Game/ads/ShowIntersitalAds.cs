@@ -3,9 +3,9 @@ using MiniGameHub.Platform;
 namespace MiniGameHub.Advertising;
 
 /// <summary>
-/// Turns the SDK's interstitial events into the facade's steps: the music pauses while an interstitial is open;
-/// a close or a failed show reloads an interstitial and runs the stored completion; a failed load loads again.
-/// Shows that another gateway started are not the facade's and are ignored; loading is shared.
+/// Turns the SDK's interstitial events into the facade's steps: the music pauses while an interstitial is open,
+/// whichever gateway showed it; a close or a failed show of the facade's own reloads an interstitial and runs the
+/// stored completion (another gateway's shows are not the facade's to reload or complete); a failed load loads again.
 /// </summary>
 public sealed class ShowIntersitalAds : AdEventHandlers
 {
@@ -31,15 +31,15 @@ public sealed class ShowIntersitalAds : AdEventHandlers
         sdk.InterstitialAdClosedEvent -= InterstitialAdClosedEvent;
     }
 
-    public void InterstitialAdOpenedEvent(AdPlacement placement)
-    {
-        if (!Ours(placement)) return;
-        AdsMusic.PauseBgm(true);
-    }
+    public void InterstitialAdOpenedEvent(AdPlacement placement) => AdsMusic.PauseBgm(true);
 
     public void InterstitialAdClosedEvent(AdPlacement placement)
     {
-        if (!Ours(placement)) return;
+        if (!Ours(placement))
+        {
+            AdsMusic.PauseBgm(false);
+            return;
+        }
         Sdk?.LoadInterstitial();
         AdsMusic.PauseBgm(false);
         adM.InvokePopAd();

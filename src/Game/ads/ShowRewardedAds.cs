@@ -4,8 +4,9 @@ namespace MiniGameHub.Advertising;
 
 /// <summary>
 /// Turns the SDK's rewarded-video events into the facade's steps: the music pauses when a video opens, the reward
-/// marks the video as earned, and the close runs the stored completion (if earned) and resumes the music. Events of
-/// videos that another gateway started are not the facade's and are ignored.
+/// marks the video as earned, and the close runs the stored completion (if earned) and resumes the music. The music
+/// pauses for every video, whichever gateway showed it (the widgets' ad manager keeps no music of its own); the reward
+/// and the completion belong to the facade's own videos only.
 /// </summary>
 public sealed class ShowRewardedAds : AdEventHandlers
 {
@@ -33,11 +34,7 @@ public sealed class ShowRewardedAds : AdEventHandlers
         sdk.RewardedVideoAdClickedEvent -= RewardedVideoAdClickedEvent;
     }
 
-    public void RewardedVideoAdOpenedEvent(AdPlacement placement)
-    {
-        if (!Ours(placement)) return;
-        AdsMusic.PauseBgm(true);
-    }
+    public void RewardedVideoAdOpenedEvent(AdPlacement placement) => AdsMusic.PauseBgm(true);
 
     public void RewardedVideoAdRewardedEvent(AdPlacement placement)
     {
@@ -47,8 +44,7 @@ public sealed class ShowRewardedAds : AdEventHandlers
 
     public void RewardedVideoAdClosedEvent(AdPlacement placement)
     {
-        if (!Ours(placement)) return;
-        adM.InvokeGetRewardMethod();
+        if (Ours(placement)) adM.InvokeGetRewardMethod();
         AdsMusic.PauseBgm(false);
     }
 

@@ -355,6 +355,8 @@ public static class ConfigValidator
                 v.Add($"{at}.rewardType {(int)e.rewardType} is not a wheel reward type.");
             else if (e.rewardType != MG_Wheel_RewardType.Gift && e.rewardNum < 1)
                 v.Add($"{at}.rewardNum is {e.rewardNum}; a prize must pay at least 1.");
+            else if (e.rewardType == MG_Wheel_RewardType.Scratch && e.rewardNum != 1)
+                v.Add($"{at}.rewardNum is {e.rewardNum}; a Scratch segment pays 1 ticket (2 after the video) whatever its amount, so it should show 1.");
             Amount(v, at, nameof(e.rewardNum), e.rewardNum);
             if (e.weight < 0) v.Add($"{at}.weight is {e.weight}; weights cannot be negative.");
             else wheelWeights += e.weight;

@@ -114,10 +114,14 @@ public partial class MG_Manager : Component
     /// <summary>Reads the configuration record; the loader logs what is missing or wrong and gives none then.</summary>
     private static MG_Config? LoadConfig() => MG_ConfigLoader.Load();
 
-    /// <summary>Creates the hub over the dice board, then offers a sign-in reward an earlier run left unpaid.</summary>
+    /// <summary>
+    /// Creates the hub over the dice board, then offers a sign-in reward an earlier run left unpaid, or else the
+    /// mini-games' rewards it left owed (both at once could ask for the same pop twice; what waits is offered at the
+    /// next start).
+    /// </summary>
     public void ShowMenuPanel()
     {
-        if (UI != null && UI.ShowMenuPanel()) OfferPendingSignReward();
+        if (UI != null && UI.ShowMenuPanel() && !OfferPendingSignReward()) OfferOwedPopRewards();
     }
 
     /// <summary>

@@ -67,7 +67,7 @@ public sealed class MG_PopPanel_Cashout : MG_UIBase
         StartRoutine(LightRoutine, AutoScaleLight());
 
         yield return PopKit.Enter(this);
-        yield return GameWait.Seconds(1);
+        yield return PopKit.CloseButtonWait();
         if (!settled) btn_close?.Owner.SetActive(true);
     }
 

@@ -136,7 +136,7 @@ public sealed class MG_PopPanel_Double : MG_UIBase
         StartRoutine(LightRoutine, AutoRotateLight());
 
         yield return PopKit.Enter(this);
-        yield return GameWait.Seconds(1);
+        yield return PopKit.CloseButtonWait();
         // Shown for every type, also when the special-count rule hid it: the player can always leave.
         if (!settled) btn_Close?.Owner.SetActive(true);
     }

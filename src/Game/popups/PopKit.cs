@@ -59,6 +59,16 @@ public static class PopKit
         panel.StartRoutine(BounceRoutine, Bounce(CardOf(panel)));
     }
 
+    /// <summary>Seconds a reward pop's close (or give-up) button waits before it shows.</summary>
+    public const float CloseButtonDelay = 1f;
+
+    /// <summary>
+    /// The wait before a reward pop's close or give-up button shows, one second of game time (held while the game is
+    /// paused): the double, cash-out and extra reward pops wait it after their entrance, the dice reward pop before
+    /// its cash give-up and its close button's fade.
+    /// </summary>
+    public static object CloseButtonWait() => GameWait.Seconds(CloseButtonDelay);
+
     /// <summary>The pop-in, then the card's bounce: the entry of the pops drawn on a card.</summary>
     public static IEnumerator Enter(MG_UIBase panel)
     {

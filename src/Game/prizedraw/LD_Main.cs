@@ -246,20 +246,25 @@ public sealed partial class LD_Main : Component
         StartRoutine(ShowAnimationRoutine, ShowAnimation());
         OnShow();
         btn_back?.Owner.SetActive(true);
+        LD_Pop.Instance?.OfferOwed();
     }
 
+    /// <summary>The panel's show animation; a spin under way (a video spin opened the panel) keeps it untouchable.</summary>
     public IEnumerator ShowAnimation()
     {
         if (canvasGroup != null) canvasGroup.BlocksRaycasts = true;
-        return CurveShow(Rect, canvasGroup, scaleCurve, alphaCurve);
+        return CurveShow(Rect, canvasGroup, scaleCurve, alphaCurve, canInteract ??= () => !isRotating);
     }
+
+    private Func<bool>? canInteract;
 
     /// <summary>
     /// The show animation of the panel and its pop: uniform scale and group alpha follow their curves on the prize
     /// draw's own clock; on the frame after the longer curve ends both take their end values and the group becomes
-    /// interactable.
+    /// interactable (unless <paramref name="canInteract"/> says no).
     /// </summary>
-    internal static IEnumerator CurveShow(RectTransform rect, CanvasGroup? group, AnimationCurve scaleCurve, AnimationCurve alphaCurve)
+    internal static IEnumerator CurveShow(RectTransform rect, CanvasGroup? group, AnimationCurve scaleCurve, AnimationCurve alphaCurve,
+        Func<bool>? canInteract = null)
     {
         float scaleEnd = LastKeyTime(scaleCurve), alphaEnd = LastKeyTime(alphaCurve);
         float total = Math.Max(scaleEnd, alphaEnd);
@@ -273,7 +278,7 @@ public sealed partial class LD_Main : Component
         }
         yield return null;
         Apply(rect, group, scaleCurve.Evaluate(scaleEnd), alphaCurve.Evaluate(alphaEnd));
-        if (group != null) group.Interactable = true;
+        if (group != null) group.Interactable = canInteract?.Invoke() ?? true;
     }
 
     private static float LastKeyTime(AnimationCurve c) => c.Keys.Count > 0 ? c.Keys[^1].Time : 0f;

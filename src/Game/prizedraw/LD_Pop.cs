@@ -12,11 +12,19 @@ namespace MiniGameHub.PrizeDraw;
 /// blocks touches to the panel beneath; hidden it is transparent and lets them through.
 /// <para>A reward that arrives while another waits for its claim (a rewarded video can finish while the pop is up)
 /// is queued behind it and shown as soon as the first is claimed, so no reward is lost.</para>
+/// <para>What it owes is also kept in the store, beside the record, under <see cref="Key_Owed"/>: every reward the
+/// pop is given is added in the same frame as the spend that won it (the dial's settlement, a task's claimed flag,
+/// a sign-board day), so both reach the disk in one snapshot, and the claim removes it in the frame that pays. A
+/// game that ends (or is killed) with rewards unclaimed offers them again, in order, the next time the prize draw
+/// opens, and pays each exactly once.</para>
 /// </summary>
 public sealed class LD_Pop : Component
 {
     public const string AtlasPath = "LD_SpriteAtlas/LD_Pop";
     public const string ShowAnimationRoutine = "ShowAnimation";
+    /// <summary>The rewards shown or queued and not yet claimed: "TYPE:AMOUNT" entries (type as its integer) joined by
+    /// ";", the one shown first; absent when nothing is owed.</summary>
+    public const string Key_Owed = "LD_OwedRewards";
 
     public static LD_Pop? Instance;
 
@@ -59,6 +67,12 @@ public sealed class LD_Pop : Component
 
     public void ShowPop(LD_RewardType _RewardType, int _RewardNum)
     {
+        // A reward granted by a video that ended after the prize draw was closed: the prize draw opens to show it,
+        // rather than leaving it pending on a hidden canvas (opening offers what an earlier run left owed first).
+        if (!Owner.ActiveInHierarchy && LD_Main.Instance != null) LD_Main.Instance.EnsureShown();
+        var owed = ReadOwed();
+        owed.Add((_RewardType, _RewardNum));
+        WriteOwed(owed);
         if (IsPending)
         {
             pending.Enqueue((_RewardType, _RewardNum));
@@ -67,11 +81,63 @@ public sealed class LD_Pop : Component
         Show(_RewardType, _RewardNum);
     }
 
+    /// <summary>
+    /// The prize draw opens: rewards an earlier run left unclaimed are shown again, in order (the first now, the rest
+    /// queued behind it); a reward still shown from before the prize draw was closed shows again.
+    /// </summary>
+    public void OfferOwed()
+    {
+        if (IsPending)
+        {
+            Show(rewardType, rewardNum);
+            return;
+        }
+        var owed = ReadOwed();
+        if (owed.Count == 0) return;
+        pending.Clear();
+        for (int i = 1; i < owed.Count; i++) pending.Enqueue(owed[i]);
+        Log.Info("LD_Pop : offering " + owed.Count.ToString(CultureInfo.InvariantCulture) + " unclaimed reward(s), first "
+            + RewardLine(owed[0].Type, owed[0].Num) + ".");
+        Show(owed[0].Type, owed[0].Num);
+    }
+
+    /// <summary>The rewards owed, as stored; entries that cannot be read are dropped with an error line.</summary>
+    public static List<(LD_RewardType Type, int Num)> ReadOwed()
+    {
+        var list = new List<(LD_RewardType, int)>();
+        string text = Prefs.GetString(Key_Owed, "");
+        if (text.Length == 0) return list;
+        foreach (var entry in text.Split(';'))
+        {
+            int colon = entry.IndexOf(':');
+            if (colon > 0
+                && int.TryParse(entry.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int type)
+                && Enum.IsDefined((LD_RewardType)type) && (LD_RewardType)type != LD_RewardType.Phone
+                && int.TryParse(entry.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int num))
+                list.Add(((LD_RewardType)type, num));
+            else Log.Error("LD_Pop Error : an owed reward cannot be read and is dropped : " + entry);
+        }
+        return list;
+    }
+
+    private static void WriteOwed(List<(LD_RewardType Type, int Num)> owed)
+    {
+        if (owed.Count == 0) Prefs.DeleteKey(Key_Owed);
+        else
+        {
+            var sb = new System.Text.StringBuilder();
+            foreach (var (type, num) in owed)
+            {
+                if (sb.Length > 0) sb.Append(';');
+                sb.Append(((int)type).ToString(CultureInfo.InvariantCulture)).Append(':').Append(num.ToString(CultureInfo.InvariantCulture));
+            }
+            Prefs.SetString(Key_Owed, sb.ToString());
+        }
+        Prefs.Save();
+    }
+
     private void Show(LD_RewardType type, int num)
     {
-        // A reward granted by a video that ended after the prize draw was closed: the prize draw opens to show it,
-        // rather than leaving it pending on a hidden canvas.
-        if (!Owner.ActiveInHierarchy && LD_Main.Instance != null) LD_Main.Instance.EnsureShown();
         IsPending = true;
         MG_Manager.Instance?.Play_CaiDaiSound();
         StopRoutine(ShowAnimationRoutine);
@@ -128,6 +194,10 @@ public sealed class LD_Pop : Component
             case LD_RewardType.Ticekt: data.Ticket = Sum(data.Ticket, rewardNum); break;
         }
         LD_Save.Save_LD_Data(data);
+        // Paid: it is owed no more (in the same snapshot as the payment).
+        var owed = ReadOwed();
+        if (owed.Count > 0) owed.RemoveAt(0);
+        WriteOwed(owed);
         IsPending = false;
         LD_Main.Instance?.OnShow();
         StopRoutine(ShowAnimationRoutine);

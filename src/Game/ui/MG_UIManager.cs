@@ -154,7 +154,12 @@ public sealed class MG_UIManager : Component
 
     public void ShowPopPanelAsync(MG_PopPanelType _PopPanelType) => Enqueue(new PanelTask(_PopPanelType, true));
 
-    public void ClosePopPanelAsync(MG_PopPanelType _PopPanelType) => Enqueue(new PanelTask(_PopPanelType, false));
+    public void ClosePopPanelAsync(MG_PopPanelType _PopPanelType)
+    {
+        // A pop closes in the frame it pays or gives its reward up: an owed reward on show in it is settled now.
+        MG_Manager.Instance?.OnPopClosing(_PopPanelType);
+        Enqueue(new PanelTask(_PopPanelType, false));
+    }
 
     /// <summary>Closes the front-most pop-up; false when there is none or it is not one of the loaded panels.</summary>
     public bool CloseTopPopPanelAsync()
@@ -231,6 +236,7 @@ public sealed class MG_UIManager : Component
                 PauseTop();
                 loaded.Owner.SetAsLastSibling();
                 Panel_Stack.Push(loaded);
+                MG_Manager.Instance?.OnPopOpening((MG_PopPanelType)k);
                 yield return RunOn(loaded, loaded.OnEnter());
                 continue;
             }
@@ -259,6 +265,7 @@ public sealed class MG_UIManager : Component
             panel.Owner.SetAsLastSibling();
             Panel_Stack.Push(panel);
             LoadedPanel_Dic[k] = panel;
+            MG_Manager.Instance?.OnPopOpening((MG_PopPanelType)k);
             yield return RunOn(panel, panel.OnEnter());
         }
         Cor_PopPanelTask = null;

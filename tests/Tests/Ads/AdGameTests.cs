@@ -49,15 +49,15 @@ public class AdGameTests
     }
 
     [Fact]
-    public void The_music_pauses_while_the_facades_video_is_open_and_not_for_another_gateways()
+    public void The_music_pauses_for_every_video_whichever_gateway_showed_it_and_each_pays_only_its_own()
     {
         using var game = AdGame.Start();
         var bgm = MG_AudioManager.Instance.as_bgm;
-        var sdk = (MiniGameHub.Advertising.SimulatedAdSdk)AdPlatform.Sdk!;
+        var widgets = MiniGameHub.Advertising.ADMgr.instance!;
         game.Seconds(3); // the first video has loaded
         Assert.True(bgm.IsPlaying);
 
-        var paid = 0;
+        int paid = 0, widgetPaid = 0;
         Assert.True(MG_Manager.Instance.ShowRV(() => paid++, 1, "test"));
         game.Frames(1);
         Assert.True(bgm.IsPaused);
@@ -66,13 +66,23 @@ public class AdGameTests
         Assert.False(bgm.IsPaused);
         Assert.True(bgm.IsPlaying);
 
+        // A video of the widgets' ad manager pauses the music as well; its reward runs its own action alone.
         game.Seconds(3);
-        sdk.ShowRewardedVideo(new AdPlacement(new AdOwner("ADMgr"), "stamina"));
+        widgets.ShowRewardedVideo(() => widgetPaid++);
         game.Frames(1);
-        Assert.True(sdk.IsShowing);
-        Assert.False(bgm.IsPaused);
+        Assert.True(bgm.IsPaused);
         game.Script("ads finish\nframes 1");
-        Assert.Equal(1, paid);
+        Assert.Equal((1, 1), (paid, widgetPaid));
+        Assert.False(bgm.IsPaused);
+        Assert.True(bgm.IsPlaying);
+
+        // So does its interstitial.
+        widgets.ShowInterstitialAd();
+        game.Seconds(3.2);
+        Assert.True(bgm.IsPaused);
+        game.Script("ads finish\nframes 2");
+        Assert.False(bgm.IsPaused);
+        Assert.Equal((1, 1), (paid, widgetPaid));
     }
 
     [Fact]

@@ -63,6 +63,7 @@ public class ConfigValidatorTests
         { "every wheel weight 0", c => c.MG_Wheel_Configs.ForEach(e => e.weight = 0), "MG_Wheel_Configs: every weight is 0" },
         { "no scratch kind weight", c => { c.MG_Scratch_Configs[3].sssWeight = 0; c.MG_Scratch_Configs[3].goldWeight = 0; }, "MG_Scratch_Configs[3]: sssWeight and goldWeight are both 0" },
         { "a reward that overflows a holding", c => c.MG_Dice_SpecialPropsConfigs[0].maxGoldReward = 2_000_000_000, "maxGoldReward is 2000000000; a single reward above" },
+        { "a wheel Scratch segment showing more than it pays", c => c.MG_Wheel_Configs[10].rewardNum = 5, "MG_Wheel_Configs[10].rewardNum is 5; a Scratch segment pays 1 ticket" },
         { "a wheel prize that overflows a holding", c => c.MG_Wheel_Configs[0].rewardNum = 1_000_000_000, "rewardNum is 1000000000; a single reward above" },
         { "a bet factor that overflows a holding", c => c.MG_Slots_Configs[0].rewardPercentRangeMax = 1e6f, "a bet factor above 1000" },
     };

@@ -261,6 +261,14 @@ public sealed class SectionTests
         game.Main.OnAdCallback();
         Assert.True(game.Manager.PhonePanel.ActiveSelf);
         Assert.True(game.Main.isRotating);
+        // The panel's show animation ends during the spin; the panel stays untouchable until the spin has settled.
+        game.Host.FramesUntil(() =>
+        {
+            if (!game.Main.isRotating) return true;
+            Assert.False(game.Main.canvasGroup!.Interactable, "the panel takes taps during the spin");
+            return false;
+        }, 5000);
+        Assert.True(game.Main.canvasGroup!.Interactable);
         game.SpinEnds();
         Assert.Equal("Gold +5000", game.PopLine());
         game.Claim();

@@ -107,6 +107,8 @@ public sealed class ScratchCardTests
                 game.Script("scratch reward gold 10");
                 game.ScratchDiagonal();
                 game.Cleared();
+                // The lock began in this frame, the one the card was cleared in.
+                double lockedAt = Time.RealtimeSinceStartup;
                 Assert.Equal(5, MG_SaveManager.ScratchTotalPlayTimes);
                 Assert.True(game.Panel.isLock);
                 Assert.Equal("Unlock after 01:00", game.TextOf("text_LockTime"));
@@ -124,7 +126,7 @@ public sealed class ScratchCardTests
 
                 // Away on the dice board, back 20.5 s after the lock began: 40 s are left.
                 game.Tap("btn_Dice");
-                double since = (Clock.Now - MG_SaveManager.ScratchLockDate).TotalSeconds;
+                double since = Time.RealtimeSinceStartup - lockedAt;
                 game.Host.Seconds(20.5 - since);
                 game.Tap("btn_Scratch");
                 Assert.Equal("Unlock after 00:40", game.TextOf("text_LockTime"));

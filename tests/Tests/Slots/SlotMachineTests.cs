@@ -293,14 +293,7 @@ public sealed class SlotMachineTests
             Assert.False(again.Host.IsShown("go_lock"));
             Assert.True(again.Host.IsShown("SpinObj"));
         }
-        // A clock set back since the lock began does not stretch it beyond its minute.
-        using (var back = SlotsGame.Start(100000, dataDir: dir.Path, enter: false))
-        {
-            back.Host.Clock.SetLocal(lockedAt.AddHours(-1));
-            back.Enter();
-            Assert.True(back.Panel.isLocked);
-            Assert.Equal("Unlock after 01:00", back.Host.TextOf("text_Locktime"));
-        }
+        // A clock set back: Core/MinuteLockTests.
     }
 
     [Theory]
@@ -370,10 +363,17 @@ public sealed class SlotMachineTests
         Assert.Equal((int)MG_GamePanelType.DicePanel, MG_SaveManager.Current_GamePanel);
     }
 
-    [Fact]
-    public void The_fruit_counter_is_a_landing_spot_and_shows_a_change_one_and_a_half_seconds_late()
+    [Theory]
+    // Seconds between entering the slot machine on a fresh start and the change: the delay must not depend on it.
+    [InlineData(0.0)]
+    [InlineData(0.35)]
+    [InlineData(0.8)]
+    [InlineData(1.25)]
+    [InlineData(2.9)]
+    public void The_fruit_counter_is_a_landing_spot_and_shows_a_change_one_and_a_half_seconds_late(double after)
     {
         using var game = SlotsGame.Start(10000);
+        game.Host.Seconds(after);
         var spot = game.Panel.text_FruitNum.Rect;
         var menu = game.UI.MenuPanel!;
         foreach (var kind in new[] { MG_MenuFlyTarget.Cherry, MG_MenuFlyTarget.Orange, MG_MenuFlyTarget.Watermalen })

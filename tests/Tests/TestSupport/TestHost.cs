@@ -153,6 +153,29 @@ public sealed class TestHost : IDisposable
     public List<string> LogLines(LogLevel? level = null) =>
         Log.Snapshot().Where(e => level == null || e.Level == level).Select(e => e.Message).ToList();
 
+    /// <summary>
+    /// Runs frames until the store's file on disk holds <paramref name="marker"/>, then copies that file as it is to
+    /// <paramref name="copy"/>: what a kill at that moment would leave (the running game is not flushed on purpose).
+    /// </summary>
+    public void CopyStoreWhenItHolds(string marker, string copy)
+    {
+        string file = Path.Combine(DataDir, PreferenceStore.FileName);
+        for (int i = 0; i < 2000; i++)
+        {
+            Frames(1);
+            string text;
+            try { text = File.ReadAllText(file); }
+            catch (IOException) { continue; }
+            if (text.Contains(marker, StringComparison.Ordinal))
+            {
+                File.WriteAllText(copy, text);
+                return;
+            }
+            Thread.Sleep(2);
+        }
+        throw new Xunit.Sdk.XunitException(marker + " never reached the disk");
+    }
+
     /// <summary>Flushes and closes the host, then deletes the data folder it created.</summary>
     public void Dispose()
     {

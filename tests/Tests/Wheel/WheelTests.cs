@@ -54,11 +54,10 @@ public sealed class WheelTests
         // frame would overshoot by 49 degrees at 20 frames per second and by under 7 at 144).
         Assert.InRange(deepest, -16.34f, -15.99f);
 
-        // The landing is logged with the wheel's angle.
+        // The landing is logged with the wheel's angle (segment 9's is 0.00, not "-0.00").
         string prefix = "Wheel landed : segment " + row + " at ";
         var line = Assert.Single(game.Host.LogLines(LogLevel.Info), l => l.StartsWith(prefix, StringComparison.Ordinal));
-        float logged = float.Parse(line[prefix.Length..line.IndexOf(" degrees.", StringComparison.Ordinal)], CultureInfo.InvariantCulture);
-        Assert.InRange(Off(logged, end), -0.01f, 0.01f);
+        Assert.Equal(prefix + end.ToString("0.00", CultureInfo.InvariantCulture) + " degrees.", line);
     }
 
     [Fact]
@@ -72,7 +71,8 @@ public sealed class WheelTests
         var wheel = game.Open();
 
         for (int i = 0; i < amounts.Length; i++) Assert.Equal(shown[i], game.TextOf("text_Num" + i));
-        Assert.Equal("x5", game.TextOf("text_Num10"));
+        // The shipped Scratch segment shows the ticket its pop pays without the video.
+        Assert.Equal("x1", game.TextOf("text_Num10"));
         for (int i = 0; i < 12; i++)
         {
             Assert.NotNull(wheel.img_AllIcons[i].Sprite);
@@ -195,6 +195,11 @@ public sealed class WheelTests
             game.Spin();
             Assert.True(game.IsShown("go_lock"));
             lockedAt = MG_SaveManager.WheelLastLockDate;
+            // The segment's pop is taken (one left open would be offered again at the next start).
+            game.QueueIdle();
+            game.Host.Seconds(1.1);
+            game.Tap("MG_PopPanel_Double/btn_Close");
+            game.QueueIdle();
         }
         // 20 seconds after the lock started, in a new run: 40 seconds are left.
         using (var again = WheelGame.Start(dataDir: dir.Path))

@@ -259,27 +259,28 @@ public sealed class MG_GamePanel_Dice : MG_UIBase, IMainButtonPanel
             RandomBrickReward();
             SetBrickSprite();
             ShowBackground(fade: true);
-            if (MG_SaveManager.TodayExtraRewardTimes > 0) Manager.Random_DiceOrExtraReward(MG_PopRewardPanel_RewardType.Extra);
+            if (MG_SaveManager.TodayExtraRewardTimes > 0) Manager.Show_OwedPopReward(MG_Manager.OwedReward.ExtraDraw);
         }
         else
         {
             MG_SaveManager.DiceCurrentStep = cur + nextStep;
+            // What the landing wins is owed from this frame (the roll spent its life) until its pop pays it.
             switch (_moveOverReward)
             {
                 case MG_Dice_BrickType.Cash:
-                    Manager.Random_DiceOrExtraReward(MG_PopRewardPanel_RewardType.Cash);
+                    Manager.Show_OwedPopReward(MG_Manager.OwedReward.DiceDraw(MG_PopRewardPanel_RewardType.Cash));
                     break;
                 case MG_Dice_BrickType.Gold:
-                    Manager.Random_DiceOrExtraReward(MG_PopRewardPanel_RewardType.Gold);
+                    Manager.Show_OwedPopReward(MG_Manager.OwedReward.DiceDraw(MG_PopRewardPanel_RewardType.Gold));
                     break;
                 case MG_Dice_BrickType.Slots:
                     MG_UIManager.Instance.ShowPopPanelAsync(MG_PopPanelType.DiceSlotsPanel);
                     break;
                 case MG_Dice_BrickType.Scratch:
-                    Manager.Show_PopDoublePanel_Reward(MG_PopDoublePanel_RewardType.Scratch, 1);
+                    Manager.Show_OwedPopReward(MG_Manager.OwedReward.Double(MG_PopDoublePanel_RewardType.Scratch, 1));
                     break;
                 case MG_Dice_BrickType.Amazon:
-                    Manager.Show_PopDoublePanel_Reward(MG_PopDoublePanel_RewardType.Amazon, 1);
+                    Manager.Show_OwedPopReward(MG_Manager.OwedReward.Double(MG_PopDoublePanel_RewardType.Amazon, 1));
                     break;
                 default:
                     LandOnEmpty();
@@ -312,7 +313,7 @@ public sealed class MG_GamePanel_Dice : MG_UIBase, IMainButtonPanel
     {
         if (!manager.hasGift) return false;
         manager.hasGift = false;
-        manager.Random_DiceOrExtraReward(MG_PopRewardPanel_RewardType.Extra);
+        manager.Show_OwedPopReward(MG_Manager.OwedReward.ExtraDraw);
         return true;
     }
 

@@ -122,7 +122,7 @@ public sealed class MG_PopPanel_DiceReward : MG_UIBase
             if (img_RewardIcon != null) img_RewardIcon.Sprite = sp_cash;
             StopRoutine("AutoScaleCardLight");
             StartRoutine("AutoScaleCardLight", AutoScaleCardLight());
-            yield return GameWait.Seconds(1);
+            yield return PopKit.CloseButtonWait();
             btn_NormalGiveup?.Owner.SetActive(true);
         }
         else
@@ -267,7 +267,7 @@ public sealed class MG_PopPanel_DiceReward : MG_UIBase
     public IEnumerator DelayShow(Image image)
     {
         image.Color = new Color(1, 1, 1, 0);
-        yield return GameWait.Seconds(1);
+        yield return PopKit.CloseButtonWait();
         while (image.Color.A < 0.2f)
         {
             image.Color = image.Color.WithAlpha(image.Color.A + 0.001f);

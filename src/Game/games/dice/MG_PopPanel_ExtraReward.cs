@@ -147,7 +147,7 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
         }
 
         yield return PopKit.Enter(this);
-        yield return GameWait.Seconds(1);
+        yield return PopKit.CloseButtonWait();
         // An opened gift can no longer be given up (its video has been watched); every other showing offers it now.
         if (!settled && !opened) btn_Giveup?.Owner.SetActive(true);
     }
@@ -286,7 +286,7 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
         var label = btn_Giveup!.GetComponentInChildren<Text>(includeInactive: true);
         SetGiveupLook(image, label, 0f);
         image.RaycastTarget = false;
-        yield return GameWait.Seconds(1);
+        yield return PopKit.CloseButtonWait();
         // The fade's steps are 1/60 s of game time, so it takes as long at any frame rate.
         var steps = new FrameSteps();
         float a = 0f;

@@ -24,7 +24,6 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
     public const int CardCount = 9;
     /// <summary>Every this many finished cards lock the game.</summary>
     public const int LockEvery = 5;
-    public const int LockSeconds = 60;
     public const float FadeSpeed = 5f;
 
     public const string Label_SpeedUp = "SPEED UP";
@@ -77,6 +76,10 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
 
     private int shownTickets = int.MinValue;
     private readonly List<int> usedPositions = new(CardCount);
+    private readonly MinuteLock minuteLock = new(LockEvery,
+        () => MG_SaveManager.ScratchTotalPlayTimes,
+        () => MG_SaveManager.ScratchLockPlayTimesIndex, v => MG_SaveManager.ScratchLockPlayTimesIndex = v,
+        () => MG_SaveManager.ScratchLockDate, v => MG_SaveManager.ScratchLockDate = v);
 
     private static MG_Manager? Manager => MG_Manager.Instance;
     private static MG_UIManager? UIManager => MG_UIManager.Instance;
@@ -287,35 +290,18 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
 
     /// <summary>
     /// Works out the lock from the finished cards and the saved lock: a fifth card just finished starts a minute's lock;
-    /// a lock started earlier goes on for what is left of its minute, across restarts.
+    /// a lock started earlier goes on for what is left of its minute, across restarts, and never for longer than a
+    /// minute of real time whatever the device's clock does (<see cref="MinuteLock"/>).
     /// </summary>
     public void CheckWehtherLock()
     {
-        int total = MG_SaveManager.ScratchTotalPlayTimes;
-        int index = MG_SaveManager.ScratchLockPlayTimesIndex;
-        isLock = false;
-        if (total >= 1 && total % LockEvery == 0)
+        var state = minuteLock.Check();
+        isLock = state.Locked;
+        if (isLock)
         {
-            if (total > index)
-            {
-                isLock = true;
-                MG_SaveManager.ScratchLockPlayTimesIndex = total;
-                MG_SaveManager.ScratchLockDate = Clock.Now;
-                ShowLockState();
-                StopRoutine(UnlockRoutine);
-                StartRoutine(UnlockRoutine, WaitForUnlock(LockSeconds));
-            }
-            else if (total == index)
-            {
-                double elapsed = (Clock.Now - MG_SaveManager.ScratchLockDate).TotalSeconds;
-                if (elapsed < LockSeconds)
-                {
-                    isLock = true;
-                    ShowLockState();
-                    StopRoutine(UnlockRoutine);
-                    StartRoutine(UnlockRoutine, WaitForUnlock((int)Math.Ceiling(LockSeconds - elapsed)));
-                }
-            }
+            ShowLockState();
+            StopRoutine(UnlockRoutine);
+            StartRoutine(UnlockRoutine, WaitForUnlock(state.SecondsLeft));
         }
         go_Lock?.SetActive(isLock);
         btn_AD?.Owner.SetActive(isLock);
@@ -329,14 +315,14 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
         text_LockTime?.Owner.SetActive(true);
     }
 
-    /// <summary>Counts the lock down a second at a time; at zero the lock is worked out again.</summary>
+    /// <summary>Shows what is left of the lock once a second; at zero the lock is worked out again.</summary>
     public IEnumerator WaitForUnlock(int seconds)
     {
         while (seconds > 0)
         {
             if (text_LockTime != null) text_LockTime.Value = NumberTexts.UnlockAfter(seconds);
             yield return GameWait.Seconds(1);
-            seconds--;
+            seconds = minuteLock.Check().SecondsLeft;
         }
         CheckWehtherLock();
         // The lock's end must not lift the no-ticket cover as well.
@@ -410,7 +396,7 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
     public void OnLockAdCallback()
     {
         clickTime = 0;
-        MG_SaveManager.ScratchLockDate = Clock.Now.AddSeconds(-3601);
+        minuteLock.Lift();
         btn_AD?.Owner.SetActive(false);
         go_Lock?.SetActive(false);
         isLock = false;
@@ -443,11 +429,12 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
         var m = Manager;
         if (hasReward && m != null)
         {
+            // Owed from this frame, the one that spends the ticket, until its pop pays it (or it is given up).
             switch (rewardType)
             {
-                case MG_Manager.ScratchKind777: m.Show_PopDoublePanel_Reward(MG_PopDoublePanel_RewardType.SSS, rewardNum); break;
-                case MG_Manager.ScratchKindCash: m.Show_PopCashPanel_Reward(rewardNum); break;
-                case MG_Manager.ScratchKindGold: m.Show_PopDoublePanel_Reward(MG_PopDoublePanel_RewardType.Gold, rewardNum); break;
+                case MG_Manager.ScratchKind777: m.Show_OwedPopReward(MG_Manager.OwedReward.Double(MG_PopDoublePanel_RewardType.SSS, rewardNum)); break;
+                case MG_Manager.ScratchKindCash: m.Show_OwedPopReward(MG_Manager.OwedReward.Cash(rewardNum)); break;
+                case MG_Manager.ScratchKindGold: m.Show_OwedPopReward(MG_Manager.OwedReward.Double(MG_PopDoublePanel_RewardType.Gold, rewardNum)); break;
             }
         }
         SetMaskAlpha(1f);

@@ -24,7 +24,6 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
     public const string UnlockRoutine = "WaitForUnlock";
     public const int BaseBet = 1000;
     public const int LockEvery = 5;
-    public const int LockSeconds = 60;
     public const string LockPrefix = NumberTexts.UnlockPrefix;
     /// <summary>Seconds a changed fruit count waits before the counter shows it (the flying fruits land first).</summary>
     public const float FruitDelay = 1.5f;
@@ -87,6 +86,10 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
     public AudioSource? as_Spin;
 
     private FrameSteps steps;
+    private readonly MinuteLock minuteLock = new(LockEvery,
+        () => MG_SaveManager.SlotsTotalPlayTimes,
+        () => MG_SaveManager.SlotsLockPlayTimeIndex, v => MG_SaveManager.SlotsLockPlayTimeIndex = v,
+        () => MG_SaveManager.SlotsLockDate, v => MG_SaveManager.SlotsLockDate = v);
     private int shownFruits = int.MinValue;
     private string? shownFruitText;
     private static readonly string[] ReelStopLines = BuildStopLines();
@@ -272,7 +275,7 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
         StopRoutine(UnlockRoutine);
         SpeedObj?.SetActive(false);
         go_ad?.SetActive(true);
-        MG_SaveManager.SlotsLockDate = Clock.Now.AddSeconds(-3601);
+        minuteLock.Lift();
         CheckIsLock();
         UpdateSpinButtonState(Manager.Get_Save_Gold());
     }
@@ -436,35 +439,17 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
 
     /// <summary>
     /// Works out the lock after every spin and on entry: a new multiple of five spins locks for a minute from now; the
-    /// same multiple keeps the lock for what is left of its minute (restarts included).
+    /// same multiple keeps the lock for what is left of its minute (restarts included), never for longer than a minute
+    /// of real time whatever the device's clock does (<see cref="MinuteLock"/>).
     /// </summary>
     public void CheckIsLock()
     {
-        int t = MG_SaveManager.SlotsTotalPlayTimes;
-        int index = MG_SaveManager.SlotsLockPlayTimeIndex;
-        bool locked = false;
-        if (t >= 1 && t % LockEvery == 0)
+        var state = minuteLock.Check();
+        bool locked = state.Locked;
+        if (locked)
         {
-            if (t > index)
-            {
-                locked = true;
-                MG_SaveManager.SlotsLockPlayTimeIndex = t;
-                MG_SaveManager.SlotsLockDate = Clock.Now;
-                StopRoutine(UnlockRoutine);
-                StartRoutine(UnlockRoutine, WaitForUnlock(LockSeconds));
-            }
-            else if (t == index)
-            {
-                double e = (Clock.Now - MG_SaveManager.SlotsLockDate).TotalSeconds;
-                if (e < LockSeconds)
-                {
-                    locked = true;
-                    // A clock set back since the lock began must not stretch the minute.
-                    int remaining = (int)Math.Ceiling(Math.Min(LockSeconds, LockSeconds - e));
-                    StopRoutine(UnlockRoutine);
-                    StartRoutine(UnlockRoutine, WaitForUnlock(remaining));
-                }
-            }
+            StopRoutine(UnlockRoutine);
+            StartRoutine(UnlockRoutine, WaitForUnlock(state.SecondsLeft));
         }
         isLocked = locked;
         if (locked)
@@ -484,7 +469,7 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
         }
     }
 
-    /// <summary>The lock's countdown: "Unlock after MM:SS" once a second of game time, then the lock is worked out again.</summary>
+    /// <summary>The lock's countdown: "Unlock after MM:SS" of what is left, once a second of game time, then the lock is worked out again.</summary>
     public IEnumerator WaitForUnlock(int seconds)
     {
         while (seconds > 0)
@@ -493,7 +478,7 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
             if (text_Locktime != null) text_Locktime.Value = countdown;
             if (text_LockClock != null) text_LockClock.Value = countdown;
             yield return GameWait.Seconds(1);
-            seconds -= 1;
+            seconds = minuteLock.Check().SecondsLeft;
         }
         CheckIsLock();
     }
@@ -505,7 +490,9 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
     {
         if (text_FruitNum == null) return;
         int fruits = Manager.Get_Save_Fruits();
-        if (fruits == shownFruits && ReferenceEquals(text_FruitNum.Value, shownFruitText))
+        // The counter is up to date when it shows the count, compared by value (the template's "0" is a text of its
+        // own); the shown count is kept beside it so that a steady frame compares two numbers and makes no text.
+        if (fruits == shownFruits && string.Equals(text_FruitNum.Value, shownFruitText, StringComparison.Ordinal))
         {
             time1 = 0;
             return;

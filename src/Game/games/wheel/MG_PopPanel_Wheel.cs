@@ -47,7 +47,6 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
     /// <summary>The swing-back stops (on the end angle exactly) once it is closer than this to the end angle.</summary>
     public const float LandingWindow = 2f;
     public const float BlinkSeconds = 0.3f;
-    public const int LockSeconds = 60;
     public const int LockEvery = 3;
     public static readonly Vector3 SpeedUpTextPosition = new(55, 0, 0);
 
@@ -94,6 +93,12 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
 
     private AudioSource? spinSound;
     private bool coveredByPop;
+    /// <summary>What the running spin owes, recorded when its ticket was spent.</summary>
+    private MG_Manager.OwedReward? owedReward;
+    private readonly MinuteLock minuteLock = new(LockEvery,
+        () => MG_SaveManager.WheelTotalPlayTimes,
+        () => MG_SaveManager.WheelLockTimeIndex, v => MG_SaveManager.WheelLockTimeIndex = v,
+        () => MG_SaveManager.WheelLastLockDate, v => MG_SaveManager.WheelLastLockDate = v, newLockOnAnyOtherIndex: true);
 
     private static MG_Manager Manager => MG_Manager.Instance;
     private static MG_UIManager? UIManager => MG_UIManager.Instance;
@@ -159,12 +164,12 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
     public static float EndAngle(int index) =>
         index < 0 ? Wrap(-90f + SegmentDegrees / 2f) : Wrap(-SegmentDegrees * index - 90f);
 
-    /// <summary>An angle reduced into [0, 360).</summary>
+    /// <summary>An angle reduced into [0, 360); a negative zero (−360 % 360) comes out as 0, so that it never reads "-0.00".</summary>
     public static float Wrap(float degrees)
     {
         float r = degrees % 360f;
         if (r < 0) r += 360f;
-        return r >= 360f ? 0f : r;
+        return r >= 360f || r == 0f ? 0f : r;
     }
 
     /// <summary>The signed difference a − b reduced into [−180, 180).</summary>
@@ -283,6 +288,9 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
             isRotating = true;
             rewardIndex = m.Random_WheelReward();
             m.Add_Save_WheelTickets(-1);
+            // The segment is owed from the frame that spends the ticket, so that a game ended mid-spin loses nothing.
+            owedReward = OwedFor(rewardIndex);
+            if (owedReward is { } owed) m.Owe_PopReward(owed);
             StopRoutine(SpinRoutine);
             StartRoutine(SpinRoutine, WaitRoateEnd());
         }
@@ -367,17 +375,10 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         int i = rewardIndex;
         if (m != null && i >= 0 && i < _Wheel_RewardTypes.Length && i < _Wheel_RewardNums.Length)
         {
-            int num = _Wheel_RewardNums[i];
-            switch (_Wheel_RewardTypes[i])
-            {
-                case MG_Wheel_RewardType.Gold: m.Show_PopDoublePanel_Reward(MG_PopDoublePanel_RewardType.Gold, num); break;
-                case MG_Wheel_RewardType.Cash: m.Show_PopCashPanel_Reward(num); break;
-                case MG_Wheel_RewardType.Scratch: m.Show_PopDoublePanel_Reward(MG_PopDoublePanel_RewardType.Scratch, num); break;
-                case MG_Wheel_RewardType.Gift: m.Random_DiceOrExtraReward(MG_PopRewardPanel_RewardType.Extra); break;
-                case MG_Wheel_RewardType.Amazon: m.Show_PopDoublePanel_Reward(MG_PopDoublePanel_RewardType.Amazon, num); break;
-                case MG_Wheel_RewardType.WheelTicket: m.Show_PopDoublePanel_Reward(MG_PopDoublePanel_RewardType.WheelTicket, num); break;
-                default: Log.Error("Pay MG_Wheel Reward Error : segment " + i + " has no reward type " + (int)_Wheel_RewardTypes[i] + "."); break;
-            }
+            var owed = owedReward ?? OwedFor(i);
+            owedReward = null;
+            if (owed is { } reward) m.Request_OwedPopReward(reward);
+            else Log.Error("Pay MG_Wheel Reward Error : segment " + i + " has no reward type " + (int)_Wheel_RewardTypes[i] + ".");
         }
         else
         {
@@ -386,6 +387,26 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         }
         CheckLock();
         isRotating = false;
+    }
+
+    /// <summary>
+    /// The pop that pays segment <paramref name="i"/>: the double pop with its type and amount (Gold, Scratch, Amazon,
+    /// WheelTicket), the cash pop (Cash) or the extra reward pop, drawn when it is asked for (Gift); null for no segment.
+    /// </summary>
+    private MG_Manager.OwedReward? OwedFor(int i)
+    {
+        if (i < 0 || i >= _Wheel_RewardTypes.Length || i >= _Wheel_RewardNums.Length) return null;
+        int num = _Wheel_RewardNums[i];
+        return _Wheel_RewardTypes[i] switch
+        {
+            MG_Wheel_RewardType.Gold => MG_Manager.OwedReward.Double(MG_PopDoublePanel_RewardType.Gold, num),
+            MG_Wheel_RewardType.Cash => MG_Manager.OwedReward.Cash(num),
+            MG_Wheel_RewardType.Scratch => MG_Manager.OwedReward.Double(MG_PopDoublePanel_RewardType.Scratch, num),
+            MG_Wheel_RewardType.Gift => MG_Manager.OwedReward.ExtraDraw,
+            MG_Wheel_RewardType.Amazon => MG_Manager.OwedReward.Double(MG_PopDoublePanel_RewardType.Amazon, num),
+            MG_Wheel_RewardType.WheelTicket => MG_Manager.OwedReward.Double(MG_PopDoublePanel_RewardType.WheelTicket, num),
+            _ => null,
+        };
     }
 
     // ---- lock ------------------------------------------------------------------------------------------
@@ -416,34 +437,9 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         isTicketLock = false;
         btn_Speedup?.Owner.SetActive(true);
 
-        int total = m.Get_Save_WheelTotalTimes();
-        int index = MG_SaveManager.WheelLockTimeIndex;
-        bool locked;
-        if (total < 1 || total % LockEvery != 0) locked = false;
-        else if (total == index)
-        {
-            double elapsed = (now - MG_SaveManager.WheelLastLockDate).TotalSeconds;
-            if (elapsed < 0)
-            {
-                // A lock that starts in the future (the clock was set back) would last longer than its minute; it
-                // starts again now instead.
-                MG_SaveManager.WheelLastLockDate = now;
-                elapsed = 0;
-            }
-            if (elapsed >= LockSeconds) locked = false;
-            else
-            {
-                locked = true;
-                RestartUnlock((int)Math.Ceiling(LockSeconds - elapsed));
-            }
-        }
-        else
-        {
-            locked = true;
-            MG_SaveManager.WheelLockTimeIndex = total;
-            MG_SaveManager.WheelLastLockDate = now;
-            RestartUnlock(LockSeconds);
-        }
+        var state = minuteLock.Check();
+        bool locked = state.Locked;
+        if (locked) RestartUnlock(state.SecondsLeft);
         isAdLock = locked;
         if (!locked) StopRoutine(UnlockRoutine);
         go_lock?.SetActive(locked);
@@ -473,7 +469,10 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         StartRoutine(UnlockRoutine, WaitForUnlock(seconds));
     }
 
-    /// <summary>Counts the lock down a second of game time at a time, then checks the lock again.</summary>
+    /// <summary>
+    /// Counts the lock down a second of game time at a time (the third-spin lock shows what is left of it), then
+    /// checks the lock again.
+    /// </summary>
     public IEnumerator WaitForUnlock(int seconds)
     {
         while (true)
@@ -485,7 +484,7 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
             }
             if (text_locktime != null) text_locktime.Value = LockText(seconds);
             yield return GameWait.Seconds(1f);
-            seconds--;
+            seconds = isAdLock ? minuteLock.Check().SecondsLeft : seconds - 1;
         }
     }
 
@@ -496,7 +495,7 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
     public void AdCallback()
     {
         clickTime = 0;
-        MG_SaveManager.WheelLastLockDate = Clock.Now.AddSeconds(-3601);
+        minuteLock.Lift();
         StopRoutine(UnlockRoutine);
         CheckLock();
     }
