@@ -38,7 +38,8 @@ public static class GameCommandLine
         "       " + ExecutableName + " soak [--minutes M] [--seed S] [--data-dir DIR]\n" +
         "       " + ExecutableName + " simulate [--days N] [--player casual|heavy] [--csv FILE] [--chart FILE.png] [--seed S]\n" +
         "         [--rolls N] [--cards N] [--spins N] [--wheel N] [--draws N] [--videos yes|no] [--sign yes|no]\n" +
-        "       " + ExecutableName + " validate-config FILE";
+        "       " + ExecutableName + " validate-config FILE\n" +
+        "       " + ExecutableName + " replay REPORT";
 
     /// <summary>The settings sections an override may name: the top-level sections of the shipped settings.</summary>
     public static IReadOnlyCollection<string> KnownSections => GameSettings.ShippedSections();
@@ -188,6 +189,11 @@ public static class GameCommandLine
             var validate = new Command("validate-config", "checks a configuration record strictly; exit 1 on any violation") { file };
             validate.SetAction(r => ConfigValidator.RunCommand(r.GetValue(file)!, Out, Err));
             Root.Subcommands.Add(validate);
+
+            var report = new Argument<string>("REPORT") { Description = "a bug report's folder (reports/… in the data folder)" };
+            var replay = new Command("replay", "plays a bug report headless; exit 0 when it reaches the live game's saved values, 1 with the first difference") { report };
+            replay.SetAction(r => BugReports.RunCommand(r.GetValue(report)!, Out, Err));
+            Root.Subcommands.Add(replay);
 
             var assets = new Command("assets", "the shipped assets");
             var list = new Command("list", "every atlas sprite (ATLAS<tab>NAME), stand-alone image and sound clip");

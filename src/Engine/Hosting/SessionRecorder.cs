@@ -173,15 +173,10 @@ public sealed class SessionRecorder : IDisposable
     private void Key(in KeySample keys, double at)
     {
         WaitUntil(at);
-        for (var k = MiniGameHub.Engine.Key.Escape; k <= MiniGameHub.Engine.Key.Q; k++)
+        for (var k = MiniGameHub.Engine.Key.Escape; k <= KeySample.LastKey; k++)
         {
             if (!keys.Has(k)) continue;
-            var name = new StringBuilder("key ");
-            if ((keys.Modifiers & KeyModifiers.Ctrl) != 0) name.Append("Ctrl+");
-            if ((keys.Modifiers & KeyModifiers.Alt) != 0) name.Append("Alt+");
-            if ((keys.Modifiers & KeyModifiers.Shift) != 0) name.Append("Shift+");
-            name.Append(k.ToString());
-            Emit(name.ToString());
+            Emit("key " + keys.Name(k));
             replayFrames++;
         }
     }
@@ -203,7 +198,7 @@ public sealed class SessionRecorder : IDisposable
     /// The shortest name or path ("Name", "Parent/Name", …) that the script runner finds as the object a press at
     /// the point reaches, and whose centre a tap would also reach; null when none does (the press is kept by its point).
     /// </summary>
-    private static string? Target(Vector2 world)
+    internal static string? Target(Vector2 world)
     {
         if (!Runtime.HasCurrent) return null;
         var events = Runtime.Current.Events;

@@ -296,6 +296,27 @@ public sealed class PreferenceStore : IDisposable
         return list;
     }
 
+    /// <summary>
+    /// Writes these entries (boxed ints, floats and strings, as <see cref="Entries"/> gives them) to a file of the store's
+    /// format, flushed to disk, so that a data folder holding it starts from them.
+    /// </summary>
+    public static void WriteFile(string path, IEnumerable<KeyValuePair<string, object>> values)
+    {
+        var store = new PreferenceStore(null);
+        foreach (var kv in values)
+        {
+            switch (kv.Value)
+            {
+                case int i: store.SetInt(kv.Key, i); break;
+                case float f: store.SetFloat(kv.Key, f); break;
+                case string t: store.SetString(kv.Key, t); break;
+            }
+        }
+        var snapshot = new Snapshot();
+        snapshot.Fill(store.entries, 0);
+        WriteDurably(path, store.Serialize(snapshot));
+    }
+
     private bool TryGet(string key, Kind kind, out Value value)
     {
         if (key != null && entries.TryGetValue(key, out value) && value.Kind == kind) return true;
