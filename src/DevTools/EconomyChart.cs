@@ -1,9 +1,8 @@
-using MiniGameHub.Charts;
 using MiniGameHub.Engine;
 
 namespace MiniGameHub.DevTools;
 
-/// <summary>The balances over the simulated days as a picture, drawn by the chart library (loaded only for this).</summary>
+/// <summary>The balances over the simulated days as a picture.</summary>
 public static class EconomyChart
 {
     public static void Write(IReadOnlyList<SimulatedDay> days, PlayerHabits habits, string path)
