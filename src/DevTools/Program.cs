@@ -13,7 +13,9 @@ public static class Program
     public const string Usage =
         "usage: " + ExecutableName + " soak [--minutes M] [--seed S] [--data-dir DIR]\n" +
         "       " + ExecutableName + " simulate [--days N] [--player casual|heavy] [--csv FILE] [--chart FILE.png] [--seed S]\n" +
-        "         [--rolls N] [--cards N] [--spins N] [--wheel N] [--draws N] [--videos yes|no] [--sign yes|no]";
+        "         [--rolls N] [--cards N] [--spins N] [--wheel N] [--draws N] [--videos yes|no] [--sign yes|no] [--config FILE]\n" +
+        "         [--players N [--spread F] [--watchers P] [--signers P] [--workers N] [--compare FILE | --shard K/N]]\n" +
+        "       " + ExecutableName + " simulate merge FILE... [--csv OUT] [--chart OUT.png]";
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -25,6 +27,7 @@ public static class Program
         root.SetAction(_ => BadUsage("expected a command: soak or simulate"));
         root.Subcommands.Add(Soak.Command(() => stdout, () => stderr, BadUsage));
         root.Subcommands.Add(SimulateCommand.Build(() => stdout, () => stderr, BadUsage));
+        root.Subcommands.Add(SimulateCommand.Worker());
         return GameCommandLine.Invoke(root, Usage, args, stdout, stderr);
     }
 }
