@@ -85,8 +85,9 @@ public sealed class BugReporter
                 Log.Info("Bug report written to " + folder);
                 Written?.Invoke(folder);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
+                // A report that cannot be written never takes the game down with it.
                 Log.Error("Bug report Error : " + folder + " could not be written: " + e.Message);
             }
         }

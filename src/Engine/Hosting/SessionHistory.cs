@@ -52,11 +52,13 @@ public sealed class SessionHistory
     /// <summary>Takes one frame, before it runs.</summary>
     public void Observe(in PointerSample pointer, in KeySample keys, float dt, DateTime clock)
     {
-        if (seconds - checkpoints[^1].Seconds >= CheckpointSeconds)
+        // Once a minute, and before the ring would write over the newest copy's first frame.
+        if (seconds - checkpoints[^1].Seconds >= CheckpointSeconds || Frames - checkpoints[^1].Frame >= ring.Length - 1)
         {
             checkpoints.Add(new Checkpoint(Frames, seconds, Prefs.Store.Entries()));
-            // Older checkpoints than the newest one a window old are never a report's start again.
-            while (checkpoints.Count > 1 && checkpoints[1].Seconds <= seconds - WindowSeconds) checkpoints.RemoveAt(0);
+            // Copies older than the newest one a window old, or than the ring's frames, are never a report's start again.
+            while (checkpoints.Count > 1 && (checkpoints[1].Seconds <= seconds - WindowSeconds || checkpoints[1].Frame < Frames - ring.Length))
+                checkpoints.RemoveAt(0);
         }
         long slot = Frames % ring.Length;
         // A press is named once, as it starts (the only moment the observation allocates).
@@ -78,9 +80,15 @@ public sealed class SessionHistory
     public Window Capture()
     {
         long oldest = Math.Max(0, Frames - ring.Length);
-        var start = checkpoints[^1];
+        // The oldest copy whose frames the ring still holds, or the newest one at least a window old.
+        Checkpoint? start = null;
         foreach (var c in checkpoints)
-            if (c.Frame >= oldest) { start = c; break; }
+        {
+            if (c.Frame < oldest) continue;
+            if (start != null && c.Seconds > seconds - WindowSeconds) break;
+            start = c;
+        }
+        start ??= checkpoints[^1];
         var frames = new FrameInput[Frames - start.Frame];
         var names = new string?[frames.Length];
         for (long i = start.Frame; i < Frames; i++)
@@ -107,11 +115,9 @@ public sealed class SessionHistory
         foreach (var line in header.Split('\n')) sb.Append("# ").Append(line).Append('\n');
         if (frames.Count > 0)
         {
+            // The headless clock moves by a frame's time before the frame, so it starts one frame earlier.
             var first = new DateTime(frames[0].ClockTicks) - TimeSpan.FromSeconds(frames[0].Dt);
-            var whole = new DateTime(first.Ticks - first.Ticks % TimeSpan.TicksPerSecond);
-            sb.Append("clock set ").Append(whole.ToString("yyyy-MM-dd'T'HH:mm:ss", Inv)).Append('\n');
-            double fraction = (first - whole).TotalSeconds;
-            if (fraction >= 0.0005) sb.Append("clock +").Append(fraction.ToString("0.000", Inv)).Append("s\n");
+            foreach (var line in SessionRecorder.ClockLines(first)) sb.Append(line).Append('\n');
         }
         bool held = false;
         System.Numerics.Vector2 at = default;

@@ -133,13 +133,19 @@ public sealed class SessionRecorder : IDisposable
         // The replay's clock is moved before its first frame and then advances with each frame, so it starts one frame
         // before the first frame's date-time.
         var start = Clock.Now - TimeSpan.FromSeconds(firstFrame);
-        var whole = new DateTime(start.Ticks - start.Ticks % TimeSpan.TicksPerSecond, start.Kind);
         Emit("# A session recorded " + DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", Inv) + ". Replay it with:");
         Emit("#   MiniGameHub --headless --fast --seed " + seed.ToString(Inv) + " --resolution " + resolution + " --script FILE --data-dir DIR");
         Emit("# on a data folder holding the saves the session started from (a fresh one if it started fresh).");
-        Emit("clock set " + whole.ToString("yyyy-MM-dd'T'HH:mm:ss", Inv));
+        foreach (var line in ClockLines(start)) Emit(line);
+    }
+
+    /// <summary>The lines that set a replay's clock to <paramref name="start"/>: the whole second, then its fraction.</summary>
+    internal static IEnumerable<string> ClockLines(DateTime start)
+    {
+        var whole = new DateTime(start.Ticks - start.Ticks % TimeSpan.TicksPerSecond, start.Kind);
+        yield return "clock set " + whole.ToString("yyyy-MM-dd'T'HH:mm:ss", Inv);
         double fraction = (start - whole).TotalSeconds;
-        if (fraction >= 0.0005) Emit("clock +" + fraction.ToString("0.000", Inv) + "s");
+        if (fraction >= 0.0005) yield return "clock +" + fraction.ToString("0.000", Inv) + "s";
     }
 
     private void Tap(Vector2 pos, string? name)

@@ -171,4 +171,28 @@ public sealed class BugReportTests
         }
         finally { TempDir.Delete(kept); }
     }
+
+    [Theory]
+    // 12 minutes at 10 frames a second: the newest minute mark at least ten minutes back is 2:00.
+    [InlineData(SessionHistory.DefaultCapacity, 1200, 120)]
+    // A ring of 100 s: the oldest minute mark it still holds, 11:00 (the ring starts at 10:20).
+    [InlineData(1000, 6600, 660)]
+    public void A_long_session_is_reported_from_a_minute_mark_with_the_saved_values_of_that_moment(int capacity, int firstFrame, int markSeconds)
+    {
+        using var host = new TestHost(seed: 1);
+        var history = new SessionHistory(capacity);
+        var clock = Start;
+        for (int i = 0; i < 7200; i++)
+        {
+            // A saved value that follows the seconds played, to read back which moment a copy was taken at.
+            if (i % 10 == 0) Prefs.SetInt("seconds", i / 10);
+            history.Observe(default, default, 0.1f, clock);
+            clock = clock.AddSeconds(0.1);
+        }
+        var window = history.Capture();
+        Assert.Equal(firstFrame, window.Start.Frame);
+        Assert.Equal(7200 - firstFrame, window.Frames.Length);
+        Assert.Equal(markSeconds, window.Start.Prefs.Single(kv => kv.Key == "seconds").Value);
+        Assert.InRange(window.Frames[0].ClockTicks - Start.AddSeconds(firstFrame * 0.1).Ticks, -TimeSpan.TicksPerMillisecond, TimeSpan.TicksPerMillisecond);
+    }
 }
