@@ -665,6 +665,16 @@ public static class SimulateCommand
         };
         command.SetAction(r =>
         {
+            try { return Simulate(r); }
+            catch (WorkerFailure e)
+            {
+                stderr().WriteLine("error: " + e.Message);
+                return 1;
+            }
+        });
+
+        int Simulate(System.CommandLine.ParseResult r)
+        {
             var habits = PlayerHabits.Named(r.GetValue(player) ?? "casual");
             if (habits == null) return badUsage("--player needs casual or heavy, got " + r.GetValue(player));
             if (!Count(r.GetValue(daysOpt), 30, 1, 3650, out int days)) return badUsage("--days needs a whole number from 1 to 3650, got " + r.GetValue(daysOpt));
@@ -756,7 +766,7 @@ public static class SimulateCommand
                 if (r.GetValue(csv) is { } csvFile) File.WriteAllText(csvFile, Population.Csv(lines));
                 if (r.GetValue(chart) is { } chartFile) BandChart.WritePopulation(chartFile, lines, PopulationTitle(lines));
             });
-        });
+        }
 
         var files = new System.CommandLine.Argument<string[]>("FILE") { Arity = System.CommandLine.ArgumentArity.OneOrMore, Description = "the slices' spreadsheets (--shard K/N --csv FILE)" };
         var mergedCsv = Opt("--csv", "OUT", "write the joined spreadsheet");

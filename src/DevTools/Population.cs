@@ -6,6 +6,9 @@ using MiniGameHub.Engine;
 
 namespace MiniGameHub.DevTools;
 
+/// <summary>A worker process that could not start, ended early or wrote what a worker does not.</summary>
+public sealed class WorkerFailure(string message) : Exception(message);
+
 /// <summary>One player of a population: its number, the seed of its games and its habits.</summary>
 public sealed record PlayerSpec(int Index, int Seed, PlayerHabits Habits)
 {
@@ -167,7 +170,7 @@ public static class Population
             }) { IsBackground = true }).ToList();
             foreach (var t in threads) t.Start();
             foreach (var t in threads) t.Join();
-            if (!failures.IsEmpty) throw new InvalidOperationException("a worker process failed: " + string.Join("; ", failures));
+            if (!failures.IsEmpty) throw new WorkerFailure("a worker process failed: " + string.Join("; ", failures));
             cpu = TimeSpan.FromTicks(cpuTicks);
         }
         cost = new Cost(watch.Elapsed, cpu, workers);
@@ -178,7 +181,7 @@ public static class Population
     private static TimeSpan RunWorker(IReadOnlyList<PlayerSpec> players, int days, string? configFile, List<PlayerDay>[] result, ref int next)
     {
         var start = WorkerStart(days, configFile);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("no worker process could be started");
+        using var process = Process.Start(start) ?? throw new WorkerFailure("no worker process could be started");
         try
         {
             while (true)
@@ -191,9 +194,9 @@ public static class Population
                 while (true)
                 {
                     var line = process.StandardOutput.ReadLine()
-                        ?? throw new InvalidOperationException("the worker for player " + i + " ended early (exit " + (process.WaitForExit(5000) ? process.ExitCode.ToString(CultureInfo.InvariantCulture) : "?") + ")");
+                        ?? throw new WorkerFailure("the worker for player " + i + " ended early (exit " + (process.WaitForExit(5000) ? process.ExitCode.ToString(CultureInfo.InvariantCulture) : "?") + ")");
                     if (line == WorkerEnd) break;
-                    lines.Add(PlayerDay.Parse(line) ?? throw new InvalidOperationException("the worker wrote a line that is not a player's day: " + line));
+                    lines.Add(PlayerDay.Parse(line) ?? throw new WorkerFailure("the worker wrote a line that is not a player's day: " + line));
                 }
                 result[i] = lines;
             }
@@ -201,7 +204,7 @@ public static class Population
             // The worker's last line is its own CPU time (a process that has ended cannot be asked for it).
             var last = process.StandardOutput.ReadLine();
             process.WaitForExit();
-            if (process.ExitCode != 0) throw new InvalidOperationException("a worker process exited " + process.ExitCode.ToString(CultureInfo.InvariantCulture));
+            if (process.ExitCode != 0) throw new WorkerFailure("a worker process exited " + process.ExitCode.ToString(CultureInfo.InvariantCulture));
             return last != null && last.StartsWith(WorkerCpu, StringComparison.Ordinal)
                 && long.TryParse(last.AsSpan(WorkerCpu.Length), NumberStyles.None, CultureInfo.InvariantCulture, out long ticks)
                 ? TimeSpan.FromTicks(ticks) : TimeSpan.Zero;
