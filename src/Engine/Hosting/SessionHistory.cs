@@ -16,7 +16,7 @@ public struct FrameInput
 /// <summary>
 /// The last minutes of a session, kept in memory for a bug report: every frame's input, duration and date-time in a
 /// ring allocated once (observing a frame allocates nothing), and the saved values at the session's start and then
-/// once a minute (<see cref="CheckpointSeconds"/>). A report covers at least the last <see cref="WindowSeconds"/>,
+/// once a minute (<see cref="CheckpointSeconds"/>), copied into recycled copies. A report covers at least the last <see cref="WindowSeconds"/>,
 /// from the newest of those moments that is that old (from the start while the session is younger), so it starts
 /// from saved values as they were then. A report that starts at the session's start replays exactly; one that starts
 /// later starts a fresh game on the saved values of that moment, so what the scene held then (a pop on screen, a
@@ -32,18 +32,40 @@ public sealed class SessionHistory
     private readonly FrameInput[] ring;
     private readonly string?[] pressNames;
     private bool lastHeld;
-    private readonly List<Checkpoint> checkpoints = new();
     private double seconds;
+
+    /// <summary>A copy of the saved values before a frame, refilled in place when its slot comes round again.</summary>
+    private sealed class Copy
+    {
+        public long Frame;
+        public double Seconds;
+        public readonly PreferenceStore.EntriesCopy Prefs = new();
+    }
+
+    // The copies in a ring, oldest first from `first`: a window's worth and two more, so taking one allocates nothing.
+    private readonly Copy[] copies = Enumerable.Range(0, (int)(WindowSeconds / CheckpointSeconds) + 2).Select(_ => new Copy()).ToArray();
+    private int first, count;
+
+    private Copy CopyAt(int i) => copies[(first + i) % copies.Length];
 
     /// <summary>The saved values before a frame, and when that was.</summary>
     public sealed record Checkpoint(long Frame, double Seconds, IReadOnlyList<KeyValuePair<string, object>> Prefs);
 
-    /// <summary>Starts the history: the saved values in force now are its first checkpoint.</summary>
+    /// <summary>Starts the history: the saved values in force now are its first copy.</summary>
     public SessionHistory(int capacity = DefaultCapacity)
     {
         ring = new FrameInput[Math.Max(2, capacity)];
         pressNames = new string?[ring.Length];
-        checkpoints.Add(new Checkpoint(0, 0, Prefs.Store.Entries()));
+        TakeCopy();
+    }
+
+    private void TakeCopy()
+    {
+        if (count == copies.Length) { first = (first + 1) % copies.Length; count--; }
+        var c = CopyAt(count++);
+        c.Frame = Frames;
+        c.Seconds = seconds;
+        Prefs.Store.CopyTo(c.Prefs);
     }
 
     /// <summary>Frames observed since the start.</summary>
@@ -53,12 +75,16 @@ public sealed class SessionHistory
     public void Observe(in PointerSample pointer, in KeySample keys, float dt, DateTime clock)
     {
         // Once a minute, and before the ring would write over the newest copy's first frame.
-        if (seconds - checkpoints[^1].Seconds >= CheckpointSeconds || Frames - checkpoints[^1].Frame >= ring.Length - 1)
+        var newest = CopyAt(count - 1);
+        if (seconds - newest.Seconds >= CheckpointSeconds || Frames - newest.Frame >= ring.Length - 1)
         {
-            checkpoints.Add(new Checkpoint(Frames, seconds, Prefs.Store.Entries()));
+            TakeCopy();
             // Copies older than the newest one a window old, or than the ring's frames, are never a report's start again.
-            while (checkpoints.Count > 1 && (checkpoints[1].Seconds <= seconds - WindowSeconds || checkpoints[1].Frame < Frames - ring.Length))
-                checkpoints.RemoveAt(0);
+            while (count > 1 && (CopyAt(1).Seconds <= seconds - WindowSeconds || CopyAt(1).Frame < Frames - ring.Length))
+            {
+                first = (first + 1) % copies.Length;
+                count--;
+            }
         }
         long slot = Frames % ring.Length;
         // A press is named once, as it starts (the only moment the observation allocates).
@@ -81,14 +107,16 @@ public sealed class SessionHistory
     {
         long oldest = Math.Max(0, Frames - ring.Length);
         // The oldest copy whose frames the ring still holds, or the newest one at least a window old.
-        Checkpoint? start = null;
-        foreach (var c in checkpoints)
+        Copy? chosen = null;
+        for (int i = 0; i < count; i++)
         {
+            var c = CopyAt(i);
             if (c.Frame < oldest) continue;
-            if (start != null && c.Seconds > seconds - WindowSeconds) break;
-            start = c;
+            if (chosen != null && c.Seconds > seconds - WindowSeconds) break;
+            chosen = c;
         }
-        start ??= checkpoints[^1];
+        chosen ??= CopyAt(count - 1);
+        var start = new Checkpoint(chosen.Frame, chosen.Seconds, chosen.Prefs.ToList());
         var frames = new FrameInput[Frames - start.Frame];
         var names = new string?[frames.Length];
         for (long i = start.Frame; i < Frames; i++)

@@ -297,6 +297,29 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>
+    /// A copy of a store's entries that <see cref="CopyTo"/> fills again in place: once its array is large enough,
+    /// taking a copy allocates nothing (a bug report's saved values, copied once a minute).
+    /// </summary>
+    public sealed class EntriesCopy
+    {
+        private readonly Snapshot snapshot = new();
+
+        internal void Take(PreferenceStore store) => snapshot.Fill(store.entries, store.version);
+
+        /// <summary>The entries as <see cref="Entries"/> gives them (boxed ints, floats and strings), in ordinal key order.</summary>
+        public List<KeyValuePair<string, object>> ToList()
+        {
+            var list = new List<KeyValuePair<string, object>>(snapshot.Count);
+            for (int i = 0; i < snapshot.Count; i++) list.Add(new(snapshot.Items[i].Key, snapshot.Items[i].Value.Boxed));
+            list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+            return list;
+        }
+    }
+
+    /// <summary>Fills <paramref name="copy"/> with the entries as they are now.</summary>
+    public void CopyTo(EntriesCopy copy) => copy.Take(this);
+
+    /// <summary>
     /// Writes these entries (boxed ints, floats and strings, as <see cref="Entries"/> gives them) to a file of the store's
     /// format, flushed to disk, so that a data folder holding it starts from them.
     /// </summary>
