@@ -139,7 +139,8 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// Headless: the frames of a recorded session to play again (a bug report's replay). Frame n lasts the recorded
-    /// frame's time and the local clock shows the date-time it showed; past the last one, frames are as usual.
+    /// frame's time, the local clock shows the date-time it showed and the application is paused as it was; past the
+    /// last one, frames are as usual.
     /// </summary>
     public IReadOnlyList<FrameInput>? FrameTrack { get; set; }
 
@@ -180,6 +181,7 @@ public sealed class GameHost : IDisposable
             var recorded = FrameTrack[(int)Frames];
             dt = recorded.Dt;
             manualClock!.SetLocal(new DateTime(recorded.ClockTicks));
+            Runtime.SetApplicationPaused(recorded.Paused);
         }
         else
         {
@@ -195,7 +197,7 @@ public sealed class GameHost : IDisposable
         }
         started = Stopwatch.GetTimestamp() - polling;
         Recorder?.Observe(sample, keys, dt);
-        Reporter?.History.Observe(sample, keys, dt, MiniGameHub.Engine.Clock.Now);
+        Reporter?.History.Observe(sample, keys, dt, MiniGameHub.Engine.Clock.Now, Runtime.ApplicationPaused);
         Runtime.RunFrame(dt, sample, keys, Backend);
         // Ctrl+Q ends the game as the window's close button does: the quit steps run and the store is saved.
         if (keys.Has(Key.Q) && (keys.Modifiers & KeyModifiers.Ctrl) != 0) Runtime.Quit();

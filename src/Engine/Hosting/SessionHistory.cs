@@ -11,6 +11,8 @@ public struct FrameInput
     public long ClockTicks;
     public PointerSample Pointer;
     public KeySample Keys;
+    /// <summary>The application was paused during the frame (the window minimised or out of focus).</summary>
+    public bool Paused;
 }
 
 /// <summary>
@@ -72,7 +74,7 @@ public sealed class SessionHistory
     public long Frames { get; private set; }
 
     /// <summary>Takes one frame, before it runs.</summary>
-    public void Observe(in PointerSample pointer, in KeySample keys, float dt, DateTime clock)
+    public void Observe(in PointerSample pointer, in KeySample keys, float dt, DateTime clock, bool paused = false)
     {
         // Once a minute, and before the ring would write over the newest copy's first frame.
         var newest = CopyAt(count - 1);
@@ -95,6 +97,7 @@ public sealed class SessionHistory
         f.ClockTicks = clock.Ticks;
         f.Pointer = pointer;
         f.Keys = keys;
+        f.Paused = paused;
         Frames++;
         seconds += dt;
     }
@@ -199,12 +202,12 @@ public sealed class SessionHistory
     private static string X(System.Numerics.Vector2 p) => ((double)p.X).ToString("R", Inv);
     private static string Y(System.Numerics.Vector2 p) => (Screen.Height - (double)p.Y).ToString("R", Inv);
 
-    /// <summary>The frames' durations and date-times, one frame a line ("dt ticks"), as the replay reads them back.</summary>
+    /// <summary>The frames' durations, date-times and pauses, one frame a line ("dt ticks paused"), as the replay reads them back.</summary>
     public static string Track(IReadOnlyList<FrameInput> frames)
     {
-        var sb = new StringBuilder("# seconds of the frame, then the local date-time during it in ticks\n");
+        var sb = new StringBuilder("# seconds of the frame, the local date-time during it in ticks, 1 while the application was paused\n");
         foreach (var f in frames)
-            sb.Append(f.Dt.ToString("R", Inv)).Append(' ').Append(f.ClockTicks.ToString(Inv)).Append('\n');
+            sb.Append(f.Dt.ToString("R", Inv)).Append(' ').Append(f.ClockTicks.ToString(Inv)).Append(f.Paused ? " 1" : " 0").Append('\n');
         return sb.ToString();
     }
 
@@ -219,13 +222,13 @@ public sealed class SessionHistory
             var line = lines[i].Trim();
             if (line.Length == 0 || line[0] == '#') continue;
             var parts = line.Split(' ');
-            if (parts.Length != 2 || !float.TryParse(parts[0], NumberStyles.Float, Inv, out float dt) || !float.IsFinite(dt) || dt <= 0 || dt > 60
-                || !long.TryParse(parts[1], NumberStyles.None, Inv, out long ticks) || ticks > DateTime.MaxValue.Ticks)
+            if (parts.Length != 3 || !float.TryParse(parts[0], NumberStyles.Float, Inv, out float dt) || !float.IsFinite(dt) || dt <= 0 || dt > 60
+                || !long.TryParse(parts[1], NumberStyles.None, Inv, out long ticks) || ticks > DateTime.MaxValue.Ticks || parts[2] is not ("0" or "1"))
             {
-                error = "line " + (i + 1).ToString(Inv) + " is not \"SECONDS TICKS\": " + line;
+                error = "line " + (i + 1).ToString(Inv) + " is not \"SECONDS TICKS 0|1\": " + line;
                 return null;
             }
-            list.Add(new FrameInput { Dt = dt, ClockTicks = ticks });
+            list.Add(new FrameInput { Dt = dt, ClockTicks = ticks, Paused = parts[2] == "1" });
         }
         return list.ToArray();
     }

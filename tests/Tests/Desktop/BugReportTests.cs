@@ -195,4 +195,31 @@ public sealed class BugReportTests
         Assert.Equal(markSeconds, window.Start.Prefs.Single(kv => kv.Key == "seconds").Value);
         Assert.InRange(window.Frames[0].ClockTicks - Start.AddSeconds(firstFrame * 0.1).Ticks, -TimeSpan.TicksPerMillisecond, TimeSpan.TicksPerMillisecond);
     }
+
+    private sealed class PauseProbe : Component
+    {
+        public readonly List<(long Frame, bool Paused)> Heard = new();
+        protected override void OnApplicationPaused(bool paused) => Heard.Add((Time.FrameCount, paused));
+    }
+
+    [Fact]
+    public void A_frame_track_read_back_replays_each_frames_time_date_time_and_pause()
+    {
+        var recorded = UnevenFrames(6);
+        recorded[2].Paused = recorded[3].Paused = true;
+        var track = SessionHistory.ReadTrack(SessionHistory.Track(recorded), out var error);
+        Assert.True(track != null, error);
+        using var host = new TestHost(seed: 1);
+        host.Host.FrameTrack = track;
+        var probe = new SceneObject("probe").AddComponent<PauseProbe>();
+        var seen = new List<(float Dt, long Ticks)>();
+        for (int i = 0; i < 6; i++)
+        {
+            host.Frames(1);
+            seen.Add((Time.UnscaledDeltaTime, MiniGameHub.Engine.Clock.Now.Ticks));
+        }
+        Assert.Equal(recorded.Select(f => (f.Dt, f.ClockTicks)), seen);
+        // Told before the third and the fifth frames run, as the window tells it before a frame (after frames 2 and 4).
+        Assert.Equal(new[] { (2L, true), (4L, false) }, probe.Heard);
+    }
 }
