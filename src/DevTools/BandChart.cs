@@ -4,8 +4,11 @@ using SkiaSharp;
 
 namespace MiniGameHub.DevTools;
 
-/// <summary>One balance over the days: its low, middle and high values by day (alike for a single player).</summary>
-public sealed record BandSeries(Balance Balance, double[] Low, double[] Middle, double[] High);
+/// <summary>
+/// One balance over the days: its low, middle and high values by day (alike for a single player), and the same of a
+/// second configuration when two are compared.
+/// </summary>
+public sealed record BandSeries(Balance Balance, double[] Low, double[] Middle, double[] High, BandSeries? Other = null);
 
 /// <summary>
 /// Draws balances over days into a PNG: a panel per balance with the band from its low to its high values, its middle
@@ -16,14 +19,17 @@ public static class BandChart
 {
     private const int Columns = 4, PanelWidth = 560, PanelHeight = 430, Header = 110, Gap = 18;
     private static readonly SKColor Ink = new(0x2B, 0x21, 0x3A), Grid = new(0xE4, 0xDF, 0xEA), Band = new(0x7B, 0x4F, 0xD6, 0x48),
-        Line = new(0x5B, 0x2F, 0xB6), Target = new(0xD8, 0x3B, 0x3B), Paper = new(0xFF, 0xFF, 0xFF);
+        Line = new(0x5B, 0x2F, 0xB6), OtherBand = new(0xF0, 0x9A, 0x2A, 0x50), OtherLine = new(0xD0, 0x70, 0x10),
+        Target = new(0xD8, 0x3B, 0x3B), Paper = new(0xFF, 0xFF, 0xFF);
     private static readonly SKColor[] ShareColors =
     {
         new(0x3C, 0x8D, 0xDB), new(0x2E, 0xA0, 0x5A), new(0xE0, 0x8A, 0x1E), new(0xC2, 0x3B, 0x8E), new(0xD8, 0x3B, 0x3B), new(0x5B, 0x2F, 0xB6),
     };
 
     /// <param name="shares">Per target (in <see cref="EconomySimulator.Targets"/>' order), the share reaching it by each day; null: no such panel.</param>
-    public static void Write(string path, string title, string subtitle, IReadOnlyList<BandSeries> series, double[][]? shares = null)
+    /// <param name="otherShares">The same of a second configuration, drawn dashed.</param>
+    public static void Write(string path, string title, string subtitle, IReadOnlyList<BandSeries> series, double[][]? shares = null,
+        double[][]? otherShares = null)
     {
         int panels = series.Count + (shares != null ? 1 : 0);
         int rows = (panels + Columns - 1) / Columns;
@@ -45,7 +51,7 @@ public static class BandChart
         {
             var box = SKRect.Create(Gap + i % Columns * (PanelWidth + Gap), Header + i / Columns * (PanelHeight + Gap), PanelWidth, PanelHeight);
             if (i < series.Count) DrawBand(c, box, series[i], labelFont, tickFont);
-            else DrawShares(c, box, shares!, labelFont, tickFont);
+            else DrawShares(c, box, shares!, otherShares, labelFont, tickFont);
         }
         using var image = surface.Snapshot();
         using var png = image.Encode(SKEncodedImageFormat.Png, 100) ?? throw new IOException("the chart could not be encoded as PNG");
@@ -89,32 +95,13 @@ public static class BandChart
     private static void DrawBand(SKCanvas c, SKRect box, BandSeries s, SKFont labelFont, SKFont tickFont)
     {
         int days = s.Middle.Length;
-        double top = NiceTop(Math.Max(s.High.DefaultIfEmpty(0).Max(), s.Balance.Target ?? 0) * 1.08);
+        double high = Math.Max(s.High.DefaultIfEmpty(0).Max(), s.Other?.High.DefaultIfEmpty(0).Max() ?? 0);
+        double top = NiceTop(Math.Max(high, s.Balance.Target ?? 0) * 1.08);
         var axes = Frame(c, box, s.Balance.Name, days, top, Compact, labelFont, tickFont);
         c.Save();
         c.ClipRect(axes.Plot);
-        if (s.Low.Zip(s.High).Any(p => p.First != p.Second))
-        {
-            using var band = new SKPath();
-            band.MoveTo(axes.X(1), axes.Y(s.High[0]));
-            for (int d = 1; d < days; d++) band.LineTo(axes.X(d + 1), axes.Y(s.High[d]));
-            for (int d = days - 1; d >= 0; d--) band.LineTo(axes.X(d + 1), axes.Y(s.Low[d]));
-            band.Close();
-            using var fill = new SKPaint { Color = Band, IsAntialias = true, Style = SKPaintStyle.Fill };
-            c.DrawPath(band, fill);
-        }
-        using (var line = new SKPath())
-        {
-            line.MoveTo(axes.X(1), axes.Y(s.Middle[0]));
-            for (int d = 1; d < days; d++) line.LineTo(axes.X(d + 1), axes.Y(s.Middle[d]));
-            using var stroke = new SKPaint { Color = Line, StrokeWidth = 3.5f, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeJoin = SKStrokeJoin.Round };
-            c.DrawPath(line, stroke);
-            if (days == 1)
-            {
-                using var dot = new SKPaint { Color = Line, IsAntialias = true };
-                c.DrawCircle(axes.X(1), axes.Y(s.Middle[0]), 5, dot);
-            }
-        }
+        Layer(c, axes, s, Band, Line);
+        if (s.Other != null) Layer(c, axes, s.Other, OtherBand, OtherLine);
         c.Restore();
         if (s.Balance.Target is { } target)
         {
@@ -127,24 +114,58 @@ public static class BandChart
         }
     }
 
-    private static void DrawShares(SKCanvas c, SKRect box, double[][] shares, SKFont labelFont, SKFont tickFont)
+    /// <summary>One configuration's band (where its low and high values differ) and middle line.</summary>
+    private static void Layer(SKCanvas c, Axes axes, BandSeries s, SKColor bandColour, SKColor lineColour)
+    {
+        int days = s.Middle.Length;
+        if (s.Low.Zip(s.High).Any(p => p.First != p.Second))
+        {
+            using var band = new SKPath();
+            band.MoveTo(axes.X(1), axes.Y(s.High[0]));
+            for (int d = 1; d < days; d++) band.LineTo(axes.X(d + 1), axes.Y(s.High[d]));
+            for (int d = days - 1; d >= 0; d--) band.LineTo(axes.X(d + 1), axes.Y(s.Low[d]));
+            band.Close();
+            using var fill = new SKPaint { Color = bandColour, IsAntialias = true, Style = SKPaintStyle.Fill };
+            c.DrawPath(band, fill);
+        }
+        using var stroke = new SKPaint { Color = lineColour, StrokeWidth = 3.5f, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeJoin = SKStrokeJoin.Round };
+        Polyline(c, axes, s.Middle, stroke);
+        if (days == 1)
+        {
+            using var dot = new SKPaint { Color = lineColour, IsAntialias = true };
+            c.DrawCircle(axes.X(1), axes.Y(s.Middle[0]), 5, dot);
+        }
+    }
+
+    private static void DrawShares(SKCanvas c, SKRect box, double[][] shares, double[][]? otherShares, SKFont labelFont, SKFont tickFont)
     {
         int days = shares.Length == 0 ? 1 : shares[0].Length;
         var axes = Frame(c, box, "players who have reached each target", days, 1, v => (v * 100).ToString("0", CultureInfo.InvariantCulture) + "%", labelFont, tickFont);
         var targets = EconomySimulator.Targets;
+        using var dash = SKPathEffect.CreateDash(new[] { 10f, 7f }, 0);
         for (int t = 0; t < shares.Length; t++)
         {
-            using var line = new SKPath();
-            line.MoveTo(axes.X(1), axes.Y(shares[t][0]));
-            for (int d = 1; d < days; d++) line.LineTo(axes.X(d + 1), axes.Y(shares[t][d]));
             using var stroke = new SKPaint { Color = ShareColors[t % ShareColors.Length], StrokeWidth = 3, IsAntialias = true, Style = SKPaintStyle.Stroke };
-            c.DrawPath(line, stroke);
+            Polyline(c, axes, shares[t], stroke);
+            if (otherShares != null)
+            {
+                using var dashed = new SKPaint { Color = stroke.Color, StrokeWidth = 3, IsAntialias = true, Style = SKPaintStyle.Stroke, PathEffect = dash };
+                Polyline(c, axes, otherShares[t], dashed);
+            }
             // The legend, top left inside the plot.
             float ly = axes.Plot.Top + 20 + t * 22;
             c.DrawLine(axes.Plot.Left + 10, ly - 5, axes.Plot.Left + 38, ly - 5, stroke);
             using var ink = new SKPaint { Color = Ink, IsAntialias = true };
             c.DrawText(targets[t].Short!, axes.Plot.Left + 46, ly, SKTextAlign.Left, tickFont, ink);
         }
+    }
+
+    private static void Polyline(SKCanvas c, Axes axes, double[] values, SKPaint paint)
+    {
+        using var line = new SKPath();
+        line.MoveTo(axes.X(1), axes.Y(values[0]));
+        for (int d = 1; d < values.Length; d++) line.LineTo(axes.X(d + 1), axes.Y(values[d]));
+        c.DrawPath(line, paint);
     }
 
     /// <summary>1, 2 or 5 times a power of ten, at least <paramref name="rough"/>.</summary>
@@ -168,15 +189,22 @@ public static class BandChart
         return a >= 100 || v == Math.Round(v) ? v.ToString("0", inv) : v.ToString("0.##", inv);
     }
 
-    /// <summary>A population's chart: the p10–p90 band and the median of each balance, and the shares reaching each target.</summary>
-    public static void WritePopulation(string path, IReadOnlyList<PlayerDay> lines, string title)
+    /// <summary>
+    /// A population's chart: the p10–p90 band and the median of each balance, and the shares reaching each target; with
+    /// <paramref name="other"/>, the same players on a second configuration over them in another colour (shares dashed).
+    /// </summary>
+    public static void WritePopulation(string path, IReadOnlyList<PlayerDay> lines, string title, IReadOnlyList<PlayerDay>? other = null,
+        string? name = null, string? otherName = null)
     {
         var figures = Population.Figures(lines);
-        var series = EconomySimulator.Balances.Select((b, i) => new BandSeries(b,
-            figures.Select(f => f.Percentiles[i][0]).ToArray(), figures.Select(f => f.Percentiles[i][1]).ToArray(),
-            figures.Select(f => f.Percentiles[i][2]).ToArray())).ToList();
-        var shares = EconomySimulator.Targets.Select((_, t) => figures.Select(f => f.Shares[t]).ToArray()).ToArray();
+        var otherFigures = other != null ? Population.Figures(other) : null;
+        BandSeries Of(List<Population.DayFigures> f, int i, BandSeries? also = null) => new(EconomySimulator.Balances[i],
+            f.Select(d => d.Percentiles[i][0]).ToArray(), f.Select(d => d.Percentiles[i][1]).ToArray(), f.Select(d => d.Percentiles[i][2]).ToArray(), also);
+        var series = EconomySimulator.Balances.Select((_, i) => Of(figures, i, otherFigures != null ? Of(otherFigures, i) : null)).ToList();
+        double[][] Shares(List<Population.DayFigures> f) => EconomySimulator.Targets.Select((_, t) => f.Select(d => d.Shares[t]).ToArray()).ToArray();
         int players = lines.Select(l => l.Player.Index).Distinct().Count();
-        Write(path, title, "band: p10 to p90 of " + players.ToString(CultureInfo.InvariantCulture) + " players; line: the median; dashed: the shop's target", series, shares);
+        string subtitle = "band: p10 to p90 of " + players.ToString(CultureInfo.InvariantCulture) + " players; line: the median; dashed: the shop's target"
+            + (otherFigures != null ? "; purple: " + name + ", orange (shares dashed): " + otherName : "");
+        Write(path, title, subtitle, series, Shares(figures), otherFigures != null ? Shares(otherFigures) : null);
     }
 }

@@ -731,16 +731,20 @@ public static class SimulateCommand
 
             if (compareFile != null)
             {
-                foreach (var o in new[] { csv, chart, shard })
+                foreach (var o in new[] { csv, shard })
                     if (r.GetValue(o) != null) return badUsage("--compare prints its differences; play each configuration alone for " + o.Name);
                 var shipped = Population.Play(all, days, configFile, w, out var c1);
                 var other = Population.Play(all, days, compareFile, w, out var c2);
+                string nameA = configFile != null ? Path.GetFileName(configFile) : "shipped", nameB = Path.GetFileName(compareFile);
                 output.WriteLine("simulate: " + who);
                 output.WriteLine();
-                output.Write(Population.Compare(shipped, other, configFile != null ? Path.GetFileName(configFile) : "shipped", Path.GetFileName(compareFile)));
+                output.Write(Population.Compare(shipped, other, nameA, nameB));
                 output.WriteLine();
                 output.WriteLine(CostLine(n * 2, days, new Population.Cost(c1.Wall + c2.Wall, c1.Cpu + c2.Cpu, c1.Workers)));
-                return 0;
+                return Write(stderr(), () =>
+                {
+                    if (r.GetValue(chart) is { } chartFile) BandChart.WritePopulation(chartFile, shipped, PopulationTitle(shipped) + ": " + nameA + " and " + nameB, other, nameA, nameB);
+                });
             }
 
             IReadOnlyList<PlayerSpec> play = all;

@@ -126,10 +126,11 @@ public sealed class PopulationTests
             foreach (var key in new[] { "minGoldReward", "maxGoldReward" }) p![key] = p[key]!.GetValue<int>() * 10;
         File.WriteAllText(dir.File("richer.json"), richer.ToJsonString());
         var compared = Tools("simulate", "--players", "2", "--days", "1", "--rolls", "8", "--cards", "0", "--spins", "0", "--draws", "0",
-            "--wheel", "0", "--workers", "0", "--compare", dir.File("richer.json"));
+            "--wheel", "0", "--workers", "0", "--compare", dir.File("richer.json"), "--chart", dir.File("compare.png"));
         Assert.True(compared.Code == 0, compared.Err);
         Assert.Contains("on shipped and on richer.json", compared.Out);
         var goldRow = compared.Out.Split('\n').SkipWhile(l => !l.StartsWith("gold:", StringComparison.Ordinal)).Skip(2).First();
         Assert.Matches(@"\+\d+ / \+\d+ / \+\d+$", goldRow.TrimEnd());
+        Assert.True(new FileInfo(dir.File("compare.png")).Length > 10_000);
     }
 }
