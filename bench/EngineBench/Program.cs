@@ -101,6 +101,8 @@ public static class Program
     {
         var options = new HostOptions { Headless = true, Fast = true, Seed = 1, Clock = new DateTime(2026, 1, 1, 12, 0, 0) };
         using var host = new GameHost(options, new HeadlessBackend(), openDataFolder: false);
+        // The window's bug-report history observes every frame (and copies the saved values once a minute) as a player's would.
+        host.Reporter = new BugReporter(host, new SessionHistory());
         var loopers = BuildScene();
         int routines = host.Runtime.Scheduler.ActiveCount;
         int graphics = 0, objects = 0;

@@ -393,6 +393,7 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
                 case KeyboardKey.F11: pressed.Add(Key.F11); break;
                 case KeyboardKey.M: pressed.Add(Key.M); break;
                 case KeyboardKey.Q: pressed.Add(Key.Q); break;
+                case KeyboardKey.B: pressed.Add(Key.B); break;
                 case KeyboardKey.LeftAlt: case KeyboardKey.RightAlt: alt = true; break;
                 case KeyboardKey.LeftControl: case KeyboardKey.RightControl: ctrl = true; break;
                 case KeyboardKey.LeftShift: case KeyboardKey.RightShift: shift = true; break;
@@ -449,8 +450,15 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
     /// <summary>Whether the window is minimised or has lost the focus, as last reported to the game.</summary>
     public bool InBackground => focus.InBackground;
 
+    private int windowWidth, windowHeight;
+
+    /// <summary>The window's size in pixels as of the last poll.</summary>
+    public (int Width, int Height)? WindowSize => windowWidth > 0 ? (windowWidth, windowHeight) : null;
+
     private void PollOnThread()
     {
+        windowWidth = Raylib.GetScreenWidth();
+        windowHeight = Raylib.GetScreenHeight();
         if (x11Pointer != null)
         {
             x11Pointer.Drain(pointerQueue, Screen.Width, Screen.Height);

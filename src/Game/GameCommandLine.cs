@@ -9,8 +9,8 @@ using MiniGameHub.Platform;
 namespace MiniGameHub;
 
 /// <summary>
-/// The one argument grammar of the executable: the play options and the <c>prefs</c>, <c>validate-config</c>,
-/// <c>assets</c>, <c>soak</c> and <c>simulate</c> subcommands. <c>--opt value</c> and <c>--opt=value</c> are alike; a negative number is a value, never
+/// The one argument grammar of the executable: the play options and the <c>prefs</c>, <c>validate-config</c> and
+/// <c>assets</c> subcommands (the developer tools' executable parses its own commands through <see cref="Invoke"/>). <c>--opt value</c> and <c>--opt=value</c> are alike; a negative number is a value, never
 /// an option; response files are off (an argument starting with "@" is taken as it stands); <c>--</c> ends the options.
 /// Settings overrides come only as <c>--set Section:Key=Value</c> or <c>--Section:Key=Value</c> with a section the
 /// shipped settings know. <c>--help</c> prints the usage and exits 0; bad usage prints one error line and the usage
@@ -35,10 +35,8 @@ public static class GameCommandLine
         "         [--set Section:Key=Value]... [--Section:Key=Value]... [--help]\n" +
         "       " + ExecutableName + " prefs dump|get KEY|set KEY int|float|string VALUE [--data-dir DIR]\n" +
         "       " + ExecutableName + " assets list\n" +
-        "       " + ExecutableName + " soak [--minutes M] [--seed S] [--data-dir DIR]\n" +
-        "       " + ExecutableName + " simulate [--days N] [--player casual|heavy] [--csv FILE] [--chart FILE.png] [--seed S]\n" +
-        "         [--rolls N] [--cards N] [--spins N] [--wheel N] [--draws N] [--videos yes|no] [--sign yes|no]\n" +
-        "       " + ExecutableName + " validate-config FILE";
+        "       " + ExecutableName + " validate-config FILE\n" +
+        "       " + ExecutableName + " replay REPORT";
 
     /// <summary>The settings sections an override may name: the top-level sections of the shipped settings.</summary>
     public static IReadOnlyCollection<string> KnownSections => GameSettings.ShippedSections();
@@ -50,7 +48,7 @@ public static class GameCommandLine
     public static HostOptions? ParseHostOptions(IReadOnlyList<string> args, out string? error)
     {
         var grammar = new Grammar(play: null);
-        var result = grammar.Root.Parse(Rewrite(args), Grammar.Parser);
+        var result = grammar.Root.Parse(Rewrite(args), Parser);
         error = FirstError(result);
         if (error != null) return null;
         if (result.CommandResult.Command != grammar.Root) { error = "expected play options, got the command " + result.CommandResult.Command.Name; return null; }
@@ -62,24 +60,32 @@ public static class GameCommandLine
     {
         // A plain launch plays with the defaults at once: the window starts opening without waiting for the grammar.
         if (args.Count == 0) return play(new HostOptions());
-        var grammar = new Grammar(play);
-        var result = grammar.Root.Parse(Rewrite(args), Grammar.Parser);
+        return Invoke(new Grammar(play, stdout, stderr).Root, Usage, Rewrite(args), stdout, stderr);
+    }
+
+    /// <summary>
+    /// Parses <paramref name="args"/> against <paramref name="root"/> with this grammar's rules and runs the result:
+    /// <c>--help</c> prints the usage and returns 0; bad usage prints one error line and <paramref name="usage"/> and
+    /// returns 2; otherwise the command's action's exit code.
+    /// </summary>
+    public static int Invoke(RootCommand root, string usage, IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var result = root.Parse(args, Parser);
         if (result.Action is HelpAction)
         {
             result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
             return 0;
         }
         var error = FirstError(result);
-        if (error != null) return BadUsage(stderr, error);
-        grammar.Out = stdout;
-        grammar.Err = stderr;
+        if (error != null) return BadUsage(stderr, error, usage);
         return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
     }
 
-    private static int BadUsage(TextWriter stderr, string error)
+    /// <summary>Prints one error line and the usage; returns the bad-usage exit code.</summary>
+    public static int BadUsage(TextWriter stderr, string error, string usage = Usage)
     {
         stderr.WriteLine("error: " + error);
-        stderr.WriteLine(Usage);
+        stderr.WriteLine(usage);
         return ExitBadUsage;
     }
 
@@ -124,14 +130,16 @@ public static class GameCommandLine
     private static bool TryFiniteSeconds(string? text, float min, float max, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value) && value >= min && value <= max;
 
+    /// <summary>No response files (an argument starting with "@" is taken as it stands) and no bundled short options.</summary>
+    private static readonly ParserConfiguration Parser = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
+
     /// <summary>The commands and options, built anew for each parse (the actions write to the run's writers).</summary>
     private sealed class Grammar
     {
-        public static readonly ParserConfiguration Parser = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
 
         public readonly RootCommand Root = new("MiniGame Hub: a casual reward game. Without a command it plays.");
-        public TextWriter Out = Console.Out;
-        public TextWriter Err = Console.Error;
+        private readonly TextWriter Out;
+        private readonly TextWriter Err;
 
         private readonly Option<string> dataDir = new("--data-dir") { HelpName = "DIR", Description = "where saves, the log and settings overrides live" };
         private readonly Option<string> resolution = new("--resolution") { HelpName = "WxH", Description = "logical canvas size, default 1080x1920" };
@@ -147,8 +155,10 @@ public static class GameCommandLine
         private readonly Option<string> duration = new("--duration") { HelpName = "S", Description = "stop after S seconds" };
         private readonly Option<string[]> set = new("--set") { HelpName = "Section:Key=Value", Description = "a settings override (also --Section:Key=Value)" };
 
-        public Grammar(Func<HostOptions, int>? play)
+        public Grammar(Func<HostOptions, int>? play, TextWriter? stdout = null, TextWriter? stderr = null)
         {
+            Out = stdout ?? Console.Out;
+            Err = stderr ?? Console.Error;
             foreach (var o in new Option[] { dataDir, resolution, headless, fast, frameTime, seed, clock, script, screenshot, screenshotAfter, record, duration, set })
                 Root.Options.Add(o);
             Root.SetAction(r =>
@@ -189,14 +199,16 @@ public static class GameCommandLine
             validate.SetAction(r => ConfigValidator.RunCommand(r.GetValue(file)!, Out, Err));
             Root.Subcommands.Add(validate);
 
+            var report = new Argument<string>("REPORT") { Description = "a bug report's folder (reports/… in the data folder)" };
+            var replay = new Command("replay", "plays a bug report headless; exit 0 when it reaches the live game's saved values, 1 with the first difference") { report };
+            replay.SetAction(r => BugReports.RunCommand(r.GetValue(report)!, Out, Err));
+            Root.Subcommands.Add(replay);
+
             var assets = new Command("assets", "the shipped assets");
             var list = new Command("list", "every atlas sprite (ATLAS<tab>NAME), stand-alone image and sound clip");
             list.SetAction(_ => AssetListing.Run(Assets.Root, Out));
             assets.Subcommands.Add(list);
             Root.Subcommands.Add(assets);
-
-            Root.Subcommands.Add(MiniGameHub.DevTools.Soak.Command(() => Out, () => Err, error => BadUsage(Err, error)));
-            Root.Subcommands.Add(MiniGameHub.DevTools.SimulateCommand.Build(() => Out, () => Err, error => BadUsage(Err, error)));
         }
 
         private static string DataDir(string? given) => string.IsNullOrEmpty(given) ? GameBoot.DefaultDataDir() : given;

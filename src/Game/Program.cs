@@ -49,6 +49,9 @@ public static class Program
             }
         }
 
+        // A window run keeps its last minutes for a bug report, whose replay needs the seed.
+        if (!options.Headless) options.Seed ??= Environment.TickCount;
+
         IHostBackend backend;
         if (options.Headless) backend = new HeadlessBackend();
         else
@@ -69,6 +72,7 @@ public static class Program
         using (var host = new GameHost(options, backend) { Recorder = recorder })
         {
             ReportSaveProblem(host, "at start");
+            if (!options.Headless) BugReports.Attach(host);
             GameBoot.BuildScene(host, () => GameSettings.Load(host.DataDir, options.Settings));
             code = host.Drive(script != null ? () => script.Run(host) : host.Run);
             host.Shutdown();

@@ -26,6 +26,10 @@ public static class Log
     private static volatile bool console = true;
     private static Thread? writer;
     private const int HistoryLimit = 200_000;
+    // The newest lines with their time, for bug reports.
+    private const int RecentLimit = 500;
+    private static readonly (LogEntry Entry, DateTime At)[] recent = new (LogEntry, DateTime)[RecentLimit];
+    private static long recentCount;
 
     /// <summary>Raised for every line, on the thread that logged it.</summary>
     public static event Action<LogEntry>? Logged;
@@ -49,6 +53,7 @@ public static class Log
         {
             if (history.Count >= HistoryLimit) history.RemoveRange(0, HistoryLimit / 2);
             history.Add(entry);
+            recent[recentCount++ % RecentLimit] = (entry, DateTime.Now);
         }
         if (console || filePath != null)
         {
@@ -186,6 +191,22 @@ public static class Log
     public static List<LogEntry> Snapshot()
     {
         lock (Gate) return new List<LogEntry>(history);
+    }
+
+    /// <summary>The last <paramref name="count"/> lines (at most 500), oldest first, as the log file writes them.</summary>
+    public static List<string> Recent(int count)
+    {
+        lock (Gate)
+        {
+            long n = Math.Min(Math.Min(count, RecentLimit), recentCount);
+            var lines = new List<string>((int)n);
+            for (long i = recentCount - n; i < recentCount; i++)
+            {
+                var (entry, at) = recent[i % RecentLimit];
+                lines.Add(at.ToString("yyyy-MM-dd HH:mm:ss.fff ") + Prefix(entry.Level) + entry.Message);
+            }
+            return lines;
+        }
     }
 
     public static bool Contains(string text, LogLevel? level = null)

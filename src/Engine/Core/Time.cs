@@ -89,18 +89,41 @@ public sealed class ManualClock : TimeProvider
     }
 }
 
-/// <summary>A clock that runs with the machine's wall clock from a chosen starting local date-time.</summary>
+/// <summary>
+/// A clock that runs with the machine's wall clock from a chosen starting local date-time. Once <see cref="Latch"/> is
+/// called it stands still at the moment of the last call (the host latches it at each frame's start, so that a frame
+/// sees one date-time, which a bug report records and its replay sets again).
+/// </summary>
 public sealed class OffsetClock : TimeProvider
 {
     private TimeSpan offset;
+    private DateTimeOffset latched;
+    private bool isLatched;
 
     public OffsetClock(DateTime localStart)
     {
         offset = localStart - DateTime.Now;
     }
 
-    public override DateTimeOffset GetUtcNow() => DateTimeOffset.UtcNow + offset;
+    public override DateTimeOffset GetUtcNow() => isLatched ? latched : DateTimeOffset.UtcNow + offset;
     public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Local;
-    public void Advance(TimeSpan span) => offset += span;
-    public void SetLocal(DateTime local) => offset = local - DateTime.Now;
+
+    /// <summary>Stops the clock at the machine's time now (shifted), until the next call.</summary>
+    public void Latch()
+    {
+        latched = DateTimeOffset.UtcNow + offset;
+        isLatched = true;
+    }
+
+    public void Advance(TimeSpan span)
+    {
+        offset += span;
+        latched += span;
+    }
+
+    public void SetLocal(DateTime local)
+    {
+        offset = local - DateTime.Now;
+        latched = DateTimeOffset.UtcNow + offset;
+    }
 }

@@ -15,6 +15,9 @@ public interface IHostBackend : IFrameRenderer, IDisposable
     bool SaveScreenshot(string path);
     IAudioDevice Audio { get; }
 
+    /// <summary>The window's size in pixels (null without a window).</summary>
+    (int Width, int Height)? WindowSize => null;
+
     /// <summary>
     /// Runs the game's loop (<paramref name="frames"/>, which runs frames until it returns an exit code) on the thread
     /// where frames are cheapest: a backend that draws on a thread of its own runs it there, so that a frame hands
@@ -72,6 +75,7 @@ public sealed class GameHost : IDisposable
 {
     private readonly Stopwatch watch = Stopwatch.StartNew();
     private readonly ManualClock? manualClock;
+    private readonly OffsetClock? offsetClock;
     private double lastFrameAt;
     private bool disposed;
 
@@ -93,9 +97,9 @@ public sealed class GameHost : IDisposable
         }
         else
         {
-            var oc = new OffsetClock(options.Clock ?? DateTime.Now);
-            Clock = new OffsetClockAdapter(oc);
-            MiniGameHub.Engine.Clock.Provider = oc;
+            offsetClock = new OffsetClock(options.Clock ?? DateTime.Now);
+            Clock = new OffsetClockAdapter(offsetClock);
+            MiniGameHub.Engine.Clock.Provider = offsetClock;
         }
 
         if (openDataFolder)
@@ -130,6 +134,16 @@ public sealed class GameHost : IDisposable
     /// <summary>Writes what the player does as a QA script (<c>--record</c>), when set.</summary>
     public SessionRecorder? Recorder { get; set; }
 
+    /// <summary>Keeps the session's last minutes and writes bug reports (Ctrl+Shift+B, an exception escaping a frame), when set.</summary>
+    public BugReporter? Reporter { get; set; }
+
+    /// <summary>
+    /// Headless: the frames of a recorded session to play again (a bug report's replay). Frame n lasts the recorded
+    /// frame's time, the local clock shows the date-time it showed and the application is paused as it was; past the
+    /// last one, frames are as usual.
+    /// </summary>
+    public IReadOnlyList<FrameInput>? FrameTrack { get; set; }
+
     /// <summary>Keys a QA script or test presses in the next frame (added to what the backend reads).</summary>
     public KeySample PendingKeys;
 
@@ -138,6 +152,12 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Runs one frame.</summary>
     public void Frame()
+    {
+        try { RunOneFrame(); }
+        catch (Exception e) when (Reporter != null && Reporter.Crashed(e)) { throw; }
+    }
+
+    private void RunOneFrame()
     {
         long started = Stopwatch.GetTimestamp();
         var polled = Backend.Poll();
@@ -153,6 +173,15 @@ public sealed class GameHost : IDisposable
             double now = watch.Elapsed.TotalSeconds;
             dt = Frames == 0 ? 1f / Math.Max(1, Time.TargetFrameRate) : (float)(now - lastFrameAt);
             lastFrameAt = now;
+            // The frame sees one date-time, the one a bug report records for it.
+            offsetClock!.Latch();
+        }
+        else if (FrameTrack != null && Frames < FrameTrack.Count)
+        {
+            var recorded = FrameTrack[(int)Frames];
+            dt = recorded.Dt;
+            manualClock!.SetLocal(new DateTime(recorded.ClockTicks));
+            Runtime.SetApplicationPaused(recorded.Paused);
         }
         else
         {
@@ -168,9 +197,12 @@ public sealed class GameHost : IDisposable
         }
         started = Stopwatch.GetTimestamp() - polling;
         Recorder?.Observe(sample, keys, dt);
+        Reporter?.History.Observe(sample, keys, dt, MiniGameHub.Engine.Clock.Now, Runtime.ApplicationPaused);
         Runtime.RunFrame(dt, sample, keys, Backend);
         // Ctrl+Q ends the game as the window's close button does: the quit steps run and the store is saved.
         if (keys.Has(Key.Q) && (keys.Modifiers & KeyModifiers.Ctrl) != 0) Runtime.Quit();
+        const KeyModifiers ctrlShift = KeyModifiers.Ctrl | KeyModifiers.Shift;
+        if (Reporter != null && keys.Has(Key.B) && (keys.Modifiers & ctrlShift) == ctrlShift) Reporter.Write("Ctrl+Shift+B");
         LastFrameCpuMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Backend.Present();
         Frames++;
@@ -229,6 +261,7 @@ public sealed class GameHost : IDisposable
         disposed = true;
         Shutdown();
         Recorder?.Dispose();
+        Reporter?.WaitWritten();
         Backend.Dispose();
         Prefs.Store.Dispose();
         Log.CloseFile();

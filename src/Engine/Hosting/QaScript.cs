@@ -30,7 +30,7 @@ public sealed class QaScript
 
     public static readonly string[] Commands =
     {
-        "wait", "frames", "tap", "press", "release", "drag", "clock", "expect-text", "expect-shown", "expect-active",
+        "wait", "frames", "tap", "press", "move", "release", "click", "scroll", "drag", "clock", "expect-text", "expect-shown", "expect-active",
         "expect-pref", "expect-log", "screenshot", "key",
     };
 
@@ -98,7 +98,10 @@ public sealed class QaScript
                     ? null : "frames needs a count from 0 to " + MaxFrames.ToString(CultureInfo.InvariantCulture);
             case "tap": return n >= 1 && w[1].Length > 0 ? null : "tap needs a name";
             case "press":
-            case "release": return n == 2 && IsNumber(w[1], out _) && IsNumber(w[2], out _) ? null : cmd + " needs x y";
+            case "move":
+            case "release":
+            case "click": return n == 2 && IsNumber(w[1], out _) && IsNumber(w[2], out _) ? null : cmd + " needs x y";
+            case "scroll": return n == 3 && IsNumber(w[1], out _) && IsNumber(w[2], out _) && IsNumber(w[3], out _) ? null : "scroll needs x y notches";
             case "drag":
                 if (n != 4 && n != 5) return "drag needs x0 y0 x1 y1 [moves]";
                 for (int i = 1; i <= 4; i++) if (!IsNumber(w[i], out _)) return "drag needs numbers";
@@ -164,7 +167,9 @@ public sealed class QaScript
         return 0;
     }
 
-    private static Vector2 ScriptToWorld(float x, float y) => new(x, Screen.Height - y);
+    /// <summary>A script's point (y down) on the canvas (y up), worked out in doubles so that a point written from a canvas point comes back exactly.</summary>
+    private static Vector2 ScriptToWorld(string x, string y) =>
+        new((float)double.Parse(x, CultureInfo.InvariantCulture), (float)(Screen.Height - double.Parse(y, CultureInfo.InvariantCulture)));
 
     private static void Frames(GameHost host, int n)
     {
@@ -213,16 +218,28 @@ public sealed class QaScript
                 return null;
             }
             case "press":
-                PointerFrame(host, true, ScriptToWorld(float.Parse(w[1], CultureInfo.InvariantCulture), float.Parse(w[2], CultureInfo.InvariantCulture)));
+            case "move":
+                // The pointer stays held there until a release; the frames between keep it held.
+                PointerFrame(host, true, ScriptToWorld(w[1], w[2]));
                 return null;
             case "release":
-                PointerFrame(host, false, ScriptToWorld(float.Parse(w[1], CultureInfo.InvariantCulture), float.Parse(w[2], CultureInfo.InvariantCulture)));
+                PointerFrame(host, false, ScriptToWorld(w[1], w[2]));
+                host.ScriptedPointer = null;
+                return null;
+            case "click":
+                host.ScriptedPointer = new PointerSample { Clicked = true, Position = ScriptToWorld(w[1], w[2]) };
+                host.Frame();
+                host.ScriptedPointer = null;
+                return null;
+            case "scroll":
+                host.ScriptedPointer = new PointerSample { Position = ScriptToWorld(w[1], w[2]), Scroll = float.Parse(w[3], CultureInfo.InvariantCulture) };
+                host.Frame();
                 host.ScriptedPointer = null;
                 return null;
             case "drag":
             {
-                var a = ScriptToWorld(float.Parse(w[1], CultureInfo.InvariantCulture), float.Parse(w[2], CultureInfo.InvariantCulture));
-                var b = ScriptToWorld(float.Parse(w[3], CultureInfo.InvariantCulture), float.Parse(w[4], CultureInfo.InvariantCulture));
+                var a = ScriptToWorld(w[1], w[2]);
+                var b = ScriptToWorld(w[3], w[4]);
                 int moves = w.Length > 5 ? int.Parse(w[5], CultureInfo.InvariantCulture) : 10;
                 PointerFrame(host, true, a);
                 for (int i = 1; i <= moves; i++) PointerFrame(host, true, Vector2.Lerp(a, b, i / (float)moves));

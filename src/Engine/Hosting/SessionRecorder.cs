@@ -146,13 +146,19 @@ public sealed class SessionRecorder : IDisposable
         // The replay's clock is moved before its first frame and then advances with each frame, so it starts one frame
         // before the first frame's date-time.
         var start = Clock.Now - TimeSpan.FromSeconds(firstFrame);
-        var whole = new DateTime(start.Ticks - start.Ticks % TimeSpan.TicksPerSecond, start.Kind);
         Emit("# A session recorded " + DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", Inv) + ". Replay it with:");
         Emit("#   MiniGameHub --headless --fast --seed " + seed.ToString(Inv) + " --resolution " + resolution + " --script FILE --data-dir DIR");
         Emit("# on a data folder holding the saves the session started from (a fresh one if it started fresh).");
-        Emit("clock set " + whole.ToString("yyyy-MM-dd'T'HH:mm:ss", Inv));
+        foreach (var line in ClockLines(start)) Emit(line);
+    }
+
+    /// <summary>The lines that set a replay's clock to <paramref name="start"/>: the whole second, then its fraction.</summary>
+    internal static IEnumerable<string> ClockLines(DateTime start)
+    {
+        var whole = new DateTime(start.Ticks - start.Ticks % TimeSpan.TicksPerSecond, start.Kind);
+        yield return "clock set " + whole.ToString("yyyy-MM-dd'T'HH:mm:ss", Inv);
         double fraction = (start - whole).TotalSeconds;
-        if (fraction >= 0.0005) Emit("clock +" + fraction.ToString("0.000", Inv) + "s");
+        if (fraction >= 0.0005) yield return "clock +" + fraction.ToString("0.000", Inv) + "s";
     }
 
     private void Tap(Vector2 pos, string? name)
@@ -186,15 +192,10 @@ public sealed class SessionRecorder : IDisposable
     private void Key(in KeySample keys, double at)
     {
         WaitUntil(at);
-        for (var k = MiniGameHub.Engine.Key.Escape; k <= MiniGameHub.Engine.Key.Q; k++)
+        for (var k = MiniGameHub.Engine.Key.Escape; k <= KeySample.LastKey; k++)
         {
             if (!keys.Has(k)) continue;
-            var name = new StringBuilder("key ");
-            if ((keys.Modifiers & KeyModifiers.Ctrl) != 0) name.Append("Ctrl+");
-            if ((keys.Modifiers & KeyModifiers.Alt) != 0) name.Append("Alt+");
-            if ((keys.Modifiers & KeyModifiers.Shift) != 0) name.Append("Shift+");
-            name.Append(k.ToString());
-            Emit(name.ToString());
+            Emit("key " + keys.Name(k));
             replayFrames++;
         }
     }
@@ -216,7 +217,7 @@ public sealed class SessionRecorder : IDisposable
     /// The shortest name or path ("Name", "Parent/Name", …) that the script runner finds as the object a press at
     /// the point reaches, and whose centre a tap would also reach; null when none does (the press is kept by its point).
     /// </summary>
-    private static string? Target(Vector2 world)
+    internal static string? Target(Vector2 world)
     {
         if (!Runtime.HasCurrent) return null;
         var events = Runtime.Current.Events;

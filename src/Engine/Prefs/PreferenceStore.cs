@@ -306,6 +306,50 @@ public sealed class PreferenceStore : IDisposable
         return list;
     }
 
+    /// <summary>
+    /// A copy of a store's entries that <see cref="CopyTo"/> fills again in place: once its array is large enough,
+    /// taking a copy allocates nothing (a bug report's saved values, copied once a minute).
+    /// </summary>
+    public sealed class EntriesCopy
+    {
+        private readonly Snapshot snapshot = new();
+
+        internal void Take(PreferenceStore store) => snapshot.Fill(store.entries, store.version);
+
+        /// <summary>The entries as <see cref="Entries"/> gives them (boxed ints, floats and strings), in ordinal key order.</summary>
+        public List<KeyValuePair<string, object>> ToList()
+        {
+            var list = new List<KeyValuePair<string, object>>(snapshot.Count);
+            for (int i = 0; i < snapshot.Count; i++) list.Add(new(snapshot.Items[i].Key, snapshot.Items[i].Value.Boxed));
+            list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+            return list;
+        }
+    }
+
+    /// <summary>Fills <paramref name="copy"/> with the entries as they are now.</summary>
+    public void CopyTo(EntriesCopy copy) => copy.Take(this);
+
+    /// <summary>
+    /// Writes these entries (boxed ints, floats and strings, as <see cref="Entries"/> gives them) to a file of the store's
+    /// format, flushed to disk, so that a data folder holding it starts from them.
+    /// </summary>
+    public static void WriteFile(string path, IEnumerable<KeyValuePair<string, object>> values)
+    {
+        var store = new PreferenceStore(null);
+        foreach (var kv in values)
+        {
+            switch (kv.Value)
+            {
+                case int i: store.SetInt(kv.Key, i); break;
+                case float f: store.SetFloat(kv.Key, f); break;
+                case string t: store.SetString(kv.Key, t); break;
+            }
+        }
+        var snapshot = new Snapshot();
+        snapshot.Fill(store.entries, 0);
+        WriteDurably(path, store.Serialize(snapshot));
+    }
+
     private bool TryGet(string key, Kind kind, out Value value)
     {
         if (key != null && entries.TryGetValue(key, out value) && value.Kind == kind) return true;

@@ -11,6 +11,7 @@ public enum Key
     F11,
     M,
     Q,
+    B,
 }
 
 /// <summary>Modifier keys held with a press.</summary>
@@ -63,6 +64,7 @@ public struct KeySample
             "f11" => Key.F11,
             "m" => Key.M,
             "q" => Key.Q,
+            "b" => Key.B,
             _ => Key.None,
         };
         if (key == Key.None) return false;
@@ -70,7 +72,20 @@ public struct KeySample
         return true;
     }
 
-    public static string Names => "Escape, Enter, Space, F3, F11, M, Q, with Ctrl+, Alt+ or Shift+ in front";
+    /// <summary>The last key of <see cref="Key"/>: every key lies from <see cref="Key.Escape"/> to it.</summary>
+    public const Key LastKey = Key.B;
+
+    /// <summary>The key with this sample's modifiers as <see cref="TryParse"/> reads it back ("Ctrl+Shift+B").</summary>
+    public readonly string Name(Key key)
+    {
+        var name = new System.Text.StringBuilder();
+        if ((Modifiers & KeyModifiers.Ctrl) != 0) name.Append("Ctrl+");
+        if ((Modifiers & KeyModifiers.Alt) != 0) name.Append("Alt+");
+        if ((Modifiers & KeyModifiers.Shift) != 0) name.Append("Shift+");
+        return name.Append(key.ToString()).ToString();
+    }
+
+    public static string Names => "Escape, Enter, Space, F3, F11, M, Q, B, with Ctrl+, Alt+ or Shift+ in front";
 }
 
 /// <summary>A backend that reads the keyboard (the window does; headless there is none).</summary>

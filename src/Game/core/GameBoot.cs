@@ -100,7 +100,9 @@ public static class GameBoot
     /// second frame on, long before the bar is full. Headless (tests, scripts, benchmarks) it is all built at once.
     /// </summary>
     /// <param name="loadSettings">Reads the settings, before the ad layer and the event client need them.</param>
-    public static void BuildScene(GameHost host, Action? loadSettings = null)
+    /// <param name="staged">Build behind the loading screen as the window does (default: in a window); a bug report's
+    /// replay asks for it headless, so that its frames run as the window's did.</param>
+    public static void BuildScene(GameHost host, Action? loadSettings = null, bool? staged = null)
     {
         Assets.RegisterTemplates(typeof(GameBoot).Assembly);
         MG_Manager? manager = null;
@@ -116,21 +118,24 @@ public static class GameBoot
                     manager!.MG_Fly = Assets.Instantiate(FlyRewardPath, null)?.GetComponent<MG_Pop_FlyReward>()!;
             },
         };
+        void DesktopPieces()
+        {
+            new SceneObject(DesktopKeys.ObjectName).AddComponent<DesktopKeys>();
+            DebugOverlay.Create(() => host.LastFrameCpuMilliseconds);
+        }
         bool loadingScreen = Assets.HasTemplate(LoadingPanelPath);
         startUpPending = false;
-        if (host.Backend.IsWindowed && loadingScreen)
+        if ((staged ?? host.Backend.IsWindowed) && loadingScreen)
         {
             Assets.Instantiate(LoadingPanelPath, null);
-            new SceneObject(BootName).AddComponent<BuildBehindLoadingScreen>().Steps = steps;
+            new SceneObject(BootName).AddComponent<BuildBehindLoadingScreen>().Steps = [.. steps, DesktopPieces];
             startUpPending = true;
             return;
         }
         foreach (var step in steps) step();
         if (loadingScreen) Assets.Instantiate(LoadingPanelPath, null);
         else new SceneObject("MG_OpenMenu").AddComponent<OpenMenuOnFirstFrame>();
-
-        new SceneObject(DesktopKeys.ObjectName).AddComponent<DesktopKeys>();
-        DebugOverlay.Create(() => host.LastFrameCpuMilliseconds);
+        DesktopPieces();
     }
 
     private static bool startUpPending;

@@ -12,10 +12,16 @@ public static class MG_ConfigLoader
     public const string AssetPath = "MG_ConfigAssets/MG_Dice_Config";
     public const string ErrorPrefix = "Config MG_Dice_Config Error : ";
 
+    /// <summary>
+    /// The text of a configuration played instead of the shipped asset (the economy simulator's <c>--config</c>), or
+    /// null for the shipped one.
+    /// </summary>
+    public static string? TextOverride { get; set; }
+
     /// <summary>The record, or null when the asset is missing or is not a configuration record (both logged).</summary>
     public static MG_Config? Load()
     {
-        var text = Assets.LoadText(AssetPath);
+        var text = TextOverride ?? Assets.LoadText(AssetPath);
         if (text == null) return null; // the asset store has logged the missing path
         return FromText(text);
     }

@@ -23,6 +23,12 @@ public sealed class NotifiManager : Component
     public RectTransform notifi = null!;
     public AnimationCurve curve = null!;
     public AudioSource audio = null!;
+    public Text? text_Title;
+    public Text? text_Line;
+
+    /// <summary>The banner's own texts, shown by <see cref="ShowNotice()"/>.</summary>
+    public const string DefaultTitle = "Gift unlocked!";
+    public const string DefaultLine = "Tap COLLECT to add it to your balance.";
 
     /// <summary>A banner has already been kept in this run.</summary>
     public static bool setup
@@ -71,9 +77,14 @@ public sealed class NotifiManager : Component
     }
 
     /// <summary>Slides the banner into view with its chime; it goes back by itself 3 seconds later.</summary>
-    public void ShowNotice()
+    public void ShowNotice() => ShowNotice(DefaultTitle, DefaultLine);
+
+    /// <summary>The banner with other words (a bug report's folder, for one).</summary>
+    public void ShowNotice(string title, string line)
     {
-        if (leaving && kept != null && kept != this && !kept.IsDestroyed) { kept.ShowNotice(); return; }
+        if (leaving && kept != null && kept != this && !kept.IsDestroyed) { kept.ShowNotice(title, line); return; }
+        if (text_Title != null) text_Title.Value = title;
+        if (text_Line != null) text_Line.Value = line;
         if (notifi == null)
         {
             Log.Error("NotifiManager ShowNotice Error : the banner has no strip.");

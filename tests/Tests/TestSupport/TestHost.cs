@@ -33,8 +33,9 @@ public sealed class TestHost : IDisposable
     /// <param name="height">Logical canvas height.</param>
     /// <param name="dataDir">An existing data folder to use (kept on dispose); default: a new temporary one (deleted).</param>
     /// <param name="qaExtensions">Extra script commands (the game's, for one) known to <see cref="Script"/> and <see cref="Tap"/>.</param>
+    /// <param name="backend">A headless backend of the test's own (default: <see cref="HeadlessBackend"/>).</param>
     public TestHost(int seed = 1, DateTime? clock = null, float frameTime = 1f / 60f, int width = 1080, int height = 1920,
-        string? dataDir = null, IEnumerable<QaExtension>? qaExtensions = null)
+        string? dataDir = null, IEnumerable<QaExtension>? qaExtensions = null, IHostBackend? backend = null)
     {
         consoleWas = Log.ConsoleEnabled;
         Log.ConsoleEnabled = false;
@@ -47,7 +48,7 @@ public sealed class TestHost : IDisposable
             Headless = true, Fast = true, FrameTime = frameTime, Seed = seed, Clock = clock ?? DefaultClock,
             DataDir = DataDir, Width = width, Height = height,
         };
-        Host = new GameHost(Options, new HeadlessBackend());
+        Host = new GameHost(Options, backend ?? new HeadlessBackend());
         Platform = TestPlatform.Install();
     }
 

@@ -199,6 +199,32 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void A_bug_report_written_in_the_window_replays_headless_to_the_same_saved_values()
+    {
+        Skip.IfNot(TryDisplay(out var wrapper, out var why), why);
+        var dir = Directory.CreateTempSubdirectory("mgh-window-");
+        try
+        {
+            // Measured frame times and the machine's clock, the scene built behind the loading screen, the desktop keys:
+            // Space (a roll, once the hub is up), M (sound off), then Ctrl+Shift+B.
+            var script = Path.Combine(dir.FullName, "report.qa");
+            File.WriteAllText(script, "wait 4\nkey Space\nwait 3.5\nkey M\nwait 0.3\nkey Ctrl+Shift+B\nwait 1.5\n");
+            var data = Path.Combine(dir.FullName, "data");
+            var run = Start(wrapper, new[] { "--data-dir", data, "--script", script });
+            Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.StdOut + run.StdErr);
+            var report = Assert.Single(Directory.GetDirectories(Path.Combine(data, "reports")));
+            Assert.True(File.Exists(Path.Combine(report, "screenshot.png")));
+            Assert.Contains("\"MG_SoundOn\": 0", File.ReadAllText(Path.Combine(report, "prefs-at-report.json")));
+            Assert.Contains("\"windowed\": true", File.ReadAllText(Path.Combine(report, "report.json")));
+
+            var replay = Start(null, new[] { "replay", report });
+            Assert.True(replay.ExitCode == 0, "exit " + replay.ExitCode + "\n" + replay.StdOut + replay.StdErr);
+            Assert.StartsWith("Replay matches the live game", replay.StdOut);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [SkippableFact]
     public void Without_a_display_the_game_says_so_in_one_line_and_exits_3()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "display detection is for X11 and Wayland systems");

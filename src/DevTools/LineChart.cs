@@ -1,6 +1,6 @@
 using ScottPlot;
 
-namespace MiniGameHub.Charts;
+namespace MiniGameHub.DevTools;
 
 /// <summary>One line of a chart: its name, its values by day and whether it reads on the right-hand axis.</summary>
 public sealed record ChartSeries(string Name, double[] Values, bool RightAxis = false);

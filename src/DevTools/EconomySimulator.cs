@@ -70,6 +70,12 @@ public readonly record struct Holdings(int Gold, int Cash, int Diamonds, int Tok
     private static string Dollars(int hundredths) => (hundredths / 100.0).ToString("0.00", CultureInfo.InvariantCulture);
 }
 
+/// <summary>A balance as reports and charts read it, with the shop's target for it (its long and short names) when it has one.</summary>
+public sealed record Balance(string Name, string Format, Func<Holdings, double> Read, double? Target = null, string? TargetName = null, string? Short = null)
+{
+    public bool Reached(in Holdings h) => Target is { } t && Read(h) >= t;
+}
+
 /// <summary>One simulated day: what each part of the game paid, the balances at its end, what was reached.</summary>
 public sealed class SimulatedDay
 {
@@ -98,16 +104,23 @@ public sealed class EconomySimulator
 {
     public static readonly string[] Parts = { "sign", "dice", "scratch", "slots", "wheel", "prize draw" };
 
-    /// <summary>The shop's five targets and the phone prize, with how each is read.</summary>
-    public static readonly (string Name, Func<Holdings, bool> Met)[] Targets =
+    /// <summary>
+    /// The balances the reports and charts follow, in the shop's order, each read in its own unit (cash in dollars, the
+    /// puzzle in phones), with the shop's target where it has one (the phone prize is the puzzle's).
+    /// </summary>
+    public static readonly Balance[] Balances =
     {
-        ("5M diamonds (shop row 1)", h => h.Diamonds >= 5_000_000),
-        ("$100 cash (shop row 2)", h => h.Cash >= 10_000),
-        ("100 Amazon cards (shop row 3)", h => h.Amazon >= 100),
-        ("150 lucky 777 tokens (shop row 4)", h => h.Tokens777 >= 150),
-        ("200 fruits (shop row 5)", h => h.Fruits >= 200),
-        ("the phone prize (10/10 puzzle)", h => h.Puzzle >= 100),
+        new("gold", "0", h => h.Gold),
+        new("diamonds", "0", h => h.Diamonds, 5_000_000, "5M diamonds (shop row 1)", "5M diamonds"),
+        new("cash ($)", "0.00", h => h.Cash / 100.0, 100, "$100 cash (shop row 2)", "$100 cash"),
+        new("Amazon cards", "0", h => h.Amazon, 100, "100 Amazon cards (shop row 3)", "100 Amazon"),
+        new("777 tokens", "0", h => h.Tokens777, 150, "150 lucky 777 tokens (shop row 4)", "150 777s"),
+        new("fruits", "0", h => h.Fruits, 200, "200 fruits (shop row 5)", "200 fruits"),
+        new("puzzle (phones)", "0.0", h => h.Puzzle / 10.0, 10, "the phone prize (10/10 puzzle)", "phone prize"),
     };
+
+    /// <summary>The shop's five targets and the phone prize.</summary>
+    public static readonly Balance[] Targets = Balances.Where(b => b.Target != null).ToArray();
 
     private static readonly string[] WatchButtons = { "btn_AD", "btn_savewallet", "btn_Open", "btn_Buy", "btn_Spin", "btn_claim" };
     private static readonly string[] SkipButtons =
@@ -209,8 +222,8 @@ public sealed class EconomySimulator
         day.Balance = Holdings.Read();
         day.CashClaimsLeft = MG_SaveManager.TodayExtraRewardTimes;
         ReadForced(day);
-        foreach (var (name, met) in Targets)
-            if (!reached.Contains(name) && met(day.Balance)) { reached.Add(name); day.Reached.Add(name); }
+        foreach (var t in Targets)
+            if (!reached.Contains(t.TargetName!) && t.Reached(day.Balance)) { reached.Add(t.TargetName!); day.Reached.Add(t.TargetName!); }
         if (recording != null) { FlushIdle(); Record!.Add(recording.ToString()); recording = null; }
         host.Dispose();
         host = null;
@@ -586,7 +599,7 @@ public sealed class EconomySimulator
             sb.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0,-11} {1}", part, string.Join("  ", total.Cells())));
         }
         sb.AppendLine();
-        foreach (var (name, _) in Targets)
+        foreach (var name in Targets.Select(t => t.TargetName!))
         {
             var first = days.FirstOrDefault(d => d.Reached.Contains(name));
             sb.AppendLine((first != null ? "day " + first.Day.ToString(CultureInfo.InvariantCulture) : "not reached") + ": " + name);
@@ -612,9 +625,15 @@ public sealed class EconomySimulator
     }
 }
 
-/// <summary>The "simulate" subcommand.</summary>
+/// <summary>
+/// The "simulate" subcommand: one scripted player, or with <c>--players</c> a population spread over worker processes
+/// (with <c>--compare</c>, on two configurations; with <c>--shard</c>, one slice of it), and <c>simulate merge</c>,
+/// which joins the slices' spreadsheets into the report, spreadsheet and chart of one run.
+/// </summary>
 public static class SimulateCommand
 {
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
     public static System.CommandLine.Command Build(Func<TextWriter> stdout, Func<TextWriter> stderr, Func<string, int> badUsage)
     {
         System.CommandLine.Option<string> Opt(string name, string help, string description) =>
@@ -631,11 +650,30 @@ public static class SimulateCommand
         var draws = Opt("--draws", "N", "prize-draw spins a day");
         var videos = Opt("--videos", "yes|no", "watch the videos pops offer");
         var sign = Opt("--sign", "yes|no", "sign in every day");
-        var command = new System.CommandLine.Command("simulate", "plays simulated days of a scripted player through the real game headless and prints what each game paid")
+        var config = Opt("--config", "FILE", "play this configuration record instead of the shipped one");
+        var players = Opt("--players", "N", "play a population of N players, each on its own seed and habits");
+        var spread = Opt("--spread", "F", "population: each daily count is varied by up to this fraction, default 0.25");
+        var watchers = Opt("--watchers", "P", "population: the share of players who watch videos, default the player's (0 casual, 1 heavy)");
+        var signers = Opt("--signers", "P", "population: the share of players who sign in daily, default the player's (1)");
+        var compare = Opt("--compare", "FILE", "population: play the same players on the shipped configuration and on FILE, side by side");
+        var shard = Opt("--shard", "K/N", "population: play the K-th of N equal slices of the players (needs --csv)");
+        var workers = Opt("--workers", "N", "population: worker processes, default one a core (0: in this process)");
+        var command = new System.CommandLine.Command("simulate", "plays simulated days of scripted players through the real game headless and prints what they earned")
         {
-            daysOpt, player, csv, chart, seed, rolls, cards, spins, wheel, draws, videos, sign,
+            daysOpt, player, csv, chart, seed, rolls, cards, spins, wheel, draws, videos, sign, config, players, spread, watchers, signers,
+            compare, shard, workers,
         };
         command.SetAction(r =>
+        {
+            try { return Simulate(r); }
+            catch (WorkerFailure e)
+            {
+                stderr().WriteLine("error: " + e.Message);
+                return 1;
+            }
+        });
+
+        int Simulate(System.CommandLine.ParseResult r)
         {
             var habits = PlayerHabits.Named(r.GetValue(player) ?? "casual");
             if (habits == null) return badUsage("--player needs casual or heavy, got " + r.GetValue(player));
@@ -661,21 +699,104 @@ public static class SimulateCommand
             foreach (var o in new[] { csv, chart })
                 if (r.GetValue(o) is { } file && OutputProblem(file) is { } problem) return badUsage(o.Name + " " + file + ": " + problem);
 
-            var result = new EconomySimulator(habits, days, s).Run();
+            // Both configurations are checked as validate-config checks them before anything is played.
+            string? configFile = r.GetValue(config), compareFile = r.GetValue(compare);
+            foreach (var file in new[] { configFile, compareFile })
+                if (file != null && Refused(file, stderr())) return 1;
+            if (compareFile != null && Refused(null, stderr())) return 1;
+
             var output = stdout();
-            output.Write(EconomySimulator.Table(result, habits));
-            try
+            if (r.GetValue(players) == null)
             {
-                if (r.GetValue(csv) is { } csvFile) File.WriteAllText(csvFile, EconomySimulator.Csv(result));
-                if (r.GetValue(chart) is { } chartFile) EconomyChart.Write(result, habits, chartFile);
+                foreach (var o in new System.CommandLine.Option<string>[] { spread, watchers, signers, compare, shard, workers })
+                    if (r.GetValue(o) != null) return badUsage(o.Name + " needs --players");
+                string? was = MG_ConfigLoader.TextOverride;
+                if (configFile != null) MG_ConfigLoader.TextOverride = File.ReadAllText(configFile);
+                List<SimulatedDay> result;
+                try { result = new EconomySimulator(habits, days, s).Run(); }
+                finally { MG_ConfigLoader.TextOverride = was; }
+                output.Write(EconomySimulator.Table(result, habits));
+                return Write(stderr(), () =>
+                {
+                    if (r.GetValue(csv) is { } csvFile) File.WriteAllText(csvFile, EconomySimulator.Csv(result));
+                    if (r.GetValue(chart) is { } chartFile) EconomyChart.Write(result, habits, chartFile);
+                });
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+            if (!Count(r.GetValue(players), 0, 1, 10_000_000, out int n)) return badUsage("--players needs a whole number from 1 to 10000000, got " + r.GetValue(players));
+            if (!Fraction(r.GetValue(spread), 0.25, out double spreadBy)) return badUsage("--spread needs a fraction from 0 to 1");
+            if (!Fraction(r.GetValue(watchers), habits.Videos ? 1 : 0, out double watchShare)) return badUsage("--watchers needs a share from 0 to 1");
+            if (!Fraction(r.GetValue(signers), habits.SignIn ? 1 : 0, out double signShare)) return badUsage("--signers needs a share from 0 to 1");
+            if (!Count(r.GetValue(workers), Environment.ProcessorCount, 0, 1024, out int w)) return badUsage("--workers needs a whole number from 0 to 1024");
+            var all = Population.Players(habits, n, s, spreadBy, watchShare, signShare);
+            string who = n.ToString(Inv) + " players like the " + habits.Name + " player (daily counts ±" + (spreadBy * 100).ToString("0", Inv)
+                + " %, " + (watchShare * 100).ToString("0", Inv) + " % watch videos, " + (signShare * 100).ToString("0", Inv) + " % sign in), seed " + s.ToString(Inv);
+
+            if (compareFile != null)
             {
-                stderr().WriteLine("error: " + e.Message);
-                return 1;
+                foreach (var o in new[] { csv, shard })
+                    if (r.GetValue(o) != null) return badUsage("--compare prints its differences; play each configuration alone for " + o.Name);
+                var shipped = Population.Play(all, days, configFile, w, out var c1);
+                var other = Population.Play(all, days, compareFile, w, out var c2);
+                string nameA = configFile != null ? Path.GetFileName(configFile) : "shipped", nameB = Path.GetFileName(compareFile);
+                output.WriteLine("simulate: " + who);
+                output.WriteLine();
+                output.Write(Population.Compare(shipped, other, nameA, nameB));
+                output.WriteLine();
+                output.WriteLine(CostLine(n * 2, days, new Population.Cost(c1.Wall + c2.Wall, c1.Cpu + c2.Cpu, c1.Workers)));
+                return Write(stderr(), () =>
+                {
+                    if (r.GetValue(chart) is { } chartFile) BandChart.WritePopulation(chartFile, shipped, PopulationTitle(shipped) + ": " + nameA + " and " + nameB, other, nameA, nameB);
+                });
             }
-            return 0;
+
+            IReadOnlyList<PlayerSpec> play = all;
+            string part = "";
+            if (r.GetValue(shard) is { } shardText)
+            {
+                var kn = shardText.Split('/');
+                if (kn.Length != 2 || !Count(kn[0], 0, 1, int.MaxValue, out int k) || !Count(kn[1], 0, 1, int.MaxValue, out int of) || k > of)
+                    return badUsage("--shard needs K/N with 1 <= K <= N, got " + shardText);
+                if (r.GetValue(csv) == null) return badUsage("--shard needs --csv FILE for its players' lines");
+                var (from, to) = Population.Slice(n, k, of);
+                play = all.GetRange(from, to - from);
+                part = ", slice " + k.ToString(Inv) + " of " + of.ToString(Inv) + ": players " + from.ToString(Inv) + " to " + (to - 1).ToString(Inv);
+            }
+            var lines = Population.Play(play, days, configFile, w, out var cost);
+            output.WriteLine("simulate: " + who + (configFile != null ? ", configuration " + configFile : "") + part);
+            output.WriteLine();
+            output.Write(Population.Report(lines));
+            output.WriteLine();
+            output.WriteLine(CostLine(play.Count, days, cost));
+            return Write(stderr(), () =>
+            {
+                if (r.GetValue(csv) is { } csvFile) File.WriteAllText(csvFile, Population.Csv(lines));
+                if (r.GetValue(chart) is { } chartFile) BandChart.WritePopulation(chartFile, lines, PopulationTitle(lines));
+            });
+        }
+
+        var files = new System.CommandLine.Argument<string[]>("FILE") { Arity = System.CommandLine.ArgumentArity.OneOrMore, Description = "the slices' spreadsheets (--shard K/N --csv FILE)" };
+        var mergedCsv = Opt("--csv", "OUT", "write the joined spreadsheet");
+        var mergedChart = Opt("--chart", "OUT.png", "draw the joined population");
+        var merge = new System.CommandLine.Command("merge", "joins the spreadsheets of a population's slices into the report, spreadsheet and chart of one run")
+        {
+            files, mergedCsv, mergedChart,
+        };
+        merge.SetAction(r =>
+        {
+            var lines = Population.ReadCsv(r.GetValue(files)!, out var error);
+            if (lines == null) { stderr().WriteLine("error: " + error); return 1; }
+            var output = stdout();
+            output.WriteLine("simulate merge: " + r.GetValue(files)!.Length.ToString(Inv) + " files");
+            output.WriteLine();
+            output.Write(Population.Report(lines));
+            return Write(stderr(), () =>
+            {
+                if (r.GetValue(mergedCsv) is { } csvFile) File.WriteAllText(csvFile, Population.Csv(lines));
+                if (r.GetValue(mergedChart) is { } chartFile) BandChart.WritePopulation(chartFile, lines, PopulationTitle(lines));
+            });
         });
+        command.Subcommands.Add(merge);
         return command;
     }
 
@@ -699,11 +820,68 @@ public static class SimulateCommand
         }
     }
 
+    /// <summary>The worker processes' command: reads players on standard input, writes their days on standard output.</summary>
+    public static System.CommandLine.Command Worker()
+    {
+        var days = new System.CommandLine.Option<int>("--days") { Required = true };
+        var config = new System.CommandLine.Option<string>("--config");
+        var command = new System.CommandLine.Command(Population.WorkerCommand, "a population's worker process") { days, config };
+        command.Hidden = true;
+        command.SetAction(r => Population.Worker(Console.In, Console.Out, r.GetValue(days), r.GetValue(config)));
+        return command;
+    }
+
+    private static string PopulationTitle(IReadOnlyList<PlayerDay> lines) =>
+        "Balances of " + lines.Select(l => l.Player.Index).Distinct().Count().ToString(Inv) + " players over "
+        + (lines.Count == 0 ? 0 : lines.Max(l => l.Day)).ToString(Inv) + " days";
+
+    private static string CostLine(int players, int days, Population.Cost cost)
+    {
+        double cpu = cost.Cpu.TotalSeconds, wall = cost.Wall.TotalSeconds;
+        return string.Create(Inv, $"played {players} players x {days} days in {wall:0.0} s on {(cost.Workers == 0 ? "this process" : cost.Workers + " worker processes")}: {cpu:0} CPU seconds, {(cpu > 0 ? players / cpu : 0):0.00} players per CPU second, {(cpu > 0 ? players * days / cpu : 0):0.0} player-days per CPU second");
+    }
+
+    /// <summary>Checks a configuration (the shipped one when null) as validate-config does; true, with its lines, when it is refused.</summary>
+    private static bool Refused(string? file, TextWriter err)
+    {
+        string? text;
+        try { text = file == null ? Assets.LoadText(MG_ConfigLoader.AssetPath) : File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            err.WriteLine("error: the configuration " + file + " cannot be read: " + e.Message);
+            return true;
+        }
+        if (text == null) { err.WriteLine("error: the shipped configuration is missing"); return true; }
+        var violations = ConfigValidator.ValidateText(text, out _);
+        if (violations.Count == 0) return false;
+        err.WriteLine("error: the configuration " + (file ?? "shipped") + " is refused:");
+        foreach (var v in violations) err.WriteLine(v);
+        return true;
+    }
+
+    private static int Write(TextWriter err, Action write)
+    {
+        try { write(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            err.WriteLine("error: " + e.Message);
+            return 1;
+        }
+        return 0;
+    }
+
     private static bool Count(string? text, int fallback, int min, int max, out int value)
     {
         value = fallback;
         if (text == null) return true;
         return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+    }
+
+    private static bool Fraction(string? text, double fallback, out double value)
+    {
+        value = fallback;
+        if (text == null) return true;
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0 && value <= 1;
     }
 
     private static bool YesNo(string? text, bool fallback, out bool value)
