@@ -79,7 +79,7 @@ public sealed class EconomySimulatorTests
         var path = file == "." ? dir.Path : Path.Combine(dir.Path, file);
         var o = new StringWriter();
         var e = new StringWriter();
-        int code = MiniGameHub.GameCommandLine.Run(new[] { "simulate", "--days", "3650", option, path }, o, e, _ => throw new InvalidOperationException("must not play"));
+        int code = MiniGameHub.DevTools.Program.Run(new[] { "simulate", "--days", "3650", option, path }, o, e);
         Assert.Equal(2, code);
         Assert.Contains(option + " " + path + ": " + problem, e.ToString());
         Assert.Equal("", o.ToString());   // no table: nothing was simulated
