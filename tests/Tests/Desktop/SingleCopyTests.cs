@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using MiniGameHub.Core;
+using MiniGameHub.Engine;
+using MiniGameHub.Tests.TestSupport;
+
+namespace MiniGameHub.Tests.Desktop;
+
+/// <summary>
+/// One copy of the game per data folder: while a copy plays (a real process), a second copy and <c>prefs set</c> are
+/// refused with their own exit code and leave the folder as it was; once the first copy is killed outright, the next
+/// start plays on the saves it left.
+/// </summary>
+public sealed class SingleCopyTests
+{
+    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "MiniGameHub.dll");
+
+    /// <summary>A copy of the game in its own process, its output collected as it comes (so that it never waits on a pipe).</summary>
+    private sealed class GameProcess : IDisposable
+    {
+        public readonly Process Process;
+        private readonly StringBuilder stdout = new(), stderr = new();
+
+        public GameProcess(params string[] args)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(GameDll);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            Process = Process.Start(psi)!;
+            Process.OutputDataReceived += (_, e) => { lock (stdout) stdout.AppendLine(e.Data); };
+            Process.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
+            Process.BeginOutputReadLine();
+            Process.BeginErrorReadLine();
+        }
+
+        public string Stdout { get { lock (stdout) return stdout.ToString(); } }
+        public string Stderr { get { lock (stderr) return stderr.ToString(); } }
+
+        /// <summary>Waits for the end and for the last of its output.</summary>
+        public bool WaitForExit(int milliseconds)
+        {
+            if (!Process.WaitForExit(milliseconds)) return false;
+            Process.WaitForExit();
+            return true;
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+        }
+    }
+
+    private static int? SavedGold(string dir)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, PreferenceStore.FileName)));
+            return doc.RootElement.GetProperty("ints").TryGetProperty(MG_SaveManager.Key_Gold, out var gold) ? gold.GetInt32() : null;
+        }
+        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException) { return null; }
+    }
+
+    /// <summary>The folder's files, but a save the running copy may be writing at that moment.</summary>
+    private static string[] Files(string dir) =>
+        Directory.GetFiles(dir).Select(Path.GetFileName).Where(f => !f!.EndsWith(".tmp", StringComparison.Ordinal)).Order().ToArray()!;
+
+    [Fact]
+    public void A_second_copy_and_prefs_set_are_refused_while_a_copy_plays_and_a_killed_copy_blocks_no_later_start()
+    {
+        using var dir = new TempDir();
+        string data = dir.File("data");
+        File.WriteAllText(dir.File("first.qa"), "give gold 4321\nwait 600\n");
+        File.WriteAllText(dir.File("second.qa"), "give gold 1\n");
+
+        using var first = new GameProcess("--headless", "--seed", "3", "--data-dir", data, "--script", dir.File("first.qa"));
+        var watch = Stopwatch.StartNew();
+        while (SavedGold(data) is not >= 4321 && !first.Process.HasExited && watch.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
+        Assert.False(first.Process.HasExited, "the first copy ended: " + first.Stderr);
+        int gold = Assert.IsType<int>(SavedGold(data));
+        var before = Files(data);
+
+        using (var second = new GameProcess("--headless", "--fast", "--data-dir", data, "--script", dir.File("second.qa")))
+        {
+            Assert.True(second.WaitForExit(60_000), "the second copy did not stop");
+            Assert.Equal(MiniGameHub.Program.ExitAlreadyRunning, second.Process.ExitCode);
+            Assert.Contains("the game is already running on the data folder " + data, second.Stderr, StringComparison.Ordinal);
+            Assert.Equal("", second.Stdout.Trim());
+        }
+
+        var err = new StringWriter();
+        int setCode = GameCommandLine.Run(new[] { "prefs", "set", MG_SaveManager.Key_Gold, "int", "7", "--data-dir", data },
+            new StringWriter(), err, _ => 0);
+        Assert.Equal(DataFolderLock.ExitHeldElsewhere, setCode);
+        Assert.Contains("the game is running on the data folder", err.ToString(), StringComparison.Ordinal);
+
+        // Neither the second copy's gift nor the refused value reached the saves, and no file came or went.
+        Assert.Equal(before, Files(data));
+        Assert.Equal(gold, SavedGold(data));
+        // The refused copy did not even open the log: the log holds one run's first line.
+        Assert.Single(File.ReadAllLines(Path.Combine(data, "game.log")), l => l.EndsWith("[info] " + GameVersion.LogHeader, StringComparison.Ordinal));
+
+        first.Process.Kill(entireProcessTree: true);   // SIGKILL: no shutdown, no unlock of its own
+        first.Process.WaitForExit();
+
+        File.WriteAllText(dir.File("third.qa"), "expect-pref " + MG_SaveManager.Key_Gold + " " + gold + "\n");
+        int third = GameCommandLine.Run(new[] { "--headless", "--fast", "--data-dir", data, "--script", dir.File("third.qa") },
+            new StringWriter(), new StringWriter(), MiniGameHub.Program.Play);
+        Assert.Equal(0, third);
+    }
+}
