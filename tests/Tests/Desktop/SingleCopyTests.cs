@@ -7,9 +7,9 @@ using MiniGameHub.Tests.TestSupport;
 namespace MiniGameHub.Tests.Desktop;
 
 /// <summary>
-/// One copy of the game per data folder: while a copy plays (a real process), a second copy and <c>prefs set</c> are
-/// refused with their own exit code and leave the folder as it was; once the first copy is killed outright, the next
-/// start plays on the saves it left.
+/// One copy of the game per data folder: while a copy plays (a real process), a second copy, <c>prefs set</c> and a
+/// soak on that folder are refused with their own exit code and leave the saves as they were; once the first copy is
+/// killed outright, the next start plays on the saves it left.
 /// </summary>
 public sealed class SingleCopyTests
 {
@@ -44,6 +44,11 @@ public sealed class SingleCopyTests
             Assert.Contains("the game is already running on the data folder " + data, second.Stderr, StringComparison.Ordinal);
             Assert.Equal("", second.Stdout.Trim());
         }
+
+        var soakErr = new StringWriter();
+        Assert.Equal(DataFolderLock.ExitHeldElsewhere,
+            MiniGameHub.DevTools.Program.Run(new[] { "soak", "--minutes", "1", "--data-dir", data }, new StringWriter(), soakErr));
+        Assert.Contains("the game is already running on the data folder " + data, soakErr.ToString(), StringComparison.Ordinal);
 
         var err = new StringWriter();
         int setCode = GameCommandLine.Run(new[] { "prefs", "set", MG_SaveManager.Key_Gold, "int", "7", "--data-dir", data },
