@@ -28,14 +28,18 @@ public sealed class SingleCopyTests
     {
         using var dir = new TempDir();
         string data = dir.File("data");
-        File.WriteAllText(dir.File("first.qa"), "give gold 4321\nwait 600\n");
+        File.WriteAllText(dir.File("first.qa"), "give gold 1\nwait 600\n");
         File.WriteAllText(dir.File("second.qa"), "give gold 1\n");
+        // With no copy running, prefs set may write.
+        Assert.Equal(0, GameCommandLine.Run(new[] { "prefs", "set", MG_SaveManager.Key_Gold, "int", "4321", "--data-dir", data },
+            new StringWriter(), new StringWriter(), _ => 0));
 
         using var first = new GameProcess("--headless", "--seed", "3", "--data-dir", data, "--script", dir.File("first.qa"));
+        const int gold = 4322;
         var watch = Stopwatch.StartNew();
-        while (SavedGold(data) is not >= 4321 && !first.Process.HasExited && watch.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
+        while (SavedGold(data) != gold && !first.Process.HasExited && watch.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
         Assert.False(first.Process.HasExited, "the first copy ended: " + first.Stderr);
-        int gold = Assert.IsType<int>(SavedGold(data));
+        Assert.Equal(gold, SavedGold(data));
 
         using (var second = new GameProcess("--headless", "--fast", "--data-dir", data, "--script", dir.File("second.qa")))
         {
