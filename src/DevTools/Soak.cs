@@ -424,6 +424,14 @@ public sealed class Soak
                 return badUsage("--seed needs a whole number, got " + s);
             if (s != null) o.Seed = int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
             o.DataDir = r.GetValue(dir);
+            if (o.DataDir == null) return RunCommand(o, stdout());
+            // A player's folder is the game's while it runs there, as for a second copy of the game.
+            using var folderLock = DataFolderLock.TryAcquire(o.DataDir, out bool heldElsewhere, out _);
+            if (heldElsewhere)
+            {
+                stderr().WriteLine(DataFolderLock.HeldMessage(o.DataDir));
+                return DataFolderLock.ExitHeldElsewhere;
+            }
             return RunCommand(o, stdout());
         });
         return command;

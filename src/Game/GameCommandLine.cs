@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using MiniGameHub.Core;
@@ -32,7 +33,7 @@ public static class GameCommandLine
     public const string Usage =
         "usage: " + ExecutableName + " [--data-dir DIR] [--resolution WxH] [--headless] [--fast] [--frame-time S] [--seed N]\n" +
         "         [--clock YYYY-MM-DDTHH:MM:SS] [--script FILE] [--screenshot FILE] [--screenshot-after S] [--record FILE] [--duration S]\n" +
-        "         [--set Section:Key=Value]... [--Section:Key=Value]... [--help]\n" +
+        "         [--verbose] [--set Section:Key=Value]... [--Section:Key=Value]... [--help] [--version]\n" +
         "       " + ExecutableName + " prefs dump|get KEY|set KEY int|float|string VALUE [--data-dir DIR]\n" +
         "       " + ExecutableName + " assets list\n" +
         "       " + ExecutableName + " validate-config FILE\n" +
@@ -70,6 +71,9 @@ public static class GameCommandLine
     /// </summary>
     public static int Invoke(RootCommand root, string usage, IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        // --version prints the game's version (the library's own option would print the entry assembly's).
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new PrintVersion();
         var result = root.Parse(args, Parser);
         if (result.Action is HelpAction)
         {
@@ -79,6 +83,15 @@ public static class GameCommandLine
         var error = FirstError(result);
         if (error != null) return BadUsage(stderr, error, usage);
         return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
+    }
+
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(GameVersion.Text);
+            return 0;
+        }
     }
 
     /// <summary>Prints one error line and the usage; returns the bad-usage exit code.</summary>
@@ -153,13 +166,14 @@ public static class GameCommandLine
         private readonly Option<string> record = new("--record") { HelpName = "FILE", Description = "write what the player does as a QA script" };
         private readonly Option<string> screenshotAfter = new("--screenshot-after") { HelpName = "S", Description = "seconds before the screenshot, default 3" };
         private readonly Option<string> duration = new("--duration") { HelpName = "S", Description = "stop after S seconds" };
+        private readonly Option<bool> verbose = new("--verbose") { Description = "every log line on the console, not only warnings and errors" };
         private readonly Option<string[]> set = new("--set") { HelpName = "Section:Key=Value", Description = "a settings override (also --Section:Key=Value)" };
 
         public Grammar(Func<HostOptions, int>? play, TextWriter? stdout = null, TextWriter? stderr = null)
         {
             Out = stdout ?? Console.Out;
             Err = stderr ?? Console.Error;
-            foreach (var o in new Option[] { dataDir, resolution, headless, fast, frameTime, seed, clock, script, screenshot, screenshotAfter, record, duration, set })
+            foreach (var o in new Option[] { dataDir, resolution, headless, fast, frameTime, seed, clock, script, screenshot, screenshotAfter, record, duration, verbose, set })
                 Root.Options.Add(o);
             Root.SetAction(r =>
             {
@@ -234,6 +248,7 @@ public static class GameCommandLine
             }
             o.Headless = r.GetValue(headless);
             o.Fast = r.GetValue(fast);
+            o.Verbose = r.GetValue(verbose);
             if (r.GetResult(frameTime) != null)
             {
                 if (!TryFiniteSeconds(r.GetValue(frameTime), MinFrameTime, 1f, out float ft))
@@ -288,6 +303,11 @@ public static class GameCommandLine
                 string section = kv[..colon];
                 if (!known.Contains(section))
                 { error = "--set: unknown settings section \"" + section + "\" (known: " + string.Join(", ", known) + ")"; return null; }
+                // The key's first part must be one of the section's shipped keys (letter case aside, as the settings read them).
+                string key = kv[(colon + 1)..eq].Split(':')[0];
+                var keys = GameSettings.ShippedKeys(section);
+                if (!keys.Contains(key, StringComparer.OrdinalIgnoreCase))
+                { error = "--set: unknown setting \"" + section + ":" + key + "\" (nearest known: " + section + ":" + GameSettings.Nearest(key, keys) + ")"; return null; }
                 o.Settings.Add(new(kv[..eq], kv[(eq + 1)..]));
             }
             if (o.Screenshot != null && o.Headless) { error = "--screenshot needs the window (leave out --headless)"; return null; }

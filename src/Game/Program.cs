@@ -9,13 +9,29 @@ public static class Program
     public const int ExitQaFailed = 1;
     public const int ExitBadUsage = GameCommandLine.ExitBadUsage;
     public const int ExitNoDisplay = 3;
+    public const int ExitAlreadyRunning = DataFolderLock.ExitHeldElsewhere;
 
-    public static int Main(string[] args) => GameCommandLine.Run(args, Console.Out, Console.Error, Play);
+    public static int Main(string[] args)
+    {
+        // The console shows warnings and errors; game.log keeps every line (--verbose shows them all).
+        Log.ConsoleLevel = LogLevel.Warning;
+        return GameCommandLine.Run(args, Console.Out, Console.Error, Play);
+    }
 
     /// <summary>Plays the game with the parsed options (a QA script, a screenshot or a plain run); returns the exit code.</summary>
     public static int Play(HostOptions options)
     {
         options.DataDir ??= GameBoot.DefaultDataDir();
+
+        // One copy per data folder, held until this run ends: a second copy leaves the folder as it found it.
+        using var folderLock = DataFolderLock.TryAcquire(options.DataDir, out bool heldElsewhere, out _);
+        if (heldElsewhere)
+        {
+            Console.Error.WriteLine(DataFolderLock.HeldMessage(options.DataDir));
+            return ExitAlreadyRunning;
+        }
+        if (options.Verbose) Log.ConsoleLevel = LogLevel.Info;
+        options.LogHeader ??= GameVersion.LogHeader;
 
         QaScript? script = null;
         if (options.Script != null)

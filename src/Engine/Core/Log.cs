@@ -17,7 +17,7 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static readonly List<LogEntry> history = new();
-    private static readonly ConcurrentQueue<(LogEntry Entry, DateTime At)> pending = new();
+    private static readonly ConcurrentQueue<(LogEntry Entry, DateTime At, bool Console)> pending = new();
     private static readonly SemaphoreSlim wake = new(0);
     private static readonly object WriterGate = new();
     private static StreamWriter? file;
@@ -37,6 +37,13 @@ public static class Log
     public static bool ConsoleEnabled { get => console; set => console = value; }
 
     /// <summary>
+    /// The least level that reaches the console (every line reaches the file and the history): <see cref="LogLevel.Info"/>
+    /// by default; the game shows warnings and errors unless asked to be verbose.
+    /// </summary>
+    public static LogLevel ConsoleLevel { get => consoleLevel; set => consoleLevel = value; }
+    private static volatile LogLevel consoleLevel = LogLevel.Info;
+
+    /// <summary>
     /// The size at which the log file is rotated: it becomes <c>&lt;file&gt;.1</c> (replacing the one before) and a new
     /// file starts, so the log never holds more than about twice this. 5 MB by default.
     /// </summary>
@@ -46,7 +53,10 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, toConsole: true);
+
+    /// <summary>A line that, with <paramref name="toConsole"/> false, reaches the file and the history but not the console.</summary>
+    public static void Write(LogLevel level, string message, bool toConsole)
     {
         var entry = new LogEntry(level, message);
         lock (Gate)
@@ -58,7 +68,7 @@ public static class Log
         if (console || filePath != null)
         {
             EnsureWriter();
-            pending.Enqueue((entry, DateTime.Now));
+            pending.Enqueue((entry, DateTime.Now, toConsole && level >= consoleLevel));
             wake.Release();
         }
         Logged?.Invoke(entry);
@@ -93,8 +103,8 @@ public static class Log
             bool wroteFile = false;
             while (pending.TryDequeue(out var item))
             {
-                var (entry, at) = item;
-                if (console)
+                var (entry, at, toConsole) = item;
+                if (console && toConsole)
                 {
                     try { Console.Error.WriteLine(Prefix(entry.Level) + entry.Message); } catch (IOException) { }
                 }

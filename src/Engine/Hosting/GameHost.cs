@@ -111,6 +111,7 @@ public sealed class GameHost : IDisposable
                 Log.Error("Data folder " + DataDir + " cannot be created: " + e.Message + "; saves stay in memory.");
             }
             Log.OpenFile(Path.Combine(DataDir, "game.log"));
+            if (options.LogHeader != null) Log.Info(options.LogHeader);
             Prefs.Store = PreferenceStore.Open(Path.Combine(DataDir, PreferenceStore.FileName));
         }
         else

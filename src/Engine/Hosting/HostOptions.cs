@@ -18,6 +18,10 @@ public sealed class HostOptions
     public float ScreenshotAfter { get; set; } = 3f;
     /// <summary>Stop after this many seconds of game time (0: run until quit).</summary>
     public float Duration { get; set; }
+    /// <summary>Every log line on the console too, not only warnings and errors (<c>--verbose</c>).</summary>
+    public bool Verbose { get; set; }
+    /// <summary>The first line the run writes to the log file (the game's name and version), or null.</summary>
+    public string? LogHeader { get; set; }
     /// <summary>Settings overrides (Section:Key → Value), in order.</summary>
     public List<KeyValuePair<string, string>> Settings { get; } = new();
 }

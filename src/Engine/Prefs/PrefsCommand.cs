@@ -7,7 +7,8 @@ namespace MiniGameHub.Engine;
 
 /// <summary>
 /// The operations behind a game's <c>prefs</c> subcommand, on the store of one data folder (the game parses the command
-/// line). Exit codes: 0 done, 1 missing key, unreadable or damaged file, or failed write, 2 bad usage.
+/// line). Exit codes: 0 done, 1 missing key, unreadable or damaged file, or failed write, 2 bad usage, 4 (set) a copy
+/// of the game runs on the folder.
 /// </summary>
 public static class PrefsCommand
 {
@@ -65,6 +66,14 @@ public static class PrefsCommand
                 return BadUsage(stderr, "prefs set: unknown type \"" + type + "\" (int, float or string).");
         }
 
+        // Never under a running game, which would write its own values over this one.
+        bool heldElsewhere = false;
+        using var folderLock = Directory.Exists(dataDir) ? DataFolderLock.TryAcquire(dataDir, out heldElsewhere, out _) : null;
+        if (heldElsewhere)
+        {
+            stderr.WriteLine("prefs set: the game is running on the data folder " + dataDir + "; close it first.");
+            return DataFolderLock.ExitHeldElsewhere;
+        }
         string path = Path.Combine(dataDir, PreferenceStore.FileName);
         using var store = PreferenceStore.Open(path);
         if (store.WriteProblem != null)

@@ -44,7 +44,7 @@ public static class GameBoot
     public static MiniGameHub.Engine.RaylibBackend.WindowSettings WindowSettings(string? dataDir = null) => new()
     {
         PlacementFile = dataDir == null ? null : Path.Combine(dataDir, MiniGameHub.Engine.RaylibBackend.WindowPlacement.FileName),
-        Title = "MiniGame Hub",
+        Title = GameVersion.Name,
         BoldFontFile = "Fredoka-Bold.ttf",
         SemiBoldFontFile = "Fredoka-SemiBold.ttf",
     };

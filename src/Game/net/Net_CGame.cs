@@ -188,10 +188,20 @@ public sealed class Net_CGame : Component
         finally { PendingRequests--; }
     }
 
-    private static void ReportFailure(string fullUrl, HttpPostRequest request)
+    /// <summary>
+    /// A transfer that failed is a warning in the log. An event server on this machine (the shipped default) that does
+    /// not answer is usually simply not running: its first failure of the run shows on the console, the rest only in
+    /// the log file.
+    /// </summary>
+    private void ReportFailure(string fullUrl, HttpPostRequest request)
     {
-        if (request.Error != null) Log.Warning("Net_CGame Error : " + fullUrl + " : " + request.Error + ".");
+        if (request.Error == null) return;
+        bool loopback = Uri.TryCreate(fullUrl, UriKind.Absolute, out var uri) && uri.IsLoopback;
+        Log.Write(LogLevel.Warning, "Net_CGame Error : " + fullUrl + " : " + request.Error + ".", toConsole: !loopback || !loopbackFailureShown);
+        if (loopback) loopbackFailureShown = true;
     }
+
+    private bool loopbackFailureShown;
 
     /// <summary>An answer's text as one log line: control characters escaped, cut after <see cref="MaxLoggedText"/> characters.</summary>
     public static string Printable(string text)

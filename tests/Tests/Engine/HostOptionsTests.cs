@@ -17,16 +17,21 @@ public class HostOptionsTests
     {
         var o = Parse(
             "--data-dir", "/tmp/d", "--resolution", "1080x2340", "--headless", "--fast", "--frame-time", "0.05", "--seed", "-7",
-            "--clock", "2026-12-24T23:59:59", "--script", "s.txt", "--duration", "2", "--set", "Ads:Fill=0.5", "--Net:Url=http://x/y=z");
+            "--clock", "2026-12-24T23:59:59", "--script", "s.txt", "--duration", "2", "--verbose",
+            "--set", "Ads:RewardedVideoSeconds=0.5", "--Net:NewUrl=http://x/y=z", "--Net:urls:0=http://a", "--Ads:rewardedavailable=false");
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal((1080, 2340), (o.Width, o.Height));
-        Assert.True(o.Headless && o.Fast);
+        Assert.True(o.Headless && o.Fast && o.Verbose);
         Assert.Equal(0.05f, o.FrameTime);
         Assert.Equal(-7, o.Seed);
         Assert.Equal(new DateTime(2026, 12, 24, 23, 59, 59), o.Clock);
         Assert.Equal("s.txt", o.Script);
         Assert.Equal(2f, o.Duration);
-        Assert.Equal(new[] { new KeyValuePair<string, string>("Ads:Fill", "0.5"), new("Net:Url", "http://x/y=z") }, o.Settings);
+        Assert.Equal(new[]
+        {
+            new KeyValuePair<string, string>("Ads:RewardedVideoSeconds", "0.5"), new("Net:NewUrl", "http://x/y=z"), new("Net:urls:0", "http://a"),
+            new("Ads:rewardedavailable", "false"),
+        }, o.Settings);
 
         var w = Parse("--screenshot", "hub.png", "--screenshot-after", "1.5", "--record", "session.qa");
         Assert.Equal(("hub.png", 1.5f, "session.qa"), (w.Screenshot, w.ScreenshotAfter, w.Record));
@@ -91,6 +96,9 @@ public class HostOptionsTests
     [InlineData("--set =v", "--set needs")]
     [InlineData("--set Ads=v", "--set needs")]
     [InlineData("--set Nope:Key=v", "--set: unknown settings section \"Nope\"")]
+    [InlineData("--Ads:RewardedAvailble=false", "--set: unknown setting \"Ads:RewardedAvailble\" (nearest known: Ads:RewardedAvailable)")]
+    [InlineData("--set Net:NewURI=http://a/", "--set: unknown setting \"Net:NewURI\" (nearest known: Net:NewUrl)")]
+    [InlineData("--Net:Url:0=http://a", "--set: unknown setting \"Net:Url\" (nearest known: Net:Urls)")]
     [InlineData("--data-dir a --data-dir b", "")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
     public void A_bad_option_gives_no_options_and_a_one_line_error(string args, string error)

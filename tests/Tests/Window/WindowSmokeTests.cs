@@ -63,7 +63,7 @@ public class WindowSmokeTests
         try
         {
             var shot = Path.Combine(dir.FullName, "shot.png");
-            var args = new List<string> { "--screenshot", shot, "--screenshot-after", "2", "--data-dir", Path.Combine(dir.FullName, "data") };
+            var args = new List<string> { "--screenshot", shot, "--screenshot-after", "2", "--verbose", "--data-dir", Path.Combine(dir.FullName, "data") };
             if (resolution != null) { args.Add("--resolution"); args.Add(resolution); }
             var run = Start(wrapper, args);
             Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.StdErr);
@@ -118,7 +118,7 @@ public class WindowSmokeTests
         {
             // A screenshot after 0 s is the very first frame; the run ends with it.
             var first = Path.Combine(dir.FullName, "first.png");
-            var run = Start(wrapper, new[] { "--screenshot", first, "--screenshot-after", "0", "--data-dir", Path.Combine(dir.FullName, "data") });
+            var run = Start(wrapper, new[] { "--screenshot", first, "--screenshot-after", "0", "--verbose", "--data-dir", Path.Combine(dir.FullName, "data") });
             Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.StdErr);
             Assert.Contains("Window: first frame on screen", run.StdErr);
             // Nothing but the loading screen was built for it: the game manager and the hub come in later frames.
@@ -128,7 +128,7 @@ public class WindowSmokeTests
 
             // Left to run, the scene is built behind the loading screen within a few frames and the hub opens.
             var later = Path.Combine(dir.FullName, "later.png");
-            run = Start(wrapper, new[] { "--screenshot", later, "--screenshot-after", "2.5", "--data-dir", Path.Combine(dir.FullName, "data") });
+            run = Start(wrapper, new[] { "--screenshot", later, "--screenshot-after", "2.5", "--verbose", "--data-dir", Path.Combine(dir.FullName, "data") });
             Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.StdErr);
             Assert.Contains("Start-up: the scene is built", run.StdErr);
             Assert.DoesNotContain("Unhandled exception", run.StdErr);
@@ -180,7 +180,7 @@ public class WindowSmokeTests
             var data = Path.Combine(dir.FullName, "data");
             var file = Path.Combine(data, "window.json");
             // A first run keeps the window it opened with.
-            var first = Start(wrapper, new[] { "--duration", "1", "--data-dir", data });
+            var first = Start(wrapper, new[] { "--duration", "1", "--verbose", "--data-dir", data });
             Assert.True(first.ExitCode == 0, "exit " + first.ExitCode + "\n" + first.StdErr);
             Assert.DoesNotContain("as it was last closed", first.StdErr);
             var kept = MiniGameHub.Engine.RaylibBackend.WindowPlacement.Load(file);
@@ -189,7 +189,7 @@ public class WindowSmokeTests
 
             // The player made it smaller and moved it; the next run opens it so and keeps it so.
             File.WriteAllText(file, "{\"x\":30,\"y\":40,\"width\":400,\"height\":700}");
-            var second = Start(wrapper, new[] { "--duration", "1", "--data-dir", data });
+            var second = Start(wrapper, new[] { "--duration", "1", "--verbose", "--data-dir", data });
             Assert.True(second.ExitCode == 0, "exit " + second.ExitCode + "\n" + second.StdErr);
             Assert.Contains("Window: 400x700 at 30,40, as it was last closed.", second.StdErr);
             Assert.Equal(new MiniGameHub.Engine.RaylibBackend.WindowPlacement(30, 40, 400, 700),
