@@ -25,12 +25,20 @@ public static class WidgetTemplates
         rate.tip = BuildTip(root);
     }
 
-    /// <summary>The meter: a dark pill below the hub's top bar with the energy icon, the fill "value" and the countdown "Text".</summary>
+    /// <summary>The meter's design size; it is scaled down to the free row between the hub's round buttons.</summary>
+    public const float MeterWidth = 640, MeterHeight = 112;
+
+    /// <summary>
+    /// The meter: a dark pill with the energy icon, the fill "value" and the countdown "Text", in the free row between
+    /// the hub's round buttons (where the dice board's gift countdown stands), so it covers no game on any canvas.
+    /// </summary>
     private static void BuildMeter(SceneObject root, TiliManager tili)
     {
         var meter = Ui.Node(root, "tiliSlider");
-        meter.Rect.Place(0.5f, 1f, 640, 112, 0, -500);
-        Ui.Image(meter, "img_MeterPlate", Ui.Common("plate_dark"), Palette.DarkPlate).Stretch().Type = ImageType.Sliced;
+        meter.Rect.Place(0.5f, 1f, MeterWidth, MeterHeight, 0, PlayArea.RoundButtonRowY);
+        float s = MathF.Min(1f, PlayArea.RoundButtonRowWidth / MeterWidth);
+        meter.Rect.LocalScale = new System.Numerics.Vector3(s, s, 1);
+        Ui.Image(meter, "img_MeterPlate", Ui.Common("plate_cover")).Stretch().Type = ImageType.Sliced;
         Ui.Image(meter, "img_MeterIcon", Ui.Common("spark"), Palette.Gold).Place(0f, 0.5f, 96, 96, 62, 0);
         Ui.Image(meter, "img_MeterTrack", Ui.Common("bar_bg")).Place(0f, 0.5f, 280, 44, 130 + 140, 0).Type = ImageType.Sliced;
         var fill = Ui.Image(meter, "value", Ui.Common("bar_fill"), Palette.Gold).Place(0f, 0.5f, 272, 36, 130 + 140, 0);

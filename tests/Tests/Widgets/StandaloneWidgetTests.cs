@@ -92,7 +92,7 @@ public sealed class StandaloneWidgetTests
     }
 
     [Fact]
-    public void The_review_is_asked_once_on_the_second_start_and_the_dialog_never_blocks_the_hub()
+    public void The_review_is_asked_once_on_the_second_start_and_the_hub_waits_under_its_dim_until_answered()
     {
         using var dir = new TempDir();
         var counts = new List<int>();
@@ -104,13 +104,19 @@ public sealed class StandaloneWidgetTests
             Assert.Equal(start == 2, dialog);
             if (dialog)
             {
-                // The hub still takes taps around the card: a roll goes through while it is up.
+                // The board waits under the card's dim: a tap on ROLL lands on the dim, and Space does nothing.
                 int life = Prefs.GetInt("MG_DiceLife", 30);
                 host.Tap("btn_Roll");
-                Assert.Equal(life - 1, Prefs.GetInt("MG_DiceLife", 30));
+                host.Script("key Space\nframes 2");
+                Assert.Equal(life, Prefs.GetInt("MG_DiceLife", 30));
                 host.Tap("btn_Star5");
+                // The thanks replaces the request to tap a star; nothing is left under it.
+                Assert.Equal(MG_ReviewDialog.ThanksText, host.TextOf("text_Title"));
+                Assert.False(host.IsShown("text_Line"));
                 host.Seconds(1.5);
                 Assert.False(host.IsShown("MG_ReviewDialog"));
+                host.Tap("btn_Roll");
+                Assert.Equal(life - 1, Prefs.GetInt("MG_DiceLife", 30));
             }
             Assert.False(host.IsShown("tip"));
         }

@@ -134,7 +134,8 @@ public static class ScratchTemplate
         // The lock and no-ticket cover, with its texts and the video button.
         var lockCover = Ui.Node(grid, "go_Lock");
         lockCover.Rect.Place(0.5f, 0.5f, MaskSize + 24, MaskSize + 24);
-        Ui.Image(lockCover, "img_LockPlate", Ui.Common("plate_dark"), new Color(0.08f, 0.02f, 0.18f, 0.88f), raycast: true).Stretch();
+        // Opaque: nothing of the silver layer shows behind its one message.
+        Ui.Image(lockCover, "img_LockPlate", Ui.Common("plate_cover"), raycast: true).Stretch().Type = ImageType.Sliced;
         Ui.Image(lockCover, "img_LockIcon", Ui.Common("lock")).Place(0.5f, 0.5f, 130, 130, 0, 170);
         Ui.Text(lockCover, "text_LockTime", MG_GamePanel_Scratch.UnlockPrefix + "01:00", 58, Color.White).Place(0.5f, 0.5f, 540, 90, 0, 40);
         Ui.Text(lockCover, "text_LockDes", "", 44, Color.White, weight: FontWeight.SemiBold).Place(0.5f, 0.5f, 540, 120, 0, 40);

@@ -128,7 +128,7 @@ public static class SlotsTemplate
         use.Rect.Stretch();
         Ui.Image(use, "img_BetCoin", Ui.Common("coin")).Place(0.5f, 0.5f, 64, 64, -110, 0).Fit();
         Ui.Text(use, "text_Bet", "BET", 36, Color.White).Place(0.5f, 0.5f, 110, 46, -38, 22);
-        Ui.Text(use, "text_BetGold", "1000 each", 26, Color.Hex("#FFF4C8"), weight: FontWeight.SemiBold).Place(0.5f, 0.5f, 140, 36, -30, -20);
+        Ui.Text(use, "text_BetGold", "1,000 total", 26, Color.Hex("#FFF4C8"), weight: FontWeight.SemiBold).Place(0.5f, 0.5f, 150, 36, -30, -20).BestFit = true;
         Ui.Text(bet.Owner, "text_X10", "x1", 64).Place(0.5f, 0.5f, 130, 84, 88, 0);
     }
 

@@ -223,7 +223,15 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         else OnResume();
     }
 
-    private void ShowCloseButton(bool shown) => btn_Close?.Owner.SetActive(shown);
+    /// <summary>
+    /// The close button, and the lock's countdown with it: a pop over the wheel (the no-ticket tip among them) is the
+    /// one message on screen, with no "Unlock after" showing beside or behind it.
+    /// </summary>
+    private void ShowCloseButton(bool shown)
+    {
+        btn_Close?.Owner.SetActive(shown);
+        text_locktime?.Owner.SetActive(shown);
+    }
 
     /// <summary>The close button: back to the dice board, through the hub so that its bar follows.</summary>
     public void OnCloseClick()
@@ -281,6 +289,9 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         else
         {
             isRotating = true;
+            // The hub's tabs and pop buttons wait for the spin, as they wait for a roll or a slot spin: the prize
+            // pop it ends in opens over the wheel.
+            m.canChangeGame = false;
             rewardIndex = m.Random_WheelReward();
             m.Add_Save_WheelTickets(-1);
             StopRoutine(SpinRoutine);
@@ -386,6 +397,7 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         }
         CheckLock();
         isRotating = false;
+        if (m != null) m.canChangeGame = true;
     }
 
     // ---- lock ------------------------------------------------------------------------------------------

@@ -29,6 +29,9 @@ public static class WheelTemplate
     public const float TopRowY = 590f;
     public const float SpinButtonY = -568f;
 
+    /// <summary>The lock's cover over the disc: the dark plum of the game's plates, opaque.</summary>
+    public static readonly Color LockShade = Color.FromBytes(0x1E, 0x09, 0x3C, 255);
+
     private static Sprite? Art(string name) => Ui.Sprite(AtlasPath, name);
 
     /// <summary>The local angle (degrees, counter-clockwise from the right) of segment <paramref name="i"/>'s centre on the disc.</summary>
@@ -97,18 +100,19 @@ public static class WheelTemplate
         Ui.Image(wheel, "img_Rim", Art("MG_Sprite_Wheel_Rim")).Place(0.5f, 0.5f, RimSize, RimSize);
         Ui.Image(wheel, "img_Hub", Art("MG_Sprite_Wheel_Hub")).Place(0.5f, 0.5f, 190, 190);
 
-        // The lock covers the disc inside the rim.
+        // The lock covers the disc inside the rim, opaque, so its one message has nothing behind it.
         var lockNode = Ui.Node(wheel, "go_lock");
-        lockNode.Rect.Place(0.5f, 0.5f, 740, 740);
-        Ui.Image(lockNode, "img_LockShade", Ui.Common("circle"), new Color(0.08f, 0.02f, 0.18f, 0.78f), raycast: true).Stretch();
+        lockNode.Rect.Place(0.5f, 0.5f, 750, 750);
+        Ui.Image(lockNode, "img_LockShade", Ui.Common("circle"), LockShade, raycast: true).Stretch();
         Ui.Image(lockNode, "img_Lock", Ui.Common("lock")).Place(0.5f, 0.5f, 190, 190, 0, 70).Fit();
         Ui.Text(lockNode, "text_locktime", MG_PopPanel_Wheel.LockPrefix + "01:00", 58, Color.White).Place(0.5f, 0.5f, 640, 90, 0, -90);
         lockNode.SetActive(false);
 
-        // The pointer at the top, its tip reaching into the disc; the highlight lies over it.
+        // The pointer at the top, its tip reaching into the disc; the highlight is a glow behind it, so the pointer
+        // stays itself while it blinks.
         const float pointerY = 432f;
+        Ui.Image(wheel, "img_midhandle", Art("MG_Sprite_Wheel_MidHandle"), new Color(1, 1, 1, 0)).Place(0.5f, 0.5f, 220, 270, 0, pointerY);
         Ui.Image(wheel, "img_Pointer", Art("MG_Sprite_Wheel_Pointer")).Place(0.5f, 0.5f, 140, 190, 0, pointerY);
-        Ui.Image(wheel, "img_midhandle", Art("MG_Sprite_Wheel_MidHandle"), new Color(1, 1, 1, 0)).Place(0.5f, 0.5f, 140, 190, 0, pointerY);
     }
 
     private static void BuildSpinButton(SceneObject stage, MG_PopPanel_Wheel panel)
