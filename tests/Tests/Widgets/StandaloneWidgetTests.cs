@@ -9,9 +9,9 @@ namespace MiniGameHub.Tests.Widgets;
 /// <summary>The stamina meter, the reward popup and the review prompt in the running game.</summary>
 public sealed class StandaloneWidgetTests
 {
-    private static TestHost Start(Action? beforeBoot = null, string? dataDir = null)
+    private static TestHost Start(Action? beforeBoot = null, string? dataDir = null, bool quietPrompts = true)
     {
-        var host = GameFixture.StartAtHub(beforeBoot, dataDir: dataDir);
+        var host = GameFixture.StartAtHub(beforeBoot, dataDir: dataDir, quietPrompts: quietPrompts);
         host.FramesUntil(() => AdPlatform.Sdk?.IsRewardedVideoAvailable() == true, 600);
         return host;
     }
@@ -98,7 +98,7 @@ public sealed class StandaloneWidgetTests
         var counts = new List<int>();
         for (int start = 1; start <= 4; start++)
         {
-            using var host = Start(dataDir: dir.Path);
+            using var host = Start(dataDir: dir.Path, quietPrompts: false);
             counts.Add(Prefs.GetInt(RateManager.StartTimeKey));
             bool dialog = host.IsShown("MG_ReviewDialog");
             Assert.Equal(start == 2, dialog);
@@ -112,7 +112,7 @@ public sealed class StandaloneWidgetTests
                 host.Tap("btn_Star5");
                 // The thanks replaces the request to tap a star; nothing is left under it.
                 Assert.Equal(MG_ReviewDialog.ThanksText, host.TextOf("text_Title"));
-                Assert.False(host.IsShown("text_Line"));
+                Assert.False(host.IsShown("MG_ReviewDialog/text_Line"));
                 host.Seconds(1.5);
                 Assert.False(host.IsShown("MG_ReviewDialog"));
                 host.Tap("btn_Roll");
