@@ -1,6 +1,7 @@
 using System.Collections;
 using MiniGameHub.Engine;
 using MiniGameHub.Platform;
+using MiniGameHub.Popups;
 using MiniGameHub.UI;
 
 namespace MiniGameHub.Widgets;
@@ -90,6 +91,8 @@ public sealed class MG_ReviewDialog : Component, IReviewCard
         SceneObject.Destroy(Owner);
     }
 
+    public const float CardHeight = 400;
+
     /// <summary>The light dim behind the card: the game stays readable beneath it, but takes no taps.</summary>
     public static readonly Color DimColor = Color.FromBytes(0x14, 0x06, 0x2D, 96);
 
@@ -105,7 +108,7 @@ public sealed class MG_ReviewDialog : Component, IReviewCard
 
         Ui.Dim(root, "img_ReviewDim", DimColor);
         var card = Ui.Node(root, "Card");
-        card.Rect.Place(0.5f, 0.5f, 860, 380);
+        card.Rect.Place(0.5f, 0.5f, 860, CardHeight);
         Ui.Image(card, "img_CardShadow", Ui.Common("shadow"), new Color(1, 1, 1, 0.9f)).Stretch(-22, -34, -22, -6);
         Ui.Image(card, "img_Card", Ui.Common("card"), raycast: true).Stretch();
 
@@ -123,11 +126,8 @@ public sealed class MG_ReviewDialog : Component, IReviewCard
             dialog.img_StarFills[i] = img;
         }
 
-        var notNow = Ui.Text(card, "btn_NotNow", "Not now", 46, Color.Hex("#9A5A2A"), weight: FontWeight.SemiBold, outline: false)
-            .Place(0.5f, 0f, 320, 70, 0, 46);
-        notNow.RaycastTarget = true;
-        var nb = notNow.Owner.AddComponent<Button>();
-        nb.TargetGraphic = notNow;
+        // The secondary action in the pops' one style: light text on a dark plate of its own.
+        PopLayout.TextButton(card, "btn_NotNow", "Not now", -CardHeight / 2 + 60, 320);
         return root;
     }
 }

@@ -92,12 +92,8 @@ public static class WidgetTemplates
         Ui.Image(tc, "img_Gift", Ui.Common("gift")).Place(0.5f, 0.5f, 240, 240, 0, 110);
         PopLayout.CardLine(tc, "text_Line", "Watch a video to collect your bonus!", -80, 42, 700);
         tanchuang.collect = PopLayout.MainButton(tc, "collect", "Collect", -220, badgeName: "img_VideoBadge");
-        var no = Ui.Text(tc, "nothank", "No, thanks", 46, PopLayout.SoftText, outline: false, weight: FontWeight.SemiBold)
-            .Place(0.5f, 0f, 360, 80, 0, 52);
-        no.RaycastTarget = true;
-        var nb = no.Owner.AddComponent<Button>();
-        nb.TargetGraphic = no;
-        tanchuang.nothank = nb;
+        // The secondary action in the pops' one style: light text on a dark plate of its own.
+        tanchuang.nothank = PopLayout.TextButton(tc, "nothank", "No, thanks", -820 / 2f + 74, PopLayout.SecondaryWidth);
         tanchuang.tc = tc;
         tc.Rect.LocalScale = Tanchuang.HiddenScale;
         tc.SetActive(false);
