@@ -28,6 +28,8 @@ public static class LD_CanvasTemplate
     public const float ColumnWidth = 1000f;
     public const float CellSize = 200f, CellPitch = 214f;
     public const float TallTopMargin = 60f;
+    /// <summary>A section's title ribbon.</summary>
+    public static readonly Vector2 RibbonSize = new(520, 96);
     /// <summary>A sign-board day's cell: four a row across the column.</summary>
     public static readonly Vector2 SignDaySize = new(220, 160);
 
@@ -162,6 +164,15 @@ public static class LD_CanvasTemplate
         TaskSection(content, "go_moredebris", "text_moredebrisTitle", "Get More Puzzle", "go_singleMoreDebris", MoreDebrisRow);
         SignSection(content);
 
+        // A section's ribbon stays whole at the column's top edge while the section runs under it, pushed away by
+        // the next section's own ribbon as it comes up.
+        var sticky = Ui.Image(viewport.Owner, "img_StickyRibbon", Ui.Common("ribbon"));
+        sticky.Type = ImageType.Sliced;
+        sticky.Place(0.5f, 1f, RibbonSize.X, RibbonSize.Y, 0, -RibbonSize.Y / 2);
+        var stickyTitle = Ui.Text(sticky.Owner, "text_StickyTitle", "", 52).Place(0.5f, 0.5f, RibbonSize.X - 80, 72, 0, 4);
+        sticky.Owner.SetActive(false);
+        viewport.Owner.AddComponent<LD_StickyRibbon>().Set(content.Rect, sticky.Rect, stickyTitle);
+
         // Soft shadows over the column's top and bottom edges, each shown while more of the column lies beyond it,
         // so the column reads as one that scrolls.
         var topFade = Ui.Image(viewport.Owner, "img_ColumnFadeTop", Ui.Common("fade"), FadeTint);
@@ -170,6 +181,8 @@ public static class LD_CanvasTemplate
         bottomFade.Place(0.5f, 0f, 1080, FadeHeight, 0, FadeHeight / 2);
         bottomFade.Rect.Rotation = 180;
         viewport.Owner.AddComponent<LD_ColumnFades>().Set(scroll, topFade, bottomFade);
+        // The pinned ribbon stands over the shadow.
+        sticky.Owner.SetAsLastSibling();
     }
 
     /// <summary>The column's edge shadows: their height and their colour (the plates' dark plum).</summary>
@@ -189,8 +202,9 @@ public static class LD_CanvasTemplate
         Ui.Image(section, "img_SectionPlate", Art("LD_Sprite_Main_Panel"), PlateTint).Stretch();
         var ribbon = Ui.Image(section, "img_SectionRibbon", Ui.Common("ribbon"));
         ribbon.Type = ImageType.Sliced;
-        ribbon.Size(520, 96);
-        Ui.Text(ribbon.Owner, titleName, title, 52).Place(0.5f, 0.5f, 440, 72, 0, 4);
+        ribbon.Size(RibbonSize.X, RibbonSize.Y);
+        var titleText = Ui.Text(ribbon.Owner, titleName, title, 52).Place(0.5f, 0.5f, RibbonSize.X - 80, 72, 0, 4);
+        section.AddComponent<LD_SectionRibbon>().Set(ribbon.Rect, titleText);
         return section;
     }
 

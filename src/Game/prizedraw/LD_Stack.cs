@@ -138,3 +138,74 @@ public sealed class LD_ColumnFades : Component
         if (image.Color.A != alpha) image.Color = image.Color.WithAlpha(alpha);
     }
 }
+
+/// <summary>
+/// The prize-draw column's pinned ribbon: while a section runs under the column's top edge with its own ribbon cut
+/// or gone above it, a copy of that ribbon (its title read from the section's) stands whole at the edge, until the
+/// section's end comes near. Works on the column's sections as they are laid out, whatever their rows.
+/// </summary>
+public sealed class LD_StickyRibbon : Component
+{
+    private RectTransform? content, sticky;
+    private Text? title;
+    private Text? shownTitle;
+
+    /// <summary>How much of the section, in ribbon heights, must lie under the edge for its ribbon to stay pinned.</summary>
+    public const float KeepFor = 2.5f;
+
+    public LD_StickyRibbon Set(RectTransform column, RectTransform stickyRibbon, Text stickyTitle)
+    {
+        content = column;
+        sticky = stickyRibbon;
+        title = stickyTitle;
+        return this;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (content == null || sticky == null || title == null) return;
+        float viewTop = Rect.LocalRect.YMax;
+        float ribbonHeight = sticky.SizeDelta.Y;
+        for (int i = 0; i < content.Owner.ChildCount; i++)
+        {
+            var section = content.Owner.GetChild(i);
+            if (!section.ActiveInHierarchy) continue;
+            var marker = section.GetComponent<LD_SectionRibbon>();
+            if (marker?.Ribbon == null || marker.Title == null) continue;
+            var sectionTitle = marker.Title;
+            float ribbonTop = TopIn(marker.Ribbon), sectionBottom = BottomIn(section.Rect);
+            // The section crosses the top edge, its own ribbon no longer whole, and a good part of it still shows
+            // (near its end the next section's own ribbon takes over).
+            if (ribbonTop > viewTop + 0.5f && sectionBottom < viewTop - ribbonHeight * KeepFor)
+            {
+                if (!sticky.Owner.ActiveSelf) sticky.Owner.SetActive(true);
+                sticky.AnchoredPosition = new Vector2(sticky.AnchoredPosition.X, -ribbonHeight / 2);
+                if (!ReferenceEquals(shownTitle, sectionTitle) || title.Value != sectionTitle.Value)
+                {
+                    shownTitle = sectionTitle;
+                    title.Value = sectionTitle.Value;
+                }
+                return;
+            }
+        }
+        if (sticky.Owner.ActiveSelf) sticky.Owner.SetActive(false);
+    }
+
+    private float TopIn(RectTransform r) => Rect.WorldToLocal(r.LocalToWorld(new Vector2(0, r.LocalRect.YMax))).Y;
+
+    private float BottomIn(RectTransform r) => Rect.WorldToLocal(r.LocalToWorld(new Vector2(0, r.LocalRect.Y))).Y;
+}
+
+/// <summary>A prize-draw section's title ribbon and its text, for <see cref="LD_StickyRibbon"/>.</summary>
+public sealed class LD_SectionRibbon : Component
+{
+    public RectTransform? Ribbon { get; private set; }
+    public Text? Title { get; private set; }
+
+    public LD_SectionRibbon Set(RectTransform ribbon, Text title)
+    {
+        Ribbon = ribbon;
+        Title = title;
+        return this;
+    }
+}
