@@ -482,7 +482,7 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
 
         text_AdKind = Ui.Text(content, "text_AdKind", "", 64, Palette.Gold).Place(0.5f, 0.5f, 900, 100, 0, 620);
         text_AdPlacement = Ui.Text(content, "text_AdPlacement", "", 44, Color.FromBytes(220, 210, 240), weight: FontWeight.SemiBold)
-            .Place(0.5f, 0.5f, 960, 70, 0, 536);
+            .Place(0.5f, 0.5f, 960, 70, 0, 530);
 
         var screen = Ui.Image(content, "img_AdScreen", Ui.Common("plate_light"), Color.FromBytes(255, 255, 255, 60));
         screen.Place(0.5f, 0.5f, 900, 620, 0, 0);

@@ -123,6 +123,43 @@ public sealed class StandaloneWidgetTests
         Assert.Equal(new[] { 1, 2, 3, 3 }, counts);
     }
 
+    [Fact]
+    public void Over_the_prize_draw_the_review_card_leaves_no_control_live_beneath_it_until_answered()
+    {
+        using var dir = new TempDir();
+        using (Start(dataDir: dir.Path, quietPrompts: false)) { }
+        using var host = Start(dataDir: dir.Path, quietPrompts: false);
+        Assert.True(host.IsShown("MG_ReviewDialog"));
+        // The prize draw opened under the card (sorted above the hub, below the card): its SPIN takes no tap.
+        MiniGameHub.Core.MG_Manager.Instance.SetPhonePanel(true);
+        host.Seconds(1.5);
+        int plays = MiniGameHub.PrizeDraw.LD_Save.Get_LD_Data().PlayTime;
+        host.Tap("btn_start");
+        host.Seconds(7);
+        Assert.Equal(plays, MiniGameHub.PrizeDraw.LD_Save.Get_LD_Data().PlayTime);
+        // Every button of every canvas but the card's own is under its dim: a press at its centre meets the card.
+        var card = host.Find("MG_ReviewDialog")!;
+        var checkedButtons = new List<string>();
+        foreach (var root in Runtime.Current.Roots.ToList())
+            foreach (var button in root.GetComponentsInChildren<Button>())
+            {
+                var at = button.Rect.LocalToWorld(button.Rect.LocalRect.Center);
+                if (button.Owner.IsChildOf(card) || at.X < 0 || at.Y < 0 || at.X > Screen.Width || at.Y > Screen.Height) continue;
+                var hits = Runtime.Current.Events.RaycastAll(at);
+                Assert.True(hits.Count > 0 && hits[0].Object.IsChildOf(card), button.Owner.Path + " is live under the card");
+                checkedButtons.Add(button.Owner.Name);
+            }
+        Assert.Contains("btn_start", checkedButtons);
+        Assert.Contains("btn_back", checkedButtons);
+        Assert.Contains("btn_Roll", checkedButtons);
+        host.Tap("btn_NotNow");
+        host.Frames(2);
+        Assert.False(host.IsShown("MG_ReviewDialog"));
+        host.Tap("btn_start");
+        host.Seconds(7);
+        Assert.Equal(plays + 1, MiniGameHub.PrizeDraw.LD_Save.Get_LD_Data().PlayTime);
+    }
+
     private sealed class FailingReview : IReviewService
     {
         public int Launches;
