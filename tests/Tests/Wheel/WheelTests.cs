@@ -77,7 +77,12 @@ public sealed class WheelTests
         {
             Assert.NotNull(wheel.img_AllIcons[i].Sprite);
             Assert.Same(wheel.dic_type_sprite[(int)game.Rows[i].rewardType], wheel.img_AllIcons[i].Sprite);
+            // Cash is counted in hundredths: a cash segment's tag says its dollars; no other segment has one.
+            bool cash = game.Rows[i].rewardType == MG_Wheel_RewardType.Cash;
+            Assert.Equal(cash, game.IsShown("img_CashTag" + i));
+            if (cash) Assert.Equal("$" + game.Manager.Get_CashShowText(game.Rows[i].rewardNum), game.TextOf("text_CashTag" + i));
         }
+        Assert.Equal("$1.00", game.TextOf("text_CashTag7"));
         Assert.DoesNotContain(MG_PopPanel_Wheel.ConfigMismatchError, game.Host.LogLines(LogLevel.Error));
     }
 

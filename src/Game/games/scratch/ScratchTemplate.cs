@@ -117,6 +117,10 @@ public static class ScratchTemplate
         Ui.Image(tile, "img_SpecialRewardGlow", Ui.Common("glow"), new Color(1f, 0.86f, 0.5f, 0.9f)).Place(0.5f, 0.5f, 170, 170, 0, 10);
         Ui.Image(tile, "img_SpecialRewardIcon", Ui.Sprite(Ui.MenuItemAtlas, "物品图标-钱大")).Place(0.5f, 0.5f, 104, 104, 0, 22);
         Ui.Text(tile, "text_RewardNum", "0", 44, Palette.Gold).Place(0.5f, 0.5f, 170, 56, 0, -48);
+        var cashTag = Ui.Image(tile, "img_CashTag", Ui.Common("plate_cover")).Place(0.5f, 0.5f, 112, 40, 0, 0);
+        cashTag.Type = ImageType.Sliced;
+        Ui.Text(cashTag.Owner, "text_CashTag", "$0.00", 30, Palette.Cash).Stretch(6, 2, 6, 2);
+        cashTag.Owner.SetActive(false);
         tile.SetActive(false);
 
         // The silver layer over the pictures: it takes the pointer.

@@ -62,6 +62,8 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
 
     public Image[] img_AllIcons = Array.Empty<Image>();
     public Text[] text_AllTexts = Array.Empty<Text>();
+    /// <summary>Per segment, the dollar tag a cash segment shows under its "x" amount (hundredths of a dollar).</summary>
+    public Text[] text_CashTags = Array.Empty<Text>();
     public RectTransform rect_wheel = null!;
     public Image img_midhandle = null!;
     public Button btn_Speedup = null!;
@@ -123,6 +125,12 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
             {
                 if (img_AllIcons[i] != null && dic_type_sprite.TryGetValue((int)_Wheel_RewardTypes[i], out var sprite)) img_AllIcons[i].Sprite = sprite;
                 if (text_AllTexts[i] != null) text_AllTexts[i].Value = "x" + GetShowNumString(_Wheel_RewardNums[i]);
+                if (i < text_CashTags.Length && text_CashTags[i] != null && Manager != null)
+                {
+                    bool cash = _Wheel_RewardTypes[i] == MG_Wheel_RewardType.Cash;
+                    text_CashTags[i].Owner.Parent!.SetActive(cash);
+                    if (cash) text_CashTags[i].Value = "$" + Manager.Get_CashShowText(_Wheel_RewardNums[i]);
+                }
             }
         }
         else Log.Error(ConfigMismatchError);

@@ -84,6 +84,7 @@ public static class WheelTemplate
         var disc = Ui.Image(wheel, "rect_wheel", Art("MG_Sprite_Wheel_Disc")).Place(0.5f, 0.5f, DiscSize, DiscSize);
         var icons = new Image[Segments];
         var texts = new Text[Segments];
+        var tags = new Text[Segments];
         for (int i = 0; i < Segments; i++)
         {
             var seg = Ui.Node(disc.Owner, "Segment" + i);
@@ -93,9 +94,15 @@ public static class WheelTemplate
             icons[i] = Ui.Image(seg, "img_Icon" + i, Art(MG_PopPanel_Wheel.RewardSpriteNames[0])).Place(0.5f, 0.5f, 104, 104, 0, IconRadius).Fit();
             texts[i] = Ui.Text(seg, "text_Num" + i, "x0", 46, Color.White).Place(0.5f, 0.5f, 176, 60, 0, TextRadius);
             texts[i].BestFit = true;
+            // A cash segment's amount in dollars, on a tag over the foot of its icon (shown by the panel for cash).
+            var tag = Ui.Image(seg, "img_CashTag" + i, Ui.Common("plate_cover")).Place(0.5f, 0.5f, 104, 40, 0, IconRadius - 50);
+            tag.Type = ImageType.Sliced;
+            tags[i] = Ui.Text(tag.Owner, "text_CashTag" + i, "$0.00", 30, Palette.Cash).Stretch(6, 2, 6, 2);
+            tag.Owner.SetActive(false);
         }
         panel.img_AllIcons = icons;
         panel.text_AllTexts = texts;
+        panel.text_CashTags = tags;
 
         Ui.Image(wheel, "img_Rim", Art("MG_Sprite_Wheel_Rim")).Place(0.5f, 0.5f, RimSize, RimSize);
         Ui.Image(wheel, "img_Hub", Art("MG_Sprite_Wheel_Hub")).Place(0.5f, 0.5f, 190, 190);
