@@ -104,23 +104,30 @@ public static class AdsBoot
         return root;
     }
 
-    /// <summary>The manager's loading image: a small dark chip with a turning ring, in the lower third. Hidden.</summary>
+    /// <summary>
+    /// The manager's loading image: an opaque chip with a turning ring in the middle of the screen over a light dim,
+    /// as the facade's loading notice stands, so no button shows through it and none is pressed while the video loads.
+    /// Hidden.
+    /// </summary>
     private static SceneObject BuildLoadImage(SceneObject parent)
     {
-        var chip = Ui.Image(parent, "loadImg", Ui.Common("plate_dark"), Color.FromBytes(0x14, 0x06, 0x2D, 235));
+        var root = Ui.Node(parent, "loadImg");
+        root.Rect.Stretch();
+        Ui.Dim(root, "img_LoadMask", Color.FromBytes(0x08, 0x00, 0x14, 110));
+        var chip = Ui.Image(root, "img_LoadPlate", Ui.Common("plate_cover"));
         chip.Type = ImageType.Sliced;
-        chip.Place(0.5f, 0.3f, 620, 150);
+        chip.Place(0.5f, 0.5f, 620, 150);
         var ring = Ui.Image(chip.Owner, "img_LoadRing", Ui.Common("circle"), Palette.Gold);
         ring.Place(0f, 0.5f, 84, 84, 90, 0);
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 0.75f;
         ring.Owner.AddComponent<PopSpin>().DegreesPerSecond = -300f;
-        var hole = Ui.Image(ring.Owner, "img_LoadHole", Ui.Common("circle"), Color.FromBytes(0x14, 0x06, 0x2D, 255));
+        var hole = Ui.Image(ring.Owner, "img_LoadHole", Ui.Common("circle"), Color.FromBytes(0x1F, 0x0A, 0x3D, 255));
         hole.Place(0.5f, 0.5f, 56, 56);
         Ui.Text(chip.Owner, "text_Loading", "Loading video...", 48, Color.White).Place(0f, 0.5f, 420, 100, 360, 0);
-        chip.Owner.SetActive(false);
-        return chip.Owner;
+        root.SetActive(false);
+        return root;
     }
 
     /// <summary>The countdown panel before an interstitial: a card with a draining ring and the seconds left. Hidden.</summary>

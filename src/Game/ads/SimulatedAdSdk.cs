@@ -57,7 +57,8 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
     // overlay
     private SceneObject overlay = null!;
     private Text text_AdKind = null!, text_AdPlacement = null!, text_AdCountdown = null!, text_AdStatus = null!;
-    private Image img_AdProgress = null!, img_AdDone = null!;
+    private Slider img_AdProgress = null!;
+    private Image img_AdDone = null!;
     private Button btn_AdClose = null!, btn_AdLearnMore = null!;
 
     public bool IsInitialised => initialised;
@@ -360,7 +361,7 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
             AdKind.Interstitial => "ADVERTISEMENT",
             _ => "OFFERWALL",
         };
-        text_AdPlacement.Value = PlacementTitle(placement.Name);
+        text_AdPlacement.Value = AdTitles.For(kind, placement.Name);
         shownSeconds = -1;
         overlay.SetActive(true);
         RefreshOverlay();
@@ -470,25 +471,34 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
         Ui.Dim(overlay, "img_AdBackground", Color.FromBytes(0x0B, 0x03, 0x20, 255));
         Ui.Image(overlay, "img_AdGlow", Ui.Common("glow"), Color.FromBytes(0x7B, 0x2F, 0xBF, 150)).Place(0.5f, 0.55f, 1100, 1100);
 
-        text_AdKind = Ui.Text(overlay, "text_AdKind", "", 64, Palette.Gold).Place(0.5f, 1f, 900, 100, 0, -240);
-        text_AdPlacement = Ui.Text(overlay, "text_AdPlacement", "", 40, Color.FromBytes(220, 210, 240), weight: FontWeight.SemiBold)
-            .Place(0.5f, 1f, 900, 70, 0, -320);
+        // The column from the kind to "Learn more", laid out for 1080×1920 and fitted between the close button and
+        // the footer line: scaled down (never up) where the canvas is shorter, so no line ever covers another.
+        var content = Ui.Node(overlay, "AdContent");
+        float scale = MathF.Min(1f, (Screen.Height - ContentTopReserve - ContentBottomReserve) / ContentHeight);
+        float half = ContentHeight * scale / 2f;
+        float centre = Math.Clamp(Screen.Height / 2f + ContentRaise, ContentBottomReserve + half, Screen.Height - ContentTopReserve - half);
+        content.Rect.Place(0.5f, 0f, 1080, ContentHeight, 0, centre);
+        content.Rect.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
 
-        var screen = Ui.Image(overlay, "img_AdScreen", Ui.Common("plate_light"), Color.FromBytes(255, 255, 255, 60));
-        screen.Place(0.5f, 0.55f, 900, 620);
+        text_AdKind = Ui.Text(content, "text_AdKind", "", 64, Palette.Gold).Place(0.5f, 0.5f, 900, 100, 0, 620);
+        text_AdPlacement = Ui.Text(content, "text_AdPlacement", "", 44, Color.FromBytes(220, 210, 240), weight: FontWeight.SemiBold)
+            .Place(0.5f, 0.5f, 960, 70, 0, 530);
+
+        var screen = Ui.Image(content, "img_AdScreen", Ui.Common("plate_light"), Color.FromBytes(255, 255, 255, 60));
+        screen.Place(0.5f, 0.5f, 900, 620, 0, 0);
         Ui.Image(screen.Owner, "img_AdVideo", Ui.Common("video"), Color.FromBytes(255, 255, 255, 90)).Place(0.5f, 0.5f, 240, 190, 0, 120);
         text_AdCountdown = Ui.Text(screen.Owner, "text_AdCountdown", "", 150, Color.White).Place(0.5f, 0.5f, 400, 200, 0, -110);
         img_AdDone = Ui.Image(screen.Owner, "img_AdDone", Ui.Common("check")).Place(0.5f, 0.5f, 160, 160, 0, -110);
 
-        var bar = Ui.Bar(overlay, "img_AdProgressTrack", "img_AdProgress", 820, 44);
-        bar.Owner.Parent!.Rect.Place(0.5f, 0.55f, 820, 44, 0, -380);
-        img_AdProgress = bar;
-        img_AdProgress.FillAmount = 0;
+        // A pill that grows with the video, as the loading screen's bar does (a filled pill would be cut to a lens).
+        img_AdProgress = Ui.Slider(content, "img_AdProgressTrack", 820, 44, "img_AdProgress", sliced: true);
+        img_AdProgress.Place(0.5f, 0.5f, 820, 44, 0, -384);
+        img_AdProgress.Value = 0;
 
-        text_AdStatus = Ui.Text(overlay, "text_AdStatus", "", 44, Color.White, weight: FontWeight.SemiBold).Place(0.5f, 0.55f, 960, 80, 0, -470);
+        text_AdStatus = Ui.Text(content, "text_AdStatus", "", 44, Color.White, weight: FontWeight.SemiBold).Place(0.5f, 0.5f, 960, 80, 0, -474);
 
-        btn_AdLearnMore = Ui.Button(overlay, "btn_AdLearnMore", Ui.Common("btn_blue"), "Learn more", 48);
-        btn_AdLearnMore.Place(0.5f, 0f, 460, 130, 0, 260);
+        btn_AdLearnMore = Ui.Button(content, "btn_AdLearnMore", Ui.Common("btn_blue"), "Learn more", 48);
+        btn_AdLearnMore.Place(0.5f, 0.5f, 460, 130, 0, -605);
         btn_AdLearnMore.OnClick.AddListener(OnLearnMore);
 
         btn_AdClose = Ui.Button(overlay, "btn_AdClose", Ui.Common("close"));
@@ -501,28 +511,9 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
         overlay.SetActive(false);
     }
 
-    /// <summary>
-    /// The overlay's title for a placement: its description as a sentence ("dice reward ad :Cash" becomes
-    /// "Dice reward ad: cash", "extra reward giveup , type : ExtraGold" becomes "Extra reward giveup, type: extra gold").
-    /// </summary>
-    public static string PlacementTitle(string? description)
-    {
-        if (string.IsNullOrWhiteSpace(description)) return "";
-        var sb = new System.Text.StringBuilder(description.Length + 8);
-        char prev = ' ';
-        foreach (char raw in description.Trim())
-        {
-            char c = char.IsWhiteSpace(raw) ? ' ' : raw;
-            if (c == ' ' && prev == ' ') continue;
-            if ((c == ',' || c == ':') && prev == ' ' && sb.Length > 0) sb.Length--;
-            else if (char.IsUpper(c) && char.IsLower(prev)) sb.Append(' ');
-            else if (c != ' ' && (prev == ',' || prev == ':')) sb.Append(' ');
-            sb.Append(char.ToLowerInvariant(c));
-            prev = c;
-        }
-        if (sb.Length > 0) sb[0] = char.ToUpperInvariant(sb[0]);
-        return sb.ToString();
-    }
+    /// <summary>The overlay's column: its height as laid out, how far above the canvas centre it stands when there
+    /// is room, and the strips above (the close button) and below (the footer line) that it keeps clear of.</summary>
+    public const float ContentHeight = 1340, ContentRaise = 100, ContentTopReserve = 200, ContentBottomReserve = 170;
 
     private int shownSeconds = -1;
     private bool shownCompleted;
@@ -531,7 +522,7 @@ public sealed class SimulatedAdSdk : Component, IAdSdk
     {
         var s = showing;
         if (s == null) return;
-        img_AdProgress.FillAmount = s.Length <= 0 ? 1f : 1f - Math.Clamp(s.Left / s.Length, 0f, 1f);
+        img_AdProgress.Value = s.Length <= 0 ? 1f : 1f - Math.Clamp(s.Left / s.Length, 0f, 1f);
         int secs = (int)MathF.Ceiling(Math.Max(0f, s.Left));
         if (secs == shownSeconds && s.Completed == shownCompleted) return;
         shownSeconds = secs;

@@ -18,7 +18,8 @@ public static class TipsTemplate
         content.Rect.Place(0.5f, 0.5f, 920, 190);
         Ui.Image(content, "img_TipsShadow", Ui.Common("shadow"), new Color(1, 1, 1, 0.8f)).Stretch(-26, -36, -26, -16);
         // The toast takes taps itself, so a tap on it does not reach a button beneath; the rest of the screen stays live.
-        Ui.Image(content, "img_TipsPlate", Ui.Common("plate_dark"), Color.FromBytes(0x14, 0x06, 0x2D, 240), raycast: true).Stretch();
+        // Opaque, so the one message it says has nothing of the game behind it.
+        Ui.Image(content, "img_TipsPlate", Ui.Common("plate_cover"), raycast: true).Stretch().Type = ImageType.Sliced;
         Ui.Text(content, "text_content", "", 50, Color.White).Stretch(48, 24, 48, 24);
         return root;
     }

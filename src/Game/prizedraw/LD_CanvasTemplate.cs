@@ -22,11 +22,16 @@ public static class LD_CanvasTemplate
 
     /// <summary>Height of the block above the column at full size: title, dial and ticket line.</summary>
     public const float HeaderHeight = 1190f;
-    /// <summary>Room the column keeps on short screens (the header shrinks down to 70 % for it).</summary>
-    public const float MinColumnHeight = 520f;
+    /// <summary>Room the column keeps on short screens (the header shrinks down to <see cref="MinHeaderScale"/> for it).</summary>
+    public const float MinColumnHeight = 680f;
+    public const float MinHeaderScale = 0.62f;
     public const float ColumnWidth = 1000f;
     public const float CellSize = 200f, CellPitch = 214f;
     public const float TallTopMargin = 60f;
+    /// <summary>A section's title ribbon.</summary>
+    public static readonly Vector2 RibbonSize = new(520, 96);
+    /// <summary>A sign-board day's cell: four a row across the column.</summary>
+    public static readonly Vector2 SignDaySize = new(220, 160);
 
     private static readonly Color PlateTint = new(1, 1, 1, 0.96f);
     private static readonly Color RowTint = new(1, 1, 1, 0.9f);
@@ -46,9 +51,9 @@ public static class LD_CanvasTemplate
         return root;
     }
 
-    /// <summary>The header's scale on this screen: 1 when the column keeps its room, else smaller (down to 0.7).</summary>
+    /// <summary>The header's scale on this screen: 1 when the column keeps its room, else smaller (down to <see cref="MinHeaderScale"/>).</summary>
     public static float HeaderScale(float screenHeight) =>
-        Math.Clamp((screenHeight - MinColumnHeight) / HeaderHeight, 0.7f, 1f);
+        Math.Clamp((screenHeight - MinColumnHeight) / HeaderHeight, MinHeaderScale, 1f);
 
     // ---- main panel --------------------------------------------------------------------------------------------------
 
@@ -158,7 +163,31 @@ public static class LD_CanvasTemplate
         TaskSection(content, "go_moretimes", "text_moretimeTitle", "Win Daily Tickets", "go_singleMoreTimes", MoreTimesRow);
         TaskSection(content, "go_moredebris", "text_moredebrisTitle", "Get More Puzzle", "go_singleMoreDebris", MoreDebrisRow);
         SignSection(content);
+
+        // A section's ribbon stays whole at the column's top edge while the section runs under it, pushed away by
+        // the next section's own ribbon as it comes up.
+        var sticky = Ui.Image(viewport.Owner, "img_StickyRibbon", Ui.Common("ribbon"));
+        sticky.Type = ImageType.Sliced;
+        sticky.Place(0.5f, 1f, RibbonSize.X, RibbonSize.Y, 0, -RibbonSize.Y / 2);
+        var stickyTitle = Ui.Text(sticky.Owner, "text_StickyTitle", "", 52).Place(0.5f, 0.5f, RibbonSize.X - 80, 72, 0, 4);
+        sticky.Owner.SetActive(false);
+        viewport.Owner.AddComponent<LD_StickyRibbon>().Set(content.Rect, sticky.Rect, stickyTitle);
+
+        // Soft shadows over the column's top and bottom edges, each shown while more of the column lies beyond it,
+        // so the column reads as one that scrolls.
+        var topFade = Ui.Image(viewport.Owner, "img_ColumnFadeTop", Ui.Common("fade"), FadeTint);
+        topFade.Place(0.5f, 1f, 1080, FadeHeight, 0, -FadeHeight / 2);
+        var bottomFade = Ui.Image(viewport.Owner, "img_ColumnFadeBottom", Ui.Common("fade"), FadeTint);
+        bottomFade.Place(0.5f, 0f, 1080, FadeHeight, 0, FadeHeight / 2);
+        bottomFade.Rect.Rotation = 180;
+        viewport.Owner.AddComponent<LD_ColumnFades>().Set(scroll, topFade, bottomFade);
+        // The pinned ribbon stands over the shadow.
+        sticky.Owner.SetAsLastSibling();
     }
+
+    /// <summary>The column's edge shadows: their height and their colour (the plates' dark plum).</summary>
+    public const float FadeHeight = 110f;
+    private static readonly Color FadeTint = Color.FromBytes(0x14, 0x06, 0x2D, 200);
 
     /// <summary>A section: a plate behind a title and whatever rows follow, stacked top-down.</summary>
     private static SceneObject Section(SceneObject content, string name, string titleName, string title)
@@ -173,8 +202,9 @@ public static class LD_CanvasTemplate
         Ui.Image(section, "img_SectionPlate", Art("LD_Sprite_Main_Panel"), PlateTint).Stretch();
         var ribbon = Ui.Image(section, "img_SectionRibbon", Ui.Common("ribbon"));
         ribbon.Type = ImageType.Sliced;
-        ribbon.Size(520, 96);
-        Ui.Text(ribbon.Owner, titleName, title, 52).Place(0.5f, 0.5f, 440, 72, 0, 4);
+        ribbon.Size(RibbonSize.X, RibbonSize.Y);
+        var titleText = Ui.Text(ribbon.Owner, titleName, title, 52).Place(0.5f, 0.5f, RibbonSize.X - 80, 72, 0, 4);
+        section.AddComponent<LD_SectionRibbon>().Set(ribbon.Rect, titleText);
         return section;
     }
 
@@ -259,12 +289,13 @@ public static class LD_CanvasTemplate
     {
         var section = Section(content, "go_sign", "text_signTitle", "Sign Board");
         Ui.Text(section, "text_signTips", "There are bonus on day7.", 38, Lavender, weight: FontWeight.SemiBold).Size(900, 56);
+        // Four days a row, so each day's reward reads at a size the default window shows clearly.
         var days = Ui.Node(section, "go_signDays");
-        days.Rect.SizeDelta = new Vector2(ColumnWidth - 40, 160);
+        days.Rect.SizeDelta = new Vector2(ColumnWidth - 40, 2 * SignDaySize.Y + 14);
         var rowStack = days.AddComponent<LD_Stack>();
         rowStack.Horizontal = true;
-        rowStack.Spacing = 12;
-        rowStack.FitHeight = false;
+        rowStack.Spacing = 14;
+        rowStack.WrapAfter = 4;
         var day = SignDay();
         day.SetParent(days);
         day.AddComponent<LD_RowTemplate>().Build = SignDay;
@@ -275,12 +306,12 @@ public static class LD_CanvasTemplate
     private static SceneObject SignDay()
     {
         var day = SceneObject.CreateDetached("go_singleSignItem");
-        day.Rect.SizeDelta = new Vector2(124, 155);
+        day.Rect.SizeDelta = SignDaySize;
         Ui.Image(day, "img_bg", Art("LD_Sprite_Main_UnSignDayBG")).Stretch();
-        Ui.Text(day, "text_day", "1", 36, Palette.CardText, outline: false).Place(0.5f, 1f, 110, 44, 0, -26);
-        Ui.Image(day, "img_icon", Art("LD_Sprite_Main_Phone_SAMSUNGDebris")).Place(0.5f, 0.5f, 64, 64, 0, 2).Fit();
-        Ui.Text(day, "text_rewardDes", "Ticket +1", 24, Palette.CardText, outline: false, weight: FontWeight.SemiBold)
-            .Place(0.5f, 0f, 116, 36, 0, 24);
+        Ui.Text(day, "text_day", "1", 40, Palette.CardText, outline: false).Place(0.5f, 1f, 180, 46, 0, -30);
+        Ui.Image(day, "img_icon", Art("LD_Sprite_Main_Phone_SAMSUNGDebris")).Place(0.5f, 0.5f, 60, 60, 0, 4).Fit();
+        Ui.Text(day, "text_rewardDes", "Ticket +1", 36, Palette.CardText, outline: false, weight: FontWeight.SemiBold)
+            .Place(0.5f, 0f, 196, 44, 0, 30);
         day.AddComponent<LD_Main_SignItem>();
         return day;
     }

@@ -43,15 +43,8 @@ public static class LoadingPanelTemplate
         var text = Ui.Text(root, "text_loading", "Loading...0%", 56, Color.White);
         text.Place(0.5f, 0f, 800, 80, 0, 440);
 
-        var slider = Ui.Slider(root, "slider_loading", 820, 60);
+        var slider = Ui.Slider(root, "slider_loading", 820, 60, sliced: true);
         slider.Place(0.5f, 0f, 820, 60, 0, 350);
-        var track = slider.GetComponent<Image>();
-        if (track != null) track.Type = ImageType.Sliced;
-        if (slider.FillRect != null)
-        {
-            var fill = slider.FillRect.Owner.GetComponent<Image>();
-            if (fill != null) fill.Type = ImageType.Sliced;
-        }
 
         var des = Ui.Text(root, "text_Des", "", 32, new Color(1, 1, 1, 0.8f), weight: FontWeight.SemiBold);
         des.Place(0.5f, 0f, 1000, 60, 0, 120);

@@ -23,6 +23,8 @@ public static class MenuPanelTemplate
     public const float CounterHeight = 96f;
     public const float CounterSpacing = 354f;
     public const float RoundButtonY = -250f;
+    /// <summary>Canvas units at either end of the round-button row that its buttons (and the ticket chip) take.</summary>
+    public const float RoundButtonRowInset = 310f;
     /// <summary>The shop button's centre above the bottom bar's upper left corner.</summary>
     public const float ShopButtonX = 92f, ShopButtonY = 104f;
     public const string ShopAtlas = MG_Pop_FlyReward.ShopAtlasPath;

@@ -64,4 +64,7 @@ public static class PlayArea
 
     /// <summary>The y offset from the top edge of the row beside the hub's round buttons (free between them).</summary>
     public static float RoundButtonRowY => MenuPanelTemplate.RoundButtonY - TopBarOffset;
+
+    /// <summary>The width of that free row, centred on the canvas.</summary>
+    public static float RoundButtonRowWidth => MathF.Max(1, Screen.Width - 2 * MenuPanelTemplate.RoundButtonRowInset);
 }

@@ -163,13 +163,19 @@ public static class Ui
         return fill;
     }
 
-    public static Slider Slider(SceneObject parent, string name, float width, float height, string fillName = "Fill")
+    /// <summary>
+    /// A bar whose fill grows with the slider's value. <paramref name="sliced"/> keeps the track's and the fill's round
+    /// ends whole at any length (a clean pill), as the loading bar and the ad screen's progress show it.
+    /// </summary>
+    public static Slider Slider(SceneObject parent, string name, float width, float height, string fillName = "Fill", bool sliced = false)
     {
         var track = Image(parent, name, Common("bar_bg"));
+        if (sliced) track.Type = ImageType.Sliced;
         track.Rect.SizeDelta = new Vector2(width, height);
         var area = new SceneObject("Fill Area", track.Owner);
         area.Rect.Stretch(6, 6, 6, 6);
         var fill = Image(area, fillName, Common("bar_fill"));
+        if (sliced) fill.Type = ImageType.Sliced;
         fill.Rect.AnchorMin = Vector2.Zero;
         fill.Rect.AnchorMax = new Vector2(0, 1);
         fill.Rect.Pivot = new Vector2(0, 0.5f);

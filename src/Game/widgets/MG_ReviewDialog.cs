@@ -1,15 +1,16 @@
 using System.Collections;
 using MiniGameHub.Engine;
 using MiniGameHub.Platform;
+using MiniGameHub.Popups;
 using MiniGameHub.UI;
 
 namespace MiniGameHub.Widgets;
 
 /// <summary>
-/// The desktop review card: five stars and "Not now", in the lower part of the screen over the hub. It dims nothing
-/// and takes no taps outside itself, so the player can go on playing around it. A star lights the stars up to it,
-/// thanks the player and closes the card a moment later; "Not now" closes it at once. Either way it reports
-/// <see cref="Closed"/> once and removes itself.
+/// The desktop review card: five stars and "Not now", in the middle of the screen over a light dim that takes every
+/// tap beside the card, so whatever lies beneath (the hub, a game, the prize draw) waits for the answer rather than
+/// playing on half covered. A star lights the stars up to it, thanks the player and closes the card a moment later;
+/// "Not now" closes it at once. Either way it reports <see cref="Closed"/> once and removes itself.
 /// </summary>
 public sealed class MG_ReviewDialog : Component, IReviewCard
 {
@@ -20,6 +21,7 @@ public sealed class MG_ReviewDialog : Component, IReviewCard
 
     public Button btn_NotNow = null!;
     public Text text_Title = null!;
+    public Text text_Line = null!;
     public readonly Button[] btn_Stars = new Button[Stars];
     public readonly Image[] img_StarFills = new Image[Stars];
 
@@ -54,8 +56,9 @@ public sealed class MG_ReviewDialog : Component, IReviewCard
 
     private void OnPopStackShown(bool popShown)
     {
-        var card = Owner.Find("Card");
-        if (card != null && !closed) card.SetActive(!popShown);
+        if (closed) return;
+        Owner.Find("Card")?.SetActive(!popShown);
+        Owner.Find("img_ReviewDim")?.SetActive(!popShown);
     }
 
     private void Rate(int stars)
@@ -65,6 +68,8 @@ public sealed class MG_ReviewDialog : Component, IReviewCard
         for (int i = 0; i < Stars; i++)
             if (img_StarFills[i] != null) img_StarFills[i].Color = i < stars ? Color.White : StarOff;
         if (text_Title != null) text_Title.Value = ThanksText;
+        // The thanks is the card's one line now: the request to tap a star goes with the button.
+        if (text_Line != null) text_Line.Owner.SetActive(false);
         if (btn_NotNow != null) btn_NotNow.Owner.SetActive(false);
         Log.Info("Review: the player gave " + stars + " stars.");
         StartRoutine(CloseSoon());
@@ -86,6 +91,11 @@ public sealed class MG_ReviewDialog : Component, IReviewCard
         SceneObject.Destroy(Owner);
     }
 
+    public const float CardHeight = 400;
+
+    /// <summary>The light dim behind the card: the game stays readable beneath it, but takes no taps.</summary>
+    public static readonly Color DimColor = Color.FromBytes(0x14, 0x06, 0x2D, 96);
+
     /// <summary>An unlit star: the gold star darkened to a soft grey-brown.</summary>
     public static readonly Color StarOff = new(0.62f, 0.55f, 0.52f, 0.55f);
 
@@ -96,8 +106,9 @@ public sealed class MG_ReviewDialog : Component, IReviewCard
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;
         var dialog = root.AddComponent<MG_ReviewDialog>();
 
+        Ui.Dim(root, "img_ReviewDim", DimColor);
         var card = Ui.Node(root, "Card");
-        card.Rect.Place(0.5f, 1f, 860, 380, 0, -570);
+        card.Rect.Place(0.5f, 0.5f, 860, CardHeight);
         Ui.Image(card, "img_CardShadow", Ui.Common("shadow"), new Color(1, 1, 1, 0.9f)).Stretch(-22, -34, -22, -6);
         Ui.Image(card, "img_Card", Ui.Common("card"), raycast: true).Stretch();
 
@@ -115,11 +126,8 @@ public sealed class MG_ReviewDialog : Component, IReviewCard
             dialog.img_StarFills[i] = img;
         }
 
-        var notNow = Ui.Text(card, "btn_NotNow", "Not now", 46, Color.Hex("#9A5A2A"), weight: FontWeight.SemiBold, outline: false)
-            .Place(0.5f, 0f, 320, 70, 0, 46);
-        notNow.RaycastTarget = true;
-        var nb = notNow.Owner.AddComponent<Button>();
-        nb.TargetGraphic = notNow;
+        // The secondary action in the pops' one style: light text on a dark plate of its own.
+        PopLayout.TextButton(card, "btn_NotNow", "Not now", -CardHeight / 2 + 60, 320);
         return root;
     }
 }

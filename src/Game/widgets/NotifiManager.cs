@@ -23,12 +23,12 @@ public sealed class NotifiManager : Component
     public RectTransform notifi = null!;
     public AnimationCurve curve = null!;
     public AudioSource audio = null!;
-    public Text? text_Title;
-    public Text? text_Line;
+    public Text text_NoticeTitle = null!;
+    public Text text_NoticeLine = null!;
 
-    /// <summary>The banner's own texts, shown by <see cref="ShowNotice()"/>.</summary>
-    public const string DefaultTitle = "Gift unlocked!";
-    public const string DefaultLine = "Tap COLLECT to add it to your balance.";
+    /// <summary>The banner's words for a gift whose cash waits in its pop.</summary>
+    public const string GiftTitle = "Gift unlocked!";
+    public const string GiftLine = "Tap COLLECT to add it to your balance.";
 
     /// <summary>A banner has already been kept in this run.</summary>
     public static bool setup
@@ -76,20 +76,20 @@ public sealed class NotifiManager : Component
         sPosKnown = true;
     }
 
-    /// <summary>Slides the banner into view with its chime; it goes back by itself 3 seconds later.</summary>
-    public void ShowNotice() => ShowNotice(DefaultTitle, DefaultLine);
+    /// <summary>Slides the banner into view with its chime, saying a gift is unlocked; it goes back by itself 3 seconds later.</summary>
+    public void ShowNotice() => ShowNotice(GiftTitle, GiftLine);
 
-    /// <summary>The banner with other words (a bug report's folder, for one).</summary>
+    /// <summary>The banner with words of the caller's own, for a showing that is not a gift waiting to be collected.</summary>
     public void ShowNotice(string title, string line)
     {
         if (leaving && kept != null && kept != this && !kept.IsDestroyed) { kept.ShowNotice(title, line); return; }
-        if (text_Title != null) text_Title.Value = title;
-        if (text_Line != null) text_Line.Value = line;
         if (notifi == null)
         {
             Log.Error("NotifiManager ShowNotice Error : the banner has no strip.");
             return;
         }
+        if (text_NoticeTitle != null) text_NoticeTitle.Value = title;
+        if (text_NoticeLine != null) text_NoticeLine.Value = line;
         ReadRestingPosition();
         StartRoutine(MoveNotice(1f, sPos - SlideDistance));
         audio?.Play();

@@ -45,10 +45,10 @@ public static class NotifiTemplate
         var icon = Ui.Image(strip, "img_Icon", Ui.Common("cash"));
         icon.Place(0f, 0.5f, 132, 132, 118, 0).Fit();
 
-        var title = Ui.Text(strip, "text_Title", NotifiManager.DefaultTitle, 58, Palette.CardText, TextAnchor.MiddleLeft, outline: false);
+        var title = Ui.Text(strip, "text_NoticeTitle", NotifiManager.GiftTitle, 58, Palette.CardText, TextAnchor.MiddleLeft, outline: false);
         title.Place(0f, 0.5f, 760, 76, 230 + 380, 34);
 
-        var line = Ui.Text(strip, "text_Line", NotifiManager.DefaultLine, 38,
+        var line = Ui.Text(strip, "text_NoticeLine", NotifiManager.GiftLine, 38,
             Color.Hex("#A0643C"), TextAnchor.MiddleLeft, outline: false, weight: FontWeight.SemiBold);
         line.Place(0f, 0.5f, 760, 60, 230 + 380, -38);
 

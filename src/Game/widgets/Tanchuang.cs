@@ -15,6 +15,9 @@ public sealed class Tanchuang : Component
 {
     public static Tanchuang? instance;
 
+    public const string ThanksTitle = "Thanks for watching!";
+    public const string ThanksLine = "More bonus rewards come as you play.";
+
     public static readonly Vector3 HiddenScale = new(0.5f, 0.5f, 0.5f);
     /// <summary>Scale units per second of the growth (about a sixth of a second from half size to full).</summary>
     public const float GrowRate = 6f;
@@ -70,7 +73,8 @@ public sealed class Tanchuang : Component
     {
         ADMgr.instance?.ShowRewardedVideo(() =>
         {
-            NotifiManager.instance?.ShowNotice();
+            // The popup pays nothing itself: the banner thanks the player rather than pointing at a COLLECT.
+            NotifiManager.instance?.ShowNotice(ThanksTitle, ThanksLine);
             Net_CGame.instance?.LevelPassEvent("by_step", 0, false, 0);
             HideTC();
         });

@@ -25,12 +25,20 @@ public static class WidgetTemplates
         rate.tip = BuildTip(root);
     }
 
-    /// <summary>The meter: a dark pill below the hub's top bar with the energy icon, the fill "value" and the countdown "Text".</summary>
+    /// <summary>The meter's design size; it is scaled down to the free row between the hub's round buttons.</summary>
+    public const float MeterWidth = 640, MeterHeight = 112;
+
+    /// <summary>
+    /// The meter: a dark pill with the energy icon, the fill "value" and the countdown "Text", in the free row between
+    /// the hub's round buttons (where the dice board's gift countdown stands), so it covers no game on any canvas.
+    /// </summary>
     private static void BuildMeter(SceneObject root, TiliManager tili)
     {
         var meter = Ui.Node(root, "tiliSlider");
-        meter.Rect.Place(0.5f, 1f, 640, 112, 0, -500);
-        Ui.Image(meter, "img_MeterPlate", Ui.Common("plate_dark"), Palette.DarkPlate).Stretch().Type = ImageType.Sliced;
+        meter.Rect.Place(0.5f, 1f, MeterWidth, MeterHeight, 0, PlayArea.RoundButtonRowY);
+        float s = MathF.Min(1f, PlayArea.RoundButtonRowWidth / MeterWidth);
+        meter.Rect.LocalScale = new System.Numerics.Vector3(s, s, 1);
+        Ui.Image(meter, "img_MeterPlate", Ui.Common("plate_cover")).Stretch().Type = ImageType.Sliced;
         Ui.Image(meter, "img_MeterIcon", Ui.Common("spark"), Palette.Gold).Place(0f, 0.5f, 96, 96, 62, 0);
         Ui.Image(meter, "img_MeterTrack", Ui.Common("bar_bg")).Place(0f, 0.5f, 280, 44, 130 + 140, 0).Type = ImageType.Sliced;
         var fill = Ui.Image(meter, "value", Ui.Common("bar_fill"), Palette.Gold).Place(0f, 0.5f, 272, 36, 130 + 140, 0);
@@ -84,12 +92,8 @@ public static class WidgetTemplates
         Ui.Image(tc, "img_Gift", Ui.Common("gift")).Place(0.5f, 0.5f, 240, 240, 0, 110);
         PopLayout.CardLine(tc, "text_Line", "Watch a video to collect your bonus!", -80, 42, 700);
         tanchuang.collect = PopLayout.MainButton(tc, "collect", "Collect", -220, badgeName: "img_VideoBadge");
-        var no = Ui.Text(tc, "nothank", "No, thanks", 46, PopLayout.SoftText, outline: false, weight: FontWeight.SemiBold)
-            .Place(0.5f, 0f, 360, 80, 0, 52);
-        no.RaycastTarget = true;
-        var nb = no.Owner.AddComponent<Button>();
-        nb.TargetGraphic = no;
-        tanchuang.nothank = nb;
+        // The secondary action in the pops' one style: light text on a dark plate of its own.
+        tanchuang.nothank = PopLayout.TextButton(tc, "nothank", "No, thanks", -820 / 2f + 74, PopLayout.SecondaryWidth);
         tanchuang.tc = tc;
         tc.Rect.LocalScale = Tanchuang.HiddenScale;
         tc.SetActive(false);

@@ -43,6 +43,15 @@ public sealed class DiceRewardPopTests
         game.Tap("MG_PopPanel_DiceReward/btn_Spin");
         Assert.Equal(1, game.Host.Script("ads finish", out _));
 
+        // Landed, the line under the amount says what the multiple makes of it before the pop pays and closes.
+        var line = pop.go_des2.GetComponent<Text>()!;
+        Assert.Equal(MG_PopPanel_DiceReward.MultiplyLine, line.Value);
+        game.Host.FramesUntil(() => line.Value != MG_PopPanel_DiceReward.MultiplyLine, 600);
+        Assert.Equal(type == MG_PopRewardPanel_RewardType.Cash
+            ? "You win $" + game.Manager.Get_CashShowText(paid)
+            : "You win " + paid.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " gold!", line.Value);
+        Assert.True(game.Host.IsShown("MG_PopPanel_DiceReward"));
+
         game.QueueIdle();
         game.Host.FramesUntil(() => !pop.isSpining, 600);
         game.QueueIdle();

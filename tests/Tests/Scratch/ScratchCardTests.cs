@@ -316,6 +316,7 @@ public sealed class ScratchCardTests
         {
             Assert.True(game.IsShown("go_SpecialRewardCard"));
             Assert.Equal(firstAmount.ToString(), game.TextOf("text_RewardNum"));
+            Assert.False(game.IsShown("img_CashTag"));
         }
         Finish(game);
         Assert.Equal(tickets - 1, MG_SaveManager.ScratchTickets);
@@ -330,6 +331,9 @@ public sealed class ScratchCardTests
         Assert.Equal(MG_Manager.ScratchKindCash, p.rewardType);
         int cash = p.rewardNum;
         Assert.True(cash > 0);
+        // The tile counts cash in hundredths, as the Part writes it; its tag says the dollars it pays.
+        Assert.Equal(cash.ToString(), game.TextOf("text_RewardNum"));
+        Assert.Equal("$" + game.Manager.Get_CashShowText(cash), game.TextOf("text_CashTag"));
         game.VideoLoads();
         Finish(game);
         Assert.True(game.IsShown(Cashout));

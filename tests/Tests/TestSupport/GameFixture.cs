@@ -1,5 +1,6 @@
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
+using MiniGameHub.Platform;
 using MiniGameHub.UI;
 
 namespace MiniGameHub.Tests.TestSupport;
@@ -23,7 +24,9 @@ public abstract class GameFixture : IDisposable
     /// Starts the game and runs it until the hub is up over the dice board.
     /// </summary>
     /// <param name="beforeBoot">Runs on the open store before the scene is built (values the creation steps read).</param>
-    /// <param name="quietPrompts">Marks the day's first-roll prompts as shown, so that dice landings open no phone-task pop.</param>
+    /// <param name="quietPrompts">Marks the day's first-roll prompts as shown, so that dice landings open no phone-task pop,
+    /// and the desktop review card as answered before boot, so that a second start on the same data folder is not held
+    /// under its dim.</param>
     /// <param name="settle">Runs once the hub is up, before the prompts are quietened (default: three frames).</param>
     /// <param name="width">Logical canvas width.</param>
     /// <param name="height">Logical canvas height.</param>
@@ -32,8 +35,11 @@ public abstract class GameFixture : IDisposable
         IEnumerable<KeyValuePair<string, string>>? settings = null, string? dataDir = null, Action<TestHost>? settle = null,
         int width = 1080, int height = 1920, float frameTime = 1f / 60f)
     {
+        var boot = quietPrompts
+            ? () => { Prefs.SetInt(DesktopReviewService.ShownKey, 1); beforeBoot?.Invoke(); }
+            : beforeBoot;
         var host = TestHost.StartGame(seed: seed, clock: clock, frameTime: frameTime, width: width, height: height, dataDir: dataDir,
-            settings: settings, beforeBoot: beforeBoot);
+            settings: settings, beforeBoot: boot);
         try
         {
             host.FramesUntil(() => MG_UIManager.Instance?.MenuPanel != null

@@ -46,6 +46,20 @@ public sealed class ScreenShapeTests
         else Assert.InRange(scale, 70f, 118f);
     }
     [Theory]
+    [MemberData(nameof(Heights))]
+    public void The_stamina_meter_shows_in_the_free_row_clear_of_the_board_and_of_every_hub_control(int height)
+    {
+        using var game = DiceGame.Start(height: height);
+        game.Host.Script("widgets tili -5\nframes 2");
+        var meter = Of(game, "tiliSlider");
+        Assert.True(game.Host.IsShown("tiliSlider"));
+        Assert.True(meter.Inside(LayoutProbe.Screen), "the meter " + meter + " leaves the canvas");
+        var others = HubControls.Concat(Enumerable.Range(0, 26).Select(i => "img_Brick" + i)).Concat(new[] { "btn_Roll", "img_LifePlate" });
+        foreach (var name in others)
+            Assert.False(meter.Overlaps(Of(game, name)), "the meter " + meter + " overlaps " + name + " " + Of(game, name));
+    }
+
+    [Theory]
     [InlineData("btn_Scratch", "text_Scratch")]
     [InlineData("btn_Dice", "text_Dice")]
     [InlineData("btn_Slots", "text_Slots")]

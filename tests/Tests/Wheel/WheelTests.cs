@@ -77,7 +77,12 @@ public sealed class WheelTests
         {
             Assert.NotNull(wheel.img_AllIcons[i].Sprite);
             Assert.Same(wheel.dic_type_sprite[(int)game.Rows[i].rewardType], wheel.img_AllIcons[i].Sprite);
+            // Cash is counted in hundredths: a cash segment's tag says its dollars; no other segment has one.
+            bool cash = game.Rows[i].rewardType == MG_Wheel_RewardType.Cash;
+            Assert.Equal(cash, game.IsShown("img_CashTag" + i));
+            if (cash) Assert.Equal("$" + game.Manager.Get_CashShowText(game.Rows[i].rewardNum), game.TextOf("text_CashTag" + i));
         }
+        Assert.Equal("$1.00", game.TextOf("text_CashTag7"));
         Assert.DoesNotContain(MG_PopPanel_Wheel.ConfigMismatchError, game.Host.LogLines(LogLevel.Error));
     }
 
@@ -280,6 +285,9 @@ public sealed class WheelTests
 
         Assert.Equal((int)MG_PopPanelType.Tips, game.TopPopKey);
         Assert.Equal("You have no ticket.", game.TextOf("MG_PopPanel_Tips/text_content"));
+        // One message at a time: the lock's countdown steps aside while the tip says why nothing turns.
+        Assert.True(game.IsShown("go_lock"));
+        Assert.False(game.IsShown("text_locktime"));
         Assert.False(game.IsShown(WheelClose));
         Assert.False(wheel.isRotating);
         Assert.Equal(count + 1, game.WheelCount);
@@ -287,6 +295,56 @@ public sealed class WheelTests
         Assert.Equal(spins, MG_SaveManager.WheelTotalPlayTimes);
         game.Host.Seconds(1.2);
         Assert.True(game.IsShown(WheelClose));
+        Assert.True(game.IsShown("text_locktime"));
+    }
+
+    [Theory]
+    [InlineData("btn_Dice")]
+    [InlineData("btn_Scratch")]
+    [InlineData("btn_Slots")]
+    public void A_tab_tapped_while_the_wheel_spins_switches_nothing_during_the_spin_or_after_it(string tab)
+    {
+        using var game = WheelGame.Start();
+        var wheel = game.Open();
+        game.ForceRow(4);
+        game.Tap("btn_Speedup");
+        game.Tap(tab);
+        game.Tap("btn_Sign");
+        Assert.True(wheel.isRotating);
+        Assert.Equal((int)MG_GamePanelType.WheelPanel, MG_SaveManager.Current_GamePanel);
+        game.Host.FramesUntil(() => !wheel.isRotating, 600);
+        game.QueueIdle();
+        // The prize pop opens over the wheel, which is still the game on screen; the sign-in pop never queued.
+        Assert.Equal((int)MG_GamePanelType.WheelPanel, MG_SaveManager.Current_GamePanel);
+        Assert.Same(wheel, game.UI.Current_GamePanel);
+        Assert.True(game.IsShown("MG_PopPanel_Double"));
+        Assert.False(game.IsShown("MG_PopPanel_Sign"));
+        // Once the spin has ended the tabs work again.
+        game.Tap("MG_PopPanel_Double/btn_AD");
+        game.Landed();
+        game.Tap(tab);
+        game.Host.Frames(3);
+        Assert.NotEqual((int)MG_GamePanelType.WheelPanel, MG_SaveManager.Current_GamePanel);
+    }
+
+    [Fact]
+    public void After_a_spin_the_pointer_is_drawn_whole_with_its_glow_behind_it()
+    {
+        using var game = WheelGame.Start();
+        var wheel = game.Open();
+        game.ForceRow(4);
+        game.Tap("btn_Speedup");
+        // While it blinks, and after it, the glow is drawn before the pointer, and the pointer keeps its own colours.
+        var pointer = game.Host.Find("img_Pointer")!;
+        var glow = wheel.img_midhandle.Owner;
+        Assert.Same(pointer.Parent, glow.Parent);
+        game.Host.FramesUntil(() => wheel.img_midhandle.Color.A > 0, 600);
+        Assert.True(glow.GetSiblingIndex() < pointer.GetSiblingIndex());
+        Assert.True(LayoutProbe.Bounds(pointer).Inside(LayoutProbe.Bounds(glow)));
+        Assert.Equal(Color.White, pointer.GetComponent<Image>()!.Color);
+        game.Host.FramesUntil(() => !wheel.isRotating, 600);
+        Assert.True(game.IsShown("img_Pointer"));
+        Assert.Equal(Color.White, pointer.GetComponent<Image>()!.Color);
     }
 
     [Fact]
@@ -416,7 +474,7 @@ public sealed class WheelTests
         RectTransform[] parts =
         {
             wheel.btn_Speedup.Rect, wheel.btn_Close.Rect, wheel.text_wheelticket.Owner.Parent!.Rect,
-            wheel.img_midhandle.Rect, wheel.rect_wheel.Owner.Parent!.Find("img_Rim")!.Rect, wheel.go_lock.Rect,
+            wheel.rect_wheel.Owner.Parent!.Find("img_Pointer")!.Rect, wheel.rect_wheel.Owner.Parent!.Find("img_Rim")!.Rect, wheel.go_lock.Rect,
         };
         foreach (var part in parts)
         {

@@ -9,9 +9,9 @@ namespace MiniGameHub.Tests.Widgets;
 /// <summary>The stamina meter, the reward popup and the review prompt in the running game.</summary>
 public sealed class StandaloneWidgetTests
 {
-    private static TestHost Start(Action? beforeBoot = null, string? dataDir = null)
+    private static TestHost Start(Action? beforeBoot = null, string? dataDir = null, bool quietPrompts = true)
     {
-        var host = GameFixture.StartAtHub(beforeBoot, dataDir: dataDir);
+        var host = GameFixture.StartAtHub(beforeBoot, dataDir: dataDir, quietPrompts: quietPrompts);
         host.FramesUntil(() => AdPlatform.Sdk?.IsRewardedVideoAvailable() == true, 600);
         return host;
     }
@@ -126,29 +126,72 @@ public sealed class StandaloneWidgetTests
     }
 
     [Fact]
-    public void The_review_is_asked_once_on_the_second_start_and_the_dialog_never_blocks_the_hub()
+    public void The_review_is_asked_once_on_the_second_start_and_the_hub_waits_under_its_dim_until_answered()
     {
         using var dir = new TempDir();
         var counts = new List<int>();
         for (int start = 1; start <= 4; start++)
         {
-            using var host = Start(dataDir: dir.Path);
+            using var host = Start(dataDir: dir.Path, quietPrompts: false);
             counts.Add(Prefs.GetInt(RateManager.StartTimeKey));
             bool dialog = host.IsShown("MG_ReviewDialog");
             Assert.Equal(start == 2, dialog);
             if (dialog)
             {
-                // The hub still takes taps around the card: a roll goes through while it is up.
+                // The board waits under the card's dim: a tap on ROLL lands on the dim, and Space does nothing.
                 int life = Prefs.GetInt("MG_DiceLife", 30);
                 host.Tap("btn_Roll");
-                Assert.Equal(life - 1, Prefs.GetInt("MG_DiceLife", 30));
+                host.Script("key Space\nframes 2");
+                Assert.Equal(life, Prefs.GetInt("MG_DiceLife", 30));
                 host.Tap("btn_Star5");
+                // The thanks replaces the request to tap a star; nothing is left under it.
+                Assert.Equal(MG_ReviewDialog.ThanksText, host.TextOf("text_Title"));
+                Assert.False(host.IsShown("MG_ReviewDialog/text_Line"));
                 host.Seconds(1.5);
                 Assert.False(host.IsShown("MG_ReviewDialog"));
+                host.Tap("btn_Roll");
+                Assert.Equal(life - 1, Prefs.GetInt("MG_DiceLife", 30));
             }
             Assert.False(host.IsShown("tip"));
         }
         Assert.Equal(new[] { 1, 2, 3, 3 }, counts);
+    }
+
+    [Fact]
+    public void Over_the_prize_draw_the_review_card_leaves_no_control_live_beneath_it_until_answered()
+    {
+        using var dir = new TempDir();
+        using (Start(dataDir: dir.Path, quietPrompts: false)) { }
+        using var host = Start(dataDir: dir.Path, quietPrompts: false);
+        Assert.True(host.IsShown("MG_ReviewDialog"));
+        // The prize draw opened under the card (sorted above the hub, below the card): its SPIN takes no tap.
+        MiniGameHub.Core.MG_Manager.Instance.SetPhonePanel(true);
+        host.Seconds(1.5);
+        int plays = MiniGameHub.PrizeDraw.LD_Save.Get_LD_Data().PlayTime;
+        host.Tap("btn_start");
+        host.Seconds(7);
+        Assert.Equal(plays, MiniGameHub.PrizeDraw.LD_Save.Get_LD_Data().PlayTime);
+        // Every button of every canvas but the card's own is under its dim: a press at its centre meets the card.
+        var card = host.Find("MG_ReviewDialog")!;
+        var checkedButtons = new List<string>();
+        foreach (var root in Runtime.Current.Roots.ToList())
+            foreach (var button in root.GetComponentsInChildren<Button>())
+            {
+                var at = button.Rect.LocalToWorld(button.Rect.LocalRect.Center);
+                if (button.Owner.IsChildOf(card) || at.X < 0 || at.Y < 0 || at.X > Screen.Width || at.Y > Screen.Height) continue;
+                var hits = Runtime.Current.Events.RaycastAll(at);
+                Assert.True(hits.Count > 0 && hits[0].Object.IsChildOf(card), button.Owner.Path + " is live under the card");
+                checkedButtons.Add(button.Owner.Name);
+            }
+        Assert.Contains("btn_start", checkedButtons);
+        Assert.Contains("btn_back", checkedButtons);
+        Assert.Contains("btn_Roll", checkedButtons);
+        host.Tap("btn_NotNow");
+        host.Frames(2);
+        Assert.False(host.IsShown("MG_ReviewDialog"));
+        host.Tap("btn_start");
+        host.Seconds(7);
+        Assert.Equal(plays + 1, MiniGameHub.PrizeDraw.LD_Save.Get_LD_Data().PlayTime);
     }
 
     private sealed class FailingReview : IReviewService

@@ -46,6 +46,20 @@ public static class Common
             using (var p = Stroke(C("#B49BFF", 0.35f), 3)) c.DrawRoundRect(Inset(r, 1.5f), 43, 43, p);
         }, [46, 46, 46, 46], "dark pill #14062D");
 
+        yield return new("plate_cover", 128, 128, c =>
+        {
+            var r = Inset(Box(128, 128), 1);
+            var path = RRect(r, 44);
+            using (var p = Fill(VGrad(r, C("#2A0E52"), C("#14062D")))) c.DrawPath(path, p);
+            using (var p = Stroke(C("#B49BFF", 0.55f), 3)) c.DrawRoundRect(Inset(r, 1.5f), 43, 43, p);
+        }, [48, 48, 48, 48], "opaque dark plate for locks and blocked states: nothing shows through it");
+
+        yield return new("fade", 8, 64, c =>
+        {
+            using var p = Fill(VGrad(Box(8, 64), [White, White.WithAlpha(150), White.WithAlpha(0)], [0, 0.35f, 1]));
+            c.DrawRect(Box(8, 64), p);
+        }, Note: "white fading down to clear; tint for a scroll view's edge shadow");
+
         yield return new("plate_light", 128, 96, c =>
         {
             var r = Inset(Box(128, 96), 1);

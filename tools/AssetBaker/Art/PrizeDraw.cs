@@ -156,19 +156,19 @@ public static class PrizeDraw
             Common.Button(c, new SKRect(4, 4, 216, 90), 40, C("#CFCADB"), C("#8E879E"), C("#66607A"), 5);
             Tick(c, 110, 44, 60, C("#FFFFFF"));
         }, [48, 40, 48, 44], "task done");
-        yield return new("LD_Sprite_Main_SignDayBG", 120, 150, c =>
+        yield return new("LD_Sprite_Main_SignDayBG", 220, 160, c =>
         {
-            var r = new SKRect(6, 6, 114, 142);
-            Shadow(c, RRect(r, 24), 8, 0, 4, C("#1A0533", 0.35f));
-            Plate(c, r, 24, C("#FFE98A"), C("#FFB21E"), White, 5, true, C("#C8780A"), 7);
-            Tick(c, 60, 70, 56, C("#2DC84B"));
-        }, Note: "sign board day, signed");
-        yield return new("LD_Sprite_Main_UnSignDayBG", 120, 150, c =>
+            var r = new SKRect(6, 6, 214, 152);
+            Shadow(c, RRect(r, 26), 8, 0, 4, C("#1A0533", 0.35f));
+            Plate(c, r, 26, C("#FFE98A"), C("#FFB21E"), White, 5, true, C("#C8780A"), 7);
+            Tick(c, 110, 76, 56, C("#2DC84B"));
+        }, Note: "sign board day, signed (four days a row)");
+        yield return new("LD_Sprite_Main_UnSignDayBG", 220, 160, c =>
         {
-            var r = new SKRect(6, 6, 114, 142);
+            var r = new SKRect(6, 6, 214, 152);
             Shadow(c, RRect(r, 24), 8, 0, 4, C("#1A0533", 0.35f));
-            Plate(c, r, 24, C("#F4EEFF"), C("#D2C4F0"), C("#B48CFF"), 5, true, C("#A08CC8"), 7, 0.35f);
-        }, Note: "sign board day, not signed");
+            Plate(c, r, 26, C("#F4EEFF"), C("#D2C4F0"), C("#B48CFF"), 5, true, C("#A08CC8"), 7, 0.35f);
+        }, Note: "sign board day, not signed (four days a row)");
         yield return new("LD_Sprite_Main_DialRewardUnSelected", 200, 200, c => Cell(c, 200, false), Note: "dial cell");
         yield return new("LD_Sprite_Main_DialRewardSelected", 200, 200, c => Cell(c, 200, true), Note: "dial cell, highlighted");
         yield return new("LD_Sprite_Main_Transparent", 8, 8, _ => { }, Note: "fully transparent");

@@ -97,12 +97,14 @@ public static class Wheel
             using (var p = Stroke(White, 4)) c.DrawPath(path, p);
             using (var p = Fill(Radial(62, 56, 30, [White, C("#FFE27A"), C("#E88A12")], [0, 0.4f, 1]))) c.DrawCircle(70, 64, 20, p);
         }, Note: "pointer at the top, tip pointing down");
-        yield return new("MG_Sprite_Wheel_MidHandle", 140, 190, c =>
+        yield return new("MG_Sprite_Wheel_MidHandle", 220, 270, c =>
         {
+            // A warm halo around the pointer's outline, drawn behind the pointer: the pointer itself stays visible.
+            c.Translate(40, 40);
             var path = PointerPath(140, 190);
-            using (var g = Fill(C("#FFFFFF", 0.9f))) { g.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6); c.DrawPath(path, g); }
-            using (var p = Fill(White.WithAlpha(170))) c.DrawPath(path, p);
-        }, Note: "pointer highlight (same outline), blinks after a spin");
+            using (var g = Stroke(C("#FFD23C", 0.85f), 34)) { g.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 14); c.DrawPath(path, g); }
+            using (var g = Stroke(C("#FFF6C0", 0.9f), 14)) { g.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5); c.DrawPath(path, g); }
+        }, Note: "pointer glow (the pointer's outline blurred, 40 px round it), lies behind the pointer and blinks after a spin");
         yield return new("MG_Sprite_Wheel_Hub", 220, 220, c =>
         {
             RoundButton(c, 110, 108, 96, C("#FFE27A"), C("#E88A12"), 8);
@@ -111,13 +113,27 @@ public static class Wheel
         }, Note: "centre cap");
         yield return new("MG_Sprite_Wheel_Stand", 560, 260, c =>
         {
-            var leg = new SKPath();
-            leg.MoveTo(230, 0); leg.LineTo(330, 0); leg.LineTo(400, 200); leg.LineTo(160, 200); leg.Close();
-            using (var p = Fill(VGrad(new SKRect(0, 0, 0, 200), C("#A04CF0"), C("#5C1FA8")))) c.DrawPath(leg, p);
-            var baseR = new SKRect(40, 170, 520, 250);
-            Shadow(c, RRect(baseR, 40), 12, 0, 6, C("#1A0533", 0.5f));
-            Plate(c, baseR, 40, C("#FFE27A"), C("#E88A12"), C("#FFF6D0"), 5, true, C("#A0520A"), 10);
-        }, Note: "stand under the wheel");
+            // A pedestal: a purple column flaring out of the wheel's back, a gold collar, a stepped base with gold
+            // trim and two feet. Its top hides behind the disc.
+            var column = new SKPath();
+            column.MoveTo(222, 0); column.LineTo(338, 0);
+            column.CubicTo(340, 110, 372, 150, 400, 176); column.LineTo(160, 176);
+            column.CubicTo(188, 150, 220, 110, 222, 0); column.Close();
+            Shadow(c, column, 10, 0, 4, C("#1A0533", 0.45f));
+            using (var p = Fill(HGrad(new SKRect(160, 0, 400, 0), C("#5C1FA8"), C("#A04CF0")))) c.DrawPath(column, p);
+            using (var p = Fill(HGrad(new SKRect(222, 0, 300, 0), C("#FFFFFF", 0.28f), C("#FFFFFF", 0)))) c.DrawRect(238, 0, 26, 150, p);
+            Plate(c, new SKRect(176, 148, 384, 176), 12, C("#FFE27A"), C("#E88A12"), C("#FFF6D0"), 3, false, C("#A0520A"), 6);
+            var step = RRect(new SKRect(112, 172, 448, 206), 14);
+            var foot = new SKPath();
+            foot.MoveTo(84, 200); foot.LineTo(476, 200); foot.LineTo(516, 238); foot.LineTo(44, 238); foot.Close();
+            Shadow(c, foot, 12, 0, 8, C("#1A0533", 0.55f));
+            using (var p = Fill(VGrad(new SKRect(0, 200, 0, 238), C("#8E42E0"), C("#3D1380")))) c.DrawPath(foot, p);
+            using (var p = Stroke(C("#FFE27A"), 5)) c.DrawLine(86, 202, 474, 202, p);
+            using (var p = Fill(VGrad(new SKRect(0, 172, 0, 206), C("#B46CFF"), C("#6A28C0")))) c.DrawPath(step, p);
+            using (var p = Stroke(C("#FFE27A"), 4)) c.DrawPath(step, p);
+            foreach (float fx in new[] { 78f, 482f })
+                using (var p = Fill(VGrad(new SKRect(0, 232, 0, 252), C("#FFE27A"), C("#C8700A")))) c.DrawRoundRect(fx - 30, 232, 60, 20, 8, 8, p);
+        }, Note: "pedestal under the wheel: column, gold collar, stepped base, two feet");
         yield return new("MG_Sprite_Wheel_Bulb", 40, 40, c =>
         {
             SoftCircle(c, 20, 20, 19, C("#FFF3A0", 0.85f), 0.25f);

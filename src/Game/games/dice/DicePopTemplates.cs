@@ -43,7 +43,7 @@ public static class DicePopTemplates
         cash.SetActive(false);
 
         Ui.Image(content, "img_RewardIcon", Ui.Common("coin")).Place(0.5f, 0.5f, 100, 100, -150, 112).Fit();
-        Ui.Text(content, "go_des2", "Watch a video to multiply it!", 42, Palette.CardText, outline: false, weight: FontWeight.SemiBold)
+        Ui.Text(content, "go_des2", MG_PopPanel_DiceReward.MultiplyLine, 42, Palette.CardText, outline: false, weight: FontWeight.SemiBold)
             .Place(0.5f, 0.5f, 720, 60, 0, 22);
 
         // The strip of multiples, with the blinking frame over its middle cell.

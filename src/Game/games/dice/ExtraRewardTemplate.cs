@@ -50,7 +50,7 @@ public static class ExtraRewardTemplate
         cash.SetActive(false);
 
         PopLayout.CardLine(card, "go_notice", "Watch a video to open your gift!", -150, 46);
-        PopLayout.CardLine(card, "go_Des2", "Gold and cash gifts come every few rolls.", -212, 36);
+        PopLayout.CardLine(card, "go_Des2", MG_PopPanel_ExtraReward.DiceHint, -212, 36);
 
         PopLayout.MainButton(card, "btn_Open", "OPEN", -340, badgeName: "go_AdIcon");
         PopLayout.MainButton(card, "btn_Get", "COLLECT", -340).Owner.SetActive(false);

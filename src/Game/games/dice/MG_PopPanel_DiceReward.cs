@@ -104,6 +104,7 @@ public sealed class MG_PopPanel_DiceReward : MG_UIBase
         clickTime = 0;
         closing = false;
         isSpining = false;
+        ShowLine(MultiplyLine);
         if (trans_RandomSelect != null && trans_AllRanomNum.Length > 0) trans_RandomSelect.Position = trans_AllRanomNum[0].Position;
         _rewardType = Manager.MG_PopDiceReward_Type;
         _rewardNum = Manager.MG_PopDiceReward_Num;
@@ -214,9 +215,13 @@ public sealed class MG_PopPanel_DiceReward : MG_UIBase
         }
         SetStripOffset(target);
         sound?.Stop();
+        int amount = (int)(_rewardNum * _rewardMutiple);
+        // The line under the amount says what the landed multiple makes of it, for the moment before it pays.
+        ShowLine(_rewardType == MG_PopRewardPanel_RewardType.Cash
+            ? TotalPrefix + "$" + Manager.Get_CashShowText(amount)
+            : TotalPrefix + amount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + TotalGoldSuffix);
         yield return GameWait.Seconds(0.5f);
 
-        int amount = (int)(_rewardNum * _rewardMutiple);
         if (_rewardType == MG_PopRewardPanel_RewardType.Cash)
         {
             Manager.Add_Save_Cash(amount);
@@ -229,6 +234,16 @@ public sealed class MG_PopPanel_DiceReward : MG_UIBase
         }
         Close();
         isSpining = false;
+    }
+
+    public const string MultiplyLine = "Watch a video to multiply it!";
+    public const string TotalPrefix = "You win ";
+    public const string TotalGoldSuffix = " gold!";
+
+    private void ShowLine(string line)
+    {
+        var text = go_des2?.GetComponent<Text>();
+        if (text != null) text.Value = line;
     }
 
     private float StripOffset => strip?.Material.MainTextureOffset.X ?? m_offset;

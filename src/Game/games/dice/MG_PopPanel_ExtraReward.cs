@@ -146,6 +146,7 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
                 break;
         }
 
+        ShowHint();
         yield return PopKit.Enter(this);
         yield return PopKit.CloseButtonWait();
         // An opened gift can no longer be given up (its video has been watched); every other showing offers it now.
@@ -315,6 +316,31 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
     public IEnumerator AutoScaleLight() => PopKit.Swell(trans_CashLight, 1.5f, 1.6f);
 
     // ---- helpers ------------------------------------------------------------------------------------
+
+    /// <summary>Under the reward, what is true of this showing: a sign-in's gold in all (the amount times its multiple), a
+    /// sign-in's cash comes back tomorrow, and a gift comes from the game it was won in.</summary>
+    public const string DiceHint = "Gold and cash gifts come every few rolls.";
+    public const string SlotsHint = "Gold and cash gifts come with lucky spins.";
+    public const string WheelHint = "Gold and cash gifts wait on the wheel.";
+    public const string SignCashHint = "Sign in tomorrow for the next day's reward.";
+    public const string SignGoldTotalSuffix = " gold in all";
+
+    private void ShowHint()
+    {
+        var line = go_Des2?.GetComponent<Text>();
+        if (line == null) return;
+        line.Value = _rewardType switch
+        {
+            MG_PopRewardPanel_RewardType.SignGold => SignProduct().ToString("N0", CultureInfo.InvariantCulture) + SignGoldTotalSuffix,
+            MG_PopRewardPanel_RewardType.SignCash => SignCashHint,
+            _ => (MG_GamePanelType)MG_SaveManager.Current_GamePanel switch
+            {
+                MG_GamePanelType.SlotsPanel => SlotsHint,
+                MG_GamePanelType.WheelPanel => WheelHint,
+                _ => DiceHint,
+            },
+        };
+    }
 
     /// <summary>
     /// The sign-in payout, the integer part of multiple × amount. The multiple is taken at the decimal value it was

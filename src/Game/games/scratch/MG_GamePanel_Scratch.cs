@@ -38,6 +38,8 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
     public SceneObject go_SpecialRewardCard = null!;
     public Image img_SpecialRewardIcon = null!;
     public Text text_RewardNum = null!;
+    /// <summary>The cash tile's amount in dollars, on a tag over its icon.</summary>
+    public Text text_CashTag = null!;
     public SceneObject go_BigPrize = null!;
     public Text text_BigPrizeNum = null!;
     /// <summary>The silver layer: an erase mask whose material's "_Alpha" fades it; it takes the pointer.</summary>
@@ -153,7 +155,7 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
             case MG_Manager.ScratchKindGold:
             case MG_Manager.ScratchKindCash:
                 img.Owner.SetActive(false);
-                PlaceRewardTile(i, value == MG_Manager.ScratchKindCash ? sp_cash : sp_gold);
+                PlaceRewardTile(i, value == MG_Manager.ScratchKindCash ? sp_cash : sp_gold, value == MG_Manager.ScratchKindCash);
                 break;
             case MG_Manager.ScratchKind777:
                 img.Sprite = sp_sss;
@@ -166,12 +168,18 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
         }
     }
 
-    private void PlaceRewardTile(int position, Sprite? icon)
+    private void PlaceRewardTile(int position, Sprite? icon, bool cash)
     {
         if (go_SpecialRewardCard == null) return;
         go_SpecialRewardCard.Rect.LocalPosition = trans_Cards[position].LocalPosition;
         if (img_SpecialRewardIcon != null) img_SpecialRewardIcon.Sprite = icon;
         if (text_RewardNum != null) text_RewardNum.Value = rewardNum.ToString(CultureInfo.InvariantCulture);
+        // Cash is counted in hundredths: the tag on the icon says what the tile pays in dollars.
+        if (text_CashTag != null)
+        {
+            text_CashTag.Owner.Parent!.SetActive(cash);
+            if (cash && Manager != null) text_CashTag.Value = "$" + Manager.Get_CashShowText(rewardNum);
+        }
         go_SpecialRewardCard.SetActive(true);
     }
 

@@ -35,6 +35,11 @@ public static class ScratchTemplate
     /// <summary>Where the layout reaches above its centre, and below it with and without the ticket row under the card.</summary>
     public const float LayoutTop = 615, LayoutBottom = -595, CompactBottom = -480;
 
+    /// <summary>The compact ticket row's places beside the banner: the ticket plate, then the "+ Tickets" hint clear of it.</summary>
+    public const float CompactTicketsX = 150, CompactAddX = 390;
+    /// <summary>How far the compact row moves left to stand in the middle while the banner is hidden.</summary>
+    public const float CompactCentreShift = -268;
+
     /// <summary>
     /// The layout's bounds around the canvas centre: the whole of it, and (compact) with the ticket row moved up beside
     /// the banner. Where the whole layout would have to shrink below 0.9 to fit between the hub's bars, the compact one
@@ -112,6 +117,10 @@ public static class ScratchTemplate
         Ui.Image(tile, "img_SpecialRewardGlow", Ui.Common("glow"), new Color(1f, 0.86f, 0.5f, 0.9f)).Place(0.5f, 0.5f, 170, 170, 0, 10);
         Ui.Image(tile, "img_SpecialRewardIcon", Ui.Sprite(Ui.MenuItemAtlas, "物品图标-钱大")).Place(0.5f, 0.5f, 104, 104, 0, 22);
         Ui.Text(tile, "text_RewardNum", "0", 44, Palette.Gold).Place(0.5f, 0.5f, 170, 56, 0, -48);
+        var cashTag = Ui.Image(tile, "img_CashTag", Ui.Common("plate_cover")).Place(0.5f, 0.5f, 112, 40, 0, 0);
+        cashTag.Type = ImageType.Sliced;
+        Ui.Text(cashTag.Owner, "text_CashTag", "$0.00", 30, Palette.Cash).Stretch(6, 2, 6, 2);
+        cashTag.Owner.SetActive(false);
         tile.SetActive(false);
 
         // The silver layer over the pictures: it takes the pointer.
@@ -134,7 +143,8 @@ public static class ScratchTemplate
         // The lock and no-ticket cover, with its texts and the video button.
         var lockCover = Ui.Node(grid, "go_Lock");
         lockCover.Rect.Place(0.5f, 0.5f, MaskSize + 24, MaskSize + 24);
-        Ui.Image(lockCover, "img_LockPlate", Ui.Common("plate_dark"), new Color(0.08f, 0.02f, 0.18f, 0.88f), raycast: true).Stretch();
+        // Opaque: nothing of the silver layer shows behind its one message.
+        Ui.Image(lockCover, "img_LockPlate", Ui.Common("plate_cover"), raycast: true).Stretch().Type = ImageType.Sliced;
         Ui.Image(lockCover, "img_LockIcon", Ui.Common("lock")).Place(0.5f, 0.5f, 130, 130, 0, 170);
         Ui.Text(lockCover, "text_LockTime", MG_GamePanel_Scratch.UnlockPrefix + "01:00", 58, Color.White).Place(0.5f, 0.5f, 540, 90, 0, 40);
         Ui.Text(lockCover, "text_LockDes", "", 44, Color.White, weight: FontWeight.SemiBold).Place(0.5f, 0.5f, 540, 120, 0, 40);
@@ -146,17 +156,50 @@ public static class ScratchTemplate
         // The tickets.
         var tickets = Ui.Node(layout, "Tickets");
         float rowY = compact ? 545 : -545;
-        tickets.Rect.Place(0.5f, 0.5f, compact ? 250 : 300, 96, compact ? 165 : -90, rowY);
+        tickets.Rect.Place(0.5f, 0.5f, compact ? 240 : 300, 96, compact ? CompactTicketsX : -90, rowY);
         Ui.Image(tickets, "img_TicketPlate", Ui.Common("plate_dark"), Palette.DarkPlate).Stretch();
         Ui.Image(tickets, "img_TicketIcon", Ui.Sprite(Ui.MenuItemAtlas, "物品通用图标11")).Place(0f, 0.5f, 96, 96, 20, 0).Fit();
         Ui.Text(tickets, "text_TicketNumber", "20", 56, Color.White).Place(0.5f, 0.5f, 170, 80, 40, 0);
         var add = Ui.Node(layout, "go_AddToken");
-        add.Rect.Place(0.5f, 0.5f, 230, 96, compact ? 370 : 190, rowY);
+        add.Rect.Place(0.5f, 0.5f, 230, 96, compact ? CompactAddX : 190, rowY);
         Ui.Image(add, "img_AddToken", S("MG_Sprite_Scratch_AddToken")).Place(0f, 0.5f, 96, 96, 48, 0);
         Ui.Text(add, "text_AddToken", "Tickets", 40, Color.White, TextAnchor.MiddleLeft, weight: FontWeight.SemiBold).Place(0f, 0.5f, 140, 60, 170, 0);
+        // Compact: while the banner is hidden (the card is being scratched) the ticket row moves to the middle
+        // rather than standing alone at the right.
+        if (compact) layout.AddComponent<CompactTicketRow>().Set(banner, tickets.Rect, add.Rect);
 
         panel.img_Cards = cards;
         PlayArea.Fit(layout.Rect, bounds);
         return root;
+    }
+}
+
+/// <summary>
+/// The compact scratch layout's ticket row: beside the big-prize banner while it shows, in the middle of the row while
+/// it is hidden. Moves only when the banner's state changes.
+/// </summary>
+public sealed class CompactTicketRow : Component
+{
+    private SceneObject? banner;
+    private RectTransform? tickets, add;
+    private bool? besideBanner;
+
+    public CompactTicketRow Set(SceneObject bannerObject, RectTransform ticketRow, RectTransform addHint)
+    {
+        banner = bannerObject;
+        tickets = ticketRow;
+        add = addHint;
+        return this;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (banner == null || tickets == null || add == null) return;
+        bool beside = banner.ActiveSelf;
+        if (besideBanner == beside) return;
+        besideBanner = beside;
+        float shift = beside ? 0 : ScratchTemplate.CompactCentreShift;
+        tickets.AnchoredPosition = new Vector2(ScratchTemplate.CompactTicketsX + shift, tickets.AnchoredPosition.Y);
+        add.AnchoredPosition = new Vector2(ScratchTemplate.CompactAddX + shift, add.AnchoredPosition.Y);
     }
 }

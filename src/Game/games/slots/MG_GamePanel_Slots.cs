@@ -59,6 +59,8 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
     public SceneObject go_use = null!;
     public SceneObject go_lock = null!;
     public Text text_X10 = null!;
+    /// <summary>The whole bet in gold, under the bet button's caption.</summary>
+    public Text text_BetGold = null!;
     public Text text_Locktime = null!;
     public Text text_FruitNum = null!;
     public MG_Slots_ButtonAnimation _ButtonAnimation = null!;
@@ -116,6 +118,7 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
         btn_addMutiple?.OnClick.AddListener(OnX10ButtonClick);
         mutiplesIndex = 0;
         if (text_X10 != null) text_X10.Value = "x1";
+        if (text_BetGold != null) text_BetGold.Value = BaseBet.ToString("N0", CultureInfo.InvariantCulture) + BetTotalSuffix;
         finalOffsetX = 0;
         var strip = Assets.LoadTexture(ReelPath);
         reels[0].img = img_L;
@@ -216,7 +219,12 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
     private void ShowBet()
     {
         if (text_X10 != null) text_X10.Value = "x" + NumberTexts.Of(mutiples[mutiplesIndex]);
+        // The caption under "BET" says what a spin costs in all, so "x10" never hides its 10,000.
+        if (text_BetGold != null) text_BetGold.Value = Bet.ToString("N0", CultureInfo.InvariantCulture) + BetTotalSuffix;
     }
+
+    /// <summary>Follows the whole bet under the bet button's "BET" caption.</summary>
+    public const string BetTotalSuffix = " total";
 
     public void OnSpinButtonClick()
     {

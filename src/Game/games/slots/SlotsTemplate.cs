@@ -35,7 +35,8 @@ public static class SlotsTemplate
         var root = Ui.Root("MG_GamePanel_Slots");
         var panel = root.AddComponent<MG_GamePanel_Slots>();
 
-        Ui.Image(root, "img_Bg", Assets.LoadSprite("MG_GamePanel_BG/MG_GamePanel_BG2")).Stretch();
+        // The game's own purple night, as every other game stands on (the board's later laps keep their colours).
+        Ui.Image(root, "img_Bg", Assets.LoadSprite("MG_GamePanel_BG/MG_GamePanel_BG0")).Stretch();
 
         var content = Ui.Node(root, "Content");
         PlayArea.Fit(content.Rect, new RectF(-540, -ContentHeight / 2, 1080, ContentHeight));
@@ -128,7 +129,7 @@ public static class SlotsTemplate
         use.Rect.Stretch();
         Ui.Image(use, "img_BetCoin", Ui.Common("coin")).Place(0.5f, 0.5f, 64, 64, -110, 0).Fit();
         Ui.Text(use, "text_Bet", "BET", 36, Color.White).Place(0.5f, 0.5f, 110, 46, -38, 22);
-        Ui.Text(use, "text_BetGold", "1000 each", 26, Color.Hex("#FFF4C8"), weight: FontWeight.SemiBold).Place(0.5f, 0.5f, 140, 36, -30, -20);
+        Ui.Text(use, "text_BetGold", "1,000 total", 26, Color.Hex("#FFF4C8"), weight: FontWeight.SemiBold).Place(0.5f, 0.5f, 150, 36, -30, -20).BestFit = true;
         Ui.Text(bet.Owner, "text_X10", "x1", 64).Place(0.5f, 0.5f, 130, 84, 88, 0);
     }
 
@@ -147,8 +148,9 @@ public static class SlotsTemplate
         Ui.Text(spinCaption, "text_Spin", "SPIN", 60).Place(0.5f, 0.5f, 240, 72, -9, -27);
 
         var ad = Caption(spin.Owner, "go_ad", -50);
-        Ui.Image(ad, "img_AdVideo", Ui.Common("video")).Place(0.5f, 0.5f, 62, 48, -46, -27);
-        Ui.Text(ad, "text_AdSpin", "FREE SPIN", 36).Place(0.5f, 0.5f, 190, 56, 82, -27);
+        // The video badge keeps a clear gap before its caption.
+        Ui.Image(ad, "img_AdVideo", Ui.Common("video")).Place(0.5f, 0.5f, 54, 42, -58, -27);
+        Ui.Text(ad, "text_AdSpin", "FREE SPIN", 34).Place(0.5f, 0.5f, 180, 56, 88, -27);
         ad.SetActive(false);
 
         var speed = Caption(spin.Owner, "SpeedObj", -47);

@@ -61,6 +61,8 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
 
     public Image[] img_AllIcons = Array.Empty<Image>();
     public Text[] text_AllTexts = Array.Empty<Text>();
+    /// <summary>Per segment, the dollar tag a cash segment shows under its "x" amount (hundredths of a dollar).</summary>
+    public Text[] text_CashTags = Array.Empty<Text>();
     public RectTransform rect_wheel = null!;
     public Image img_midhandle = null!;
     public Button btn_Speedup = null!;
@@ -128,6 +130,12 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
             {
                 if (img_AllIcons[i] != null && dic_type_sprite.TryGetValue((int)_Wheel_RewardTypes[i], out var sprite)) img_AllIcons[i].Sprite = sprite;
                 if (text_AllTexts[i] != null) text_AllTexts[i].Value = "x" + GetShowNumString(_Wheel_RewardNums[i]);
+                if (i < text_CashTags.Length && text_CashTags[i] != null && Manager != null)
+                {
+                    bool cash = _Wheel_RewardTypes[i] == MG_Wheel_RewardType.Cash;
+                    text_CashTags[i].Owner.Parent!.SetActive(cash);
+                    if (cash) text_CashTags[i].Value = "$" + Manager.Get_CashShowText(_Wheel_RewardNums[i]);
+                }
             }
         }
         else Log.Error(ConfigMismatchError);
@@ -228,7 +236,15 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         else OnResume();
     }
 
-    private void ShowCloseButton(bool shown) => btn_Close?.Owner.SetActive(shown);
+    /// <summary>
+    /// The close button, and the lock's countdown with it: a pop over the wheel (the no-ticket tip among them) is the
+    /// one message on screen, with no "Unlock after" showing beside or behind it.
+    /// </summary>
+    private void ShowCloseButton(bool shown)
+    {
+        btn_Close?.Owner.SetActive(shown);
+        text_locktime?.Owner.SetActive(shown);
+    }
 
     /// <summary>The close button: back to the dice board, through the hub so that its bar follows.</summary>
     public void OnCloseClick()
@@ -286,6 +302,9 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         else
         {
             isRotating = true;
+            // The hub's tabs and pop buttons wait for the spin, as they wait for a roll or a slot spin: the prize
+            // pop it ends in opens over the wheel.
+            m.canChangeGame = false;
             rewardIndex = m.Random_WheelReward();
             m.Add_Save_WheelTickets(-1);
             // The segment is owed from the frame that spends the ticket, so that a game ended mid-spin loses nothing.
@@ -387,6 +406,7 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         }
         CheckLock();
         isRotating = false;
+        if (m != null) m.canChangeGame = true;
     }
 
     /// <summary>

@@ -29,6 +29,9 @@ public static class WheelTemplate
     public const float TopRowY = 590f;
     public const float SpinButtonY = -568f;
 
+    /// <summary>The lock's cover over the disc: the dark plum of the game's plates, opaque.</summary>
+    public static readonly Color LockShade = Color.FromBytes(0x1E, 0x09, 0x3C, 255);
+
     private static Sprite? Art(string name) => Ui.Sprite(AtlasPath, name);
 
     /// <summary>The local angle (degrees, counter-clockwise from the right) of segment <paramref name="i"/>'s centre on the disc.</summary>
@@ -81,6 +84,7 @@ public static class WheelTemplate
         var disc = Ui.Image(wheel, "rect_wheel", Art("MG_Sprite_Wheel_Disc")).Place(0.5f, 0.5f, DiscSize, DiscSize);
         var icons = new Image[Segments];
         var texts = new Text[Segments];
+        var tags = new Text[Segments];
         for (int i = 0; i < Segments; i++)
         {
             var seg = Ui.Node(disc.Owner, "Segment" + i);
@@ -90,25 +94,32 @@ public static class WheelTemplate
             icons[i] = Ui.Image(seg, "img_Icon" + i, Art(MG_PopPanel_Wheel.RewardSpriteNames[0])).Place(0.5f, 0.5f, 104, 104, 0, IconRadius).Fit();
             texts[i] = Ui.Text(seg, "text_Num" + i, "x0", 46, Color.White).Place(0.5f, 0.5f, 176, 60, 0, TextRadius);
             texts[i].BestFit = true;
+            // A cash segment's amount in dollars, on a tag over the foot of its icon (shown by the panel for cash).
+            var tag = Ui.Image(seg, "img_CashTag" + i, Ui.Common("plate_cover")).Place(0.5f, 0.5f, 104, 40, 0, IconRadius - 50);
+            tag.Type = ImageType.Sliced;
+            tags[i] = Ui.Text(tag.Owner, "text_CashTag" + i, "$0.00", 30, Palette.Cash).Stretch(6, 2, 6, 2);
+            tag.Owner.SetActive(false);
         }
         panel.img_AllIcons = icons;
         panel.text_AllTexts = texts;
+        panel.text_CashTags = tags;
 
         Ui.Image(wheel, "img_Rim", Art("MG_Sprite_Wheel_Rim")).Place(0.5f, 0.5f, RimSize, RimSize);
         Ui.Image(wheel, "img_Hub", Art("MG_Sprite_Wheel_Hub")).Place(0.5f, 0.5f, 190, 190);
 
-        // The lock covers the disc inside the rim.
+        // The lock covers the disc inside the rim, opaque, so its one message has nothing behind it.
         var lockNode = Ui.Node(wheel, "go_lock");
-        lockNode.Rect.Place(0.5f, 0.5f, 740, 740);
-        Ui.Image(lockNode, "img_LockShade", Ui.Common("circle"), new Color(0.08f, 0.02f, 0.18f, 0.78f), raycast: true).Stretch();
+        lockNode.Rect.Place(0.5f, 0.5f, 750, 750);
+        Ui.Image(lockNode, "img_LockShade", Ui.Common("circle"), LockShade, raycast: true).Stretch();
         Ui.Image(lockNode, "img_Lock", Ui.Common("lock")).Place(0.5f, 0.5f, 190, 190, 0, 70).Fit();
         Ui.Text(lockNode, "text_locktime", MG_PopPanel_Wheel.LockPrefix + "01:00", 58, Color.White).Place(0.5f, 0.5f, 640, 90, 0, -90);
         lockNode.SetActive(false);
 
-        // The pointer at the top, its tip reaching into the disc; the highlight lies over it.
+        // The pointer at the top, its tip reaching into the disc; the highlight is a glow behind it, so the pointer
+        // stays itself while it blinks.
         const float pointerY = 432f;
+        Ui.Image(wheel, "img_midhandle", Art("MG_Sprite_Wheel_MidHandle"), new Color(1, 1, 1, 0)).Place(0.5f, 0.5f, 220, 270, 0, pointerY);
         Ui.Image(wheel, "img_Pointer", Art("MG_Sprite_Wheel_Pointer")).Place(0.5f, 0.5f, 140, 190, 0, pointerY);
-        Ui.Image(wheel, "img_midhandle", Art("MG_Sprite_Wheel_MidHandle"), new Color(1, 1, 1, 0)).Place(0.5f, 0.5f, 140, 190, 0, pointerY);
     }
 
     private static void BuildSpinButton(SceneObject stage, MG_PopPanel_Wheel panel)
