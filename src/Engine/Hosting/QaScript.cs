@@ -202,7 +202,7 @@ public sealed class QaScript
             case "tap":
             {
                 // The name is the rest of the line, so that names with spaces ("rvgettitli/watch rv") can be tapped.
-                var o = FindShown(rest);
+                var o = SceneQuery.FindShown(rest);
                 if (o == null) return "expected a shown object named " + rest + " to tap; saw none";
                 var r = o.Rect.LocalRect;
                 var c = o.Rect.LocalToWorld(r.Center);
@@ -236,7 +236,7 @@ public sealed class QaScript
             case "expect-text":
             {
                 string expected = RestOfLine(raw, 2);
-                var o = FindShown(w[1]);
+                var o = SceneQuery.FindShown(w[1]);
                 if (o == null) return $"expected a shown object named {w[1]}; saw none";
                 var t = o.GetComponent<Text>() ?? o.GetComponentInChildren<Text>();
                 if (t == null) return $"expected {w[1]} to carry a text; it has none";
@@ -245,13 +245,13 @@ public sealed class QaScript
             case "expect-shown":
             {
                 bool want = w[2] == "true";
-                bool seen = FindShown(w[1]) != null;
+                bool seen = SceneQuery.FindShown(w[1]) != null;
                 return seen == want ? null : $"expected {w[1]} shown {w[2]}; saw {(seen ? "true" : "false")}";
             }
             case "expect-active":
             {
                 bool want = w[2] == "true";
-                var o = FindAny(w[1]);
+                var o = SceneQuery.FindAny(w[1]);
                 if (o == null) return $"expected an object named {w[1]}; saw none";
                 bool seen = o.ActiveInHierarchy;
                 return seen == want ? null : $"expected {w[1]} active {w[2]}; saw {(seen ? "true" : "false")}";
@@ -305,54 +305,5 @@ public sealed class QaScript
             i = space + 1;
         }
         return raw[i..];
-    }
-
-    // ---- name lookup -------------------------------------------------------------------------
-
-    private static bool NameMatches(string objectName, string wanted) =>
-        objectName == wanted || (objectName.Length == wanted.Length + 7 && objectName.StartsWith(wanted, StringComparison.Ordinal) && objectName.EndsWith("(Clone)", StringComparison.Ordinal));
-
-    private static bool PathMatches(SceneObject o, string[] parts)
-    {
-        if (!NameMatches(o.Name, parts[^1])) return false;
-        int k = parts.Length - 2;
-        for (var p = o.Parent; p != null && k >= 0; p = p.Parent)
-            if (NameMatches(p.Name, parts[k])) k--;
-        return k < 0;
-    }
-
-    private sealed class ShownFinder : IUiVisitor
-    {
-        public string[] Parts = Array.Empty<string>();
-        public SceneObject? Found;
-
-        public bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip)
-        {
-            if (alpha <= 0f) return false;
-            if (PathMatches(obj, Parts)) Found = obj; // later in drawing order is further front
-            return true;
-        }
-    }
-
-    /// <summary>The front-most shown object matching "Name" or "A/B" (B somewhere below A).</summary>
-    public static SceneObject? FindShown(string name)
-    {
-        var f = new ShownFinder { Parts = name.Split('/') };
-        Runtime.Current.Events.Walk(f);
-        return f.Found;
-    }
-
-    /// <summary>Any object, shown or not, matching the name or path.</summary>
-    public static SceneObject? FindAny(string name)
-    {
-        var parts = name.Split('/');
-        SceneObject? found = null;
-        void Walk(SceneObject o)
-        {
-            if (PathMatches(o, parts)) found = o;
-            foreach (var c in o.Children) Walk(c);
-        }
-        foreach (var r in Runtime.Current.RootsInDrawOrder()) Walk(r);
-        return found;
     }
 }

@@ -94,28 +94,16 @@ public static class GameBoot
         });
 
     /// <summary>
-    /// Builds the game's scene on the host. In a window the loading screen comes first, alone, so that it is the
-    /// first frame on screen as soon as the window is open; the rest (the settings, the ad layer, the event client,
-    /// the root canvas with the game manager, the fly-reward layer) is built behind it, one piece a frame from the
-    /// second frame on, long before the bar is full. Headless (tests, scripts, benchmarks) it is all built at once.
+    /// Builds the game's scene on the host from one list of start-up steps (<see cref="StartUpSteps"/>), the same for
+    /// both paths. In a window the loading screen comes first, alone, so that it is the first frame on screen as soon
+    /// as the window is open, and the steps run behind it, one a frame from the second frame on, long before the bar
+    /// is full. Headless (tests, scripts, benchmarks) they all run at once, then the loading screen is built.
     /// </summary>
     /// <param name="loadSettings">Reads the settings, before the ad layer and the event client need them.</param>
     public static void BuildScene(GameHost host, Action? loadSettings = null)
     {
         Assets.RegisterTemplates(typeof(GameBoot).Assembly);
-        MG_Manager? manager = null;
-        var steps = new Action[]
-        {
-            () => loadSettings?.Invoke(),
-            () => AdsBoot.Install(),
-            () => NetBoot.Install(host),
-            () => manager = BuildCanvas(),
-            () =>
-            {
-                if (Assets.HasTemplate(FlyRewardPath))
-                    manager!.MG_Fly = Assets.Instantiate(FlyRewardPath, null)?.GetComponent<MG_Pop_FlyReward>()!;
-            },
-        };
+        var steps = StartUpSteps(host, loadSettings);
         bool loadingScreen = Assets.HasTemplate(LoadingPanelPath);
         startUpPending = false;
         if (host.Backend.IsWindowed && loadingScreen)
@@ -128,9 +116,29 @@ public static class GameBoot
         foreach (var step in steps) step();
         if (loadingScreen) Assets.Instantiate(LoadingPanelPath, null);
         else new SceneObject("MG_OpenMenu").AddComponent<OpenMenuOnFirstFrame>();
+    }
 
-        new SceneObject(DesktopKeys.ObjectName).AddComponent<DesktopKeys>();
-        DebugOverlay.Create(() => host.LastFrameCpuMilliseconds);
+    /// <summary>
+    /// Every piece of start-up besides the loading screen, in order: the settings, the ad layer, the event client,
+    /// the root canvas with the game manager, the fly-reward layer, the desktop keys and the debug overlay.
+    /// </summary>
+    private static Action[] StartUpSteps(GameHost host, Action? loadSettings)
+    {
+        MG_Manager? manager = null;
+        return new Action[]
+        {
+            () => loadSettings?.Invoke(),
+            () => AdsBoot.Install(),
+            () => NetBoot.Install(host),
+            () => manager = BuildCanvas(),
+            () =>
+            {
+                if (Assets.HasTemplate(FlyRewardPath))
+                    manager!.MG_Fly = Assets.Instantiate(FlyRewardPath, null)?.GetComponent<MG_Pop_FlyReward>()!;
+            },
+            () => new SceneObject(DesktopKeys.ObjectName).AddComponent<DesktopKeys>(),
+            () => DebugOverlay.Create(() => host.LastFrameCpuMilliseconds),
+        };
     }
 
     private static bool startUpPending;

@@ -13,7 +13,7 @@ namespace MiniGameHub.PrizeDraw;
 /// <para>A reward that arrives while another waits for its claim (a rewarded video can finish while the pop is up)
 /// is queued behind it and shown as soon as the first is claimed, so no reward is lost.</para>
 /// </summary>
-public sealed class LD_Pop : Component
+public sealed class LD_Pop : Component, IClosablePanel
 {
     public const string AtlasPath = "LD_SpriteAtlas/LD_Pop";
     public const string ShowAnimationRoutine = "ShowAnimation";
@@ -24,6 +24,8 @@ public sealed class LD_Pop : Component
     public Text? text_num;
     public Text? text_claim;
     public Button? btn_claim;
+    /// <summary>Esc claims the prize, the result's one way out.</summary>
+    public Button? CloseButton => btn_claim;
     public CanvasGroup? canvasGroup;
     public SpriteAtlas? PopAtlas;
     public readonly Dictionary<LD_RewardType, Sprite?> dic_type_sp = new();
