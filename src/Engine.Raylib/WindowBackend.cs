@@ -91,7 +91,7 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
     private X11Pointer? x11Pointer;
     private readonly PointerQueue pointerQueue = new();
     // The window's flags as of the last processed events (written on the window thread, read on the game's).
-    private bool minimised, focused;
+    private bool minimised;
     private readonly WindowFocus focus = new();
     // Keys pressed since the game last asked (gathered on the window thread after each frame).
     private KeySample keys;
@@ -421,11 +421,27 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
             EnsureOpen();
             thread.Invoke(pollWork);
         }
-        if (focus.Update(minimised, focused) && Runtime.HasCurrent) Runtime.Current.SetApplicationPaused(focus.InBackground);
+        int backgroundFrames = focus.BackgroundFrames;
+        if (focus.Update(minimised))
+        {
+            var now = DateTime.UtcNow;
+            if (focus.InBackground)
+                Log.Info("Window: minimised; the game is paused and drawing stops.");
+            else
+                Log.Info("Window: restored after " + (now - backgroundSince).TotalSeconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)
+                    + " s in the background (" + backgroundFrames + " frames); the game resumes.");
+            backgroundSince = now;
+            if (Runtime.HasCurrent) Runtime.Current.SetApplicationPaused(focus.InBackground);
+        }
         return pointer;
     }
 
-    /// <summary>Whether the window is minimised or has lost the focus, as last reported to the game.</summary>
+    private DateTime backgroundSince;
+
+    /// <summary>Milliseconds a frame waits, undrawn, while the window is minimised (about five frames a second).</summary>
+    public const int BackgroundFrameMilliseconds = 200;
+
+    /// <summary>Whether the window is minimised, as last reported to the game.</summary>
     public bool InBackground => focus.InBackground;
 
     private void PollOnThread()
@@ -449,7 +465,6 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         ReadKeys();
         closeRequested = Raylib.WindowShouldClose();
         minimised = Raylib.IsWindowMinimized();
-        focused = Raylib.IsWindowFocused();
     }
 
     public bool CloseRequested => closeRequested;
@@ -510,6 +525,14 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
 
     private void RenderOnThread()
     {
+        if (focus.InBackground)
+        {
+            // Minimised: nothing is drawn; the frame only waits and takes the window's events (a restore among them).
+            Thread.Sleep(BackgroundFrameMilliseconds);
+            Raylib.PollInputEvents();
+            PollOnThread();
+            return;
+        }
         int fps = settings.PaceFrames ? Math.Max(0, Time.TargetFrameRate) : 0;
         if (fps != pacedFps) { Raylib.SetTargetFPS(fps); pacedFps = fps; }
         UpdateCursor();
