@@ -186,7 +186,9 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
 
     private void OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Always run: minimised, Raylib would otherwise hold the whole loop inside its event wait (no quit, no signal,
+        // no pause hooks); the loop itself slows down and stops drawing instead (RenderOnThread).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var remembered = WindowPlacement.Load(settings.PlacementFile);
@@ -464,7 +466,8 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         havePointer = true;
         ReadKeys();
         closeRequested = Raylib.WindowShouldClose();
-        minimised = Raylib.IsWindowMinimized();
+        // GLFW's flag where it reports one; the X server's own word where the pointer's connection hears it.
+        minimised = Raylib.IsWindowMinimized() || (x11Pointer?.Hidden ?? false);
     }
 
     public bool CloseRequested => closeRequested;
