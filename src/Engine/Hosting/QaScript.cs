@@ -30,7 +30,7 @@ public sealed class QaScript
 
     public static readonly string[] Commands =
     {
-        "wait", "frames", "tap", "press", "release", "drag", "clock", "expect-text", "expect-shown", "expect-active",
+        "wait", "wait-shown", "frames", "tap", "press", "release", "drag", "clock", "expect-text", "expect-shown", "expect-active",
         "expect-pref", "expect-log", "screenshot", "key",
     };
 
@@ -92,6 +92,12 @@ public sealed class QaScript
                     return "wait needs seconds from 0 to " + MaxWaitSeconds.ToString(CultureInfo.InvariantCulture);
                 if (!windowed && s / (double)frameTime > MaxFrames)
                     return "wait needs more than " + MaxFrames.ToString(CultureInfo.InvariantCulture) + " frames at this frame time";
+                return null;
+            case "wait-shown":
+                if (n < 2 || !IsNumber(w[1], out var most) || most < 0 || most > MaxWaitSeconds || w[2].Length == 0)
+                    return "wait-shown needs seconds from 0 to " + MaxWaitSeconds.ToString(CultureInfo.InvariantCulture) + " and a name";
+                if (!windowed && most / (double)frameTime > MaxFrames)
+                    return "wait-shown needs more than " + MaxFrames.ToString(CultureInfo.InvariantCulture) + " frames at this frame time";
                 return null;
             case "frames":
                 return n == 1 && IsInt(w[1], out var f) && f >= 0 && f <= MaxFrames
@@ -190,6 +196,21 @@ public sealed class QaScript
                     while (DateTime.UtcNow < until && !host.ShouldStop) host.Frame();
                 }
                 else Frames(host, WaitFrames(s, host.Options.FrameTime));
+                return null;
+            }
+            case "wait-shown":
+            {
+                // Frames until the object shows, at most the seconds given (real time in the window, frames headless).
+                double most = double.Parse(w[1], CultureInfo.InvariantCulture);
+                string name = RestOfLine(raw, 2);
+                var until = DateTime.UtcNow.AddSeconds(most);
+                int frames = WaitFrames(most, host.Options.FrameTime);
+                for (int i = 0; SceneQuery.FindShown(name) == null; i++)
+                {
+                    bool over = host.Backend.IsWindowed ? DateTime.UtcNow >= until : i >= frames;
+                    if (over || host.ShouldStop) return $"expected {name} shown within {w[1]} s; saw none";
+                    host.Frame();
+                }
                 return null;
             }
             case "frames": Frames(host, int.Parse(w[1], CultureInfo.InvariantCulture)); return null;
