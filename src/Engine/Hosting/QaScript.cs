@@ -31,7 +31,7 @@ public sealed class QaScript
     public static readonly string[] Commands =
     {
         "wait", "wait-shown", "frames", "tap", "press", "release", "drag", "clock", "expect-text", "expect-shown", "expect-active",
-        "expect-pref", "expect-log", "screenshot", "key",
+        "expect-pref", "expect-log", "screenshot", "key", "dump-scene",
     };
 
     public QaScript(IEnumerable<QaExtension>? extensions = null)
@@ -120,6 +120,7 @@ public sealed class QaScript
             case "expect-pref": return n >= 2 ? null : "expect-pref needs a key and a value";
             case "expect-log": return n >= 1 ? null : "expect-log needs a text";
             case "key": return n == 1 && KeySample.TryParse(w[1], out _) ? null : "key needs a key name (" + KeySample.Names + ")";
+            case "dump-scene": return n == 1 ? null : "dump-scene needs a file";
             case "screenshot":
                 if (!windowed) return "screenshot needs the window (not --headless)";
                 return n == 1 ? null : "screenshot needs a file";
@@ -298,6 +299,19 @@ public sealed class QaScript
                 return Log.Contains(rest) ? null : $"expected a log line containing \"{rest}\"; saw none";
             case "screenshot":
                 return host.Backend.SaveScreenshot(w[1]) ? null : "the screenshot could not be written";
+            case "dump-scene":
+                try
+                {
+                    var full = Path.GetFullPath(w[1]);
+                    var dir = Path.GetDirectoryName(full);
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    File.WriteAllLines(full, SceneQuery.AllPaths());
+                    return null;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    return "the scene could not be written to " + w[1] + ": " + e.Message;
+                }
         }
         if (extensions.TryGetValue(w[0], out var ext)) return ext.Execute(w);
         return "unknown command " + w[0];

@@ -55,4 +55,17 @@ public static class SceneQuery
         foreach (var r in Runtime.Current.RootsInDrawOrder()) Walk(r);
         return found;
     }
+
+    /// <summary>The path of every object in the scene, active or not: roots in drawing order, each depth-first.</summary>
+    public static List<string> AllPaths()
+    {
+        var paths = new List<string>();
+        void Walk(SceneObject o)
+        {
+            paths.Add(o.Path);
+            foreach (var c in o.Children) Walk(c);
+        }
+        foreach (var r in Runtime.Current.RootsInDrawOrder()) Walk(r);
+        return paths;
+    }
 }

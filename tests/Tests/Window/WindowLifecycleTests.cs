@@ -75,3 +75,51 @@ public class WindowLifecycleTests
         finally { dir.Delete(recursive: true); }
     }
 }
+
+/// <summary>Start-up builds the same scene in a window (behind the loading screen) as headless (at once).</summary>
+public class WindowStartUpTests
+{
+    [SkippableFact]
+    public void A_windowed_start_builds_every_object_a_headless_start_builds()
+    {
+        Skip.IfNot(PrivateDisplay.Available(out var why), why);
+        var dir = Directory.CreateTempSubdirectory("mgh-startup-");
+        try
+        {
+            string Dump(bool windowed)
+            {
+                var file = Path.Combine(dir.FullName, windowed ? "window.txt" : "headless.txt");
+                var script = Path.Combine(dir.FullName, windowed ? "window.qa" : "headless.qa");
+                File.WriteAllLines(script, new[] { "wait-shown 60 btn_Roll", "wait 1", "dump-scene " + file });
+                var args = new List<string> { "--seed", "5", "--script", script, "--data-dir", Path.Combine(dir.FullName, windowed ? "w" : "h") };
+                if (!windowed) args.InsertRange(0, new[] { "--headless", "--fast" });
+                using var display = windowed ? PrivateDisplay.Start() : null;
+                var (code, output) = windowed ? display!.RunGame(args) : RunHeadless(args);
+                Assert.True(code == 0, output);
+                return file;
+            }
+            var headless = File.ReadAllLines(Dump(windowed: false));
+            var window = File.ReadAllLines(Dump(windowed: true));
+            Assert.Contains(headless, p => p.StartsWith("MG_DesktopKeys", StringComparison.Ordinal));
+            Assert.Contains(headless, p => p.StartsWith("MG_DebugOverlay", StringComparison.Ordinal));
+            var onlyHeadless = headless.Except(window).ToList();
+            var onlyWindow = window.Except(headless).ToList();
+            Assert.True(onlyHeadless.Count == 0 && onlyWindow.Count == 0,
+                "only headless:\n  " + string.Join("\n  ", onlyHeadless) + "\nonly in the window:\n  " + string.Join("\n  ", onlyWindow));
+            Assert.Equal(headless.Length, window.Length);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    private static (int, string) RunHeadless(List<string> args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(PrivateDisplay.GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(entireProcessTree: true); throw new TimeoutException("the headless game did not end"); }
+        return (p.ExitCode, so.Result + se.Result);
+    }
+}
