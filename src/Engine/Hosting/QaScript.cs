@@ -30,7 +30,7 @@ public sealed class QaScript
 
     public static readonly string[] Commands =
     {
-        "wait", "wait-shown", "frames", "tap", "press", "release", "drag", "clock", "expect-text", "expect-shown", "expect-active",
+        "wait", "wait-shown", "wait-tappable", "frames", "tap", "press", "release", "drag", "clock", "expect-text", "expect-shown", "expect-active",
         "expect-pref", "expect-log", "screenshot", "key", "dump-scene",
     };
 
@@ -94,10 +94,11 @@ public sealed class QaScript
                     return "wait needs more than " + MaxFrames.ToString(CultureInfo.InvariantCulture) + " frames at this frame time";
                 return null;
             case "wait-shown":
+            case "wait-tappable":
                 if (n < 2 || !IsNumber(w[1], out var most) || most < 0 || most > MaxWaitSeconds || w[2].Length == 0)
-                    return "wait-shown needs seconds from 0 to " + MaxWaitSeconds.ToString(CultureInfo.InvariantCulture) + " and a name";
+                    return cmd + " needs seconds from 0 to " + MaxWaitSeconds.ToString(CultureInfo.InvariantCulture) + " and a name";
                 if (!windowed && most / (double)frameTime > MaxFrames)
-                    return "wait-shown needs more than " + MaxFrames.ToString(CultureInfo.InvariantCulture) + " frames at this frame time";
+                    return cmd + " needs more than " + MaxFrames.ToString(CultureInfo.InvariantCulture) + " frames at this frame time";
                 return null;
             case "frames":
                 return n == 1 && IsInt(w[1], out var f) && f >= 0 && f <= MaxFrames
@@ -200,16 +201,19 @@ public sealed class QaScript
                 return null;
             }
             case "wait-shown":
+            case "wait-tappable":
             {
-                // Frames until the object shows, at most the seconds given (real time in the window, frames headless).
+                // Frames until the object shows (or, a button, would take a tap at its centre), at most the seconds
+                // given: real time in the window, frames headless.
                 double most = double.Parse(w[1], CultureInfo.InvariantCulture);
                 string name = RestOfLine(raw, 2);
+                bool tappable = w[0] == "wait-tappable";
                 var until = DateTime.UtcNow.AddSeconds(most);
                 int frames = WaitFrames(most, host.Options.FrameTime);
-                for (int i = 0; SceneQuery.FindShown(name) == null; i++)
+                for (int i = 0; !(tappable ? SceneQuery.FindShown(name)?.GetComponent<Button>()?.TapWouldClick() ?? false : SceneQuery.FindShown(name) != null); i++)
                 {
                     bool over = host.Backend.IsWindowed ? DateTime.UtcNow >= until : i >= frames;
-                    if (over || host.ShouldStop) return $"expected {name} shown within {w[1]} s; saw none";
+                    if (over || host.ShouldStop) return $"expected {name} {(tappable ? "to take a tap" : "shown")} within {w[1]} s; saw {(tappable ? "it not usable" : "none")}";
                     host.Frame();
                 }
                 return null;

@@ -28,6 +28,12 @@ public static class QaFiles
     public static IReadOnlyList<string> Names() =>
         Directory.EnumerateFiles(Folder(), "*.qa").Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToList()!;
 
+    /// <summary>The seconds a script's <c>wait</c> lines add up to (its length in real time, roughly).</summary>
+    public static double WaitedSeconds(string name) =>
+        Read(name).Split('\n').Select(l => l.Trim().Split(' '))
+            .Where(w => w.Length == 2 && w[0] == "wait")
+            .Sum(w => double.TryParse(w[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 0);
+
     private const string RunPrefix = "dotnet run --project src/Game -- ";
 
     /// <summary>

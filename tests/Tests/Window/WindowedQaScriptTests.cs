@@ -32,7 +32,8 @@ public class WindowedQaScriptTests
     {
         var runs = new ConcurrentDictionary<string, Lazy<Task<(int, string)>>>();
         if (!PrivateDisplay.Available(out _)) return runs;
-        foreach (var name in QaFiles.Names())
+        // The longest scripts (by the seconds they wait) first, so that the set ends soonest.
+        foreach (var name in QaFiles.Names().OrderByDescending(QaFiles.WaitedSeconds))
         {
             if (QaFiles.Read(name).StartsWith("# Window: no", StringComparison.Ordinal)) continue;
             var run = new Lazy<Task<(int, string)>>(() => Task.Factory.StartNew(() => Play(name), TaskCreationOptions.LongRunning));
