@@ -16,7 +16,22 @@ public sealed class PrivateDisplay : IDisposable
     {
         this.server = server;
         Name = name;
+        Track(server);
     }
+
+    // Servers and games still running, so that a test class can end what it started (EndAll).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Process, byte> Live = new();
+
+    /// <summary>Ends every server and game still running.</summary>
+    public static void EndAll()
+    {
+        foreach (var p in Live.Keys)
+            try { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+    }
+
+    internal static void Track(Process p) => Live[p] = 0;
+    internal static void Untrack(Process p) => Live.TryRemove(p, out _);
 
     /// <summary>The display's name, for DISPLAY (":12").</summary>
     public string Name { get; }
@@ -69,6 +84,7 @@ public sealed class PrivateDisplay : IDisposable
             server.WaitForExit(10_000);
         }
         catch (InvalidOperationException) { }
+        Untrack(server);
         server.Dispose();
     }
 
@@ -158,6 +174,7 @@ public sealed class GameProcess : IDisposable
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
         process.Start();
+        PrivateDisplay.Track(process);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
@@ -203,6 +220,7 @@ public sealed class GameProcess : IDisposable
     {
         try { if (!process.HasExited) process.Kill(entireProcessTree: true); }
         catch (InvalidOperationException) { }
+        PrivateDisplay.Untrack(process);
         process.Dispose();
     }
 }

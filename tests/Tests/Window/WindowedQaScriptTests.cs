@@ -9,8 +9,11 @@ namespace MiniGameHub.Tests.Window;
 /// and start-up behind the loading screen are tested where players meet them. The scripts run side by side, each on
 /// a server of its own, from the first test that asks for one; each test waits for its own script's verdict.
 /// </summary>
-public class WindowedQaScriptTests
+public class WindowedQaScriptTests : IClassFixture<WindowedQaScriptTests.AllScripts>
 {
+    private readonly AllScripts runs;
+    public WindowedQaScriptTests(AllScripts runs) { this.runs = runs; }
+
     public static IEnumerable<object[]> Scripts() => QaFiles.Names().Select(n => new object[] { n });
 
     [SkippableTheory]
@@ -20,28 +23,43 @@ public class WindowedQaScriptTests
         Skip.IfNot(PrivateDisplay.Available(out var why), why);
         var first = QaFiles.Read(name).Split('\n')[0];
         Skip.If(first.StartsWith("# Window: no", StringComparison.Ordinal), first);
-        var (code, output) = Runs.GetOrAdd(name, n => new Lazy<Task<(int, string)>>(() => Task.Run(() => Play(n)))).Value.Result;
+        var (code, output) = runs.Of(name);
         Assert.True(code == 0, name + " exited " + code + " in the window:\n" + output);
         Assert.Contains("QA passed", output);
     }
 
-    /// <summary>The scripts' runs, all started together on the first call.</summary>
-    private static readonly ConcurrentDictionary<string, Lazy<Task<(int, string)>>> Runs = StartAll();
-
-    private static ConcurrentDictionary<string, Lazy<Task<(int, string)>>> StartAll()
+    /// <summary>
+    /// The scripts' runs, all started together when the class's first test starts (the longest first, so that the set
+    /// ends soonest); what is still running when its last test ends (a run filtered to a few) is ended then.
+    /// </summary>
+    public sealed class AllScripts : IDisposable
     {
-        var runs = new ConcurrentDictionary<string, Lazy<Task<(int, string)>>>();
-        if (!PrivateDisplay.Available(out _)) return runs;
-        // The longest scripts (by the seconds they wait) first, so that the set ends soonest.
-        foreach (var name in QaFiles.Names().OrderByDescending(QaFiles.WaitedSeconds))
+        private readonly Dictionary<string, Task<(int, string)>> runs = new();
+
+        public AllScripts()
         {
-            if (QaFiles.Read(name).StartsWith("# Window: no", StringComparison.Ordinal)) continue;
-            var run = new Lazy<Task<(int, string)>>(() => Task.Factory.StartNew(() => Play(name), TaskCreationOptions.LongRunning));
-            runs[name] = run;
-            _ = run.Value;
+            PlaysEnded = false;
+            if (!PrivateDisplay.Available(out _)) return;
+            foreach (var name in QaFiles.Names().OrderByDescending(QaFiles.WaitedSeconds))
+            {
+                if (QaFiles.Read(name).StartsWith("# Window: no", StringComparison.Ordinal)) continue;
+                runs[name] = Task.Factory.StartNew(() => Play(name), TaskCreationOptions.LongRunning);
+            }
         }
-        return runs;
+
+        public (int, string) Of(string name) => runs[name].Result;
+
+        public void Dispose()
+        {
+            PlaysEnded = true;
+            PrivateDisplay.EndAll();
+            try { Task.WaitAll(runs.Values.ToArray(), TimeSpan.FromSeconds(60)); }
+            catch (AggregateException) { }
+        }
     }
+
+    /// <summary>Set when the class's tests have ended: scripts still waiting for their turn are not played.</summary>
+    private static volatile bool PlaysEnded;
 
     /// <summary>
     /// How many scripts play at once: enough to keep the whole set within a minute or two, few enough that each game
@@ -56,6 +74,7 @@ public class WindowedQaScriptTests
     private static (int, string) Play(string name)
     {
         Slots.Wait();
+        if (PlaysEnded) { Slots.Release(); return (-1, "not run: the tests ended"); }
         var dir = Directory.CreateTempSubdirectory("mgh-qa-window-");
         try
         {
