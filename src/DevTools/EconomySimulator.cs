@@ -465,11 +465,11 @@ public sealed class EconomySimulator
 
     // ---- fingers ---------------------------------------------------------------------------------
 
-    private static bool IsShown(string name) => QaScript.FindShown(name) != null;
+    private static bool IsShown(string name) => SceneQuery.FindShown(name) != null;
 
     private bool Tap(string name)
     {
-        var o = QaScript.FindShown(name);
+        var o = SceneQuery.FindShown(name);
         if (o == null) return false;
         TapOn(o);
         return true;

@@ -91,7 +91,7 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
     private X11Pointer? x11Pointer;
     private readonly PointerQueue pointerQueue = new();
     // The window's flags as of the last processed events (written on the window thread, read on the game's).
-    private bool minimised, focused;
+    private bool minimised;
     private readonly WindowFocus focus = new();
     // Keys pressed since the game last asked (gathered on the window thread after each frame).
     private KeySample keys;
@@ -186,7 +186,9 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
 
     private void OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Always run: minimised, Raylib would otherwise hold the whole loop inside its event wait (no quit, no signal,
+        // no pause hooks); the loop itself slows down and stops drawing instead (RenderOnThread).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var remembered = WindowPlacement.Load(settings.PlacementFile);
@@ -443,11 +445,27 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
             EnsureOpen();
             thread.Invoke(pollWork);
         }
-        if (focus.Update(minimised, focused) && Runtime.HasCurrent) Runtime.Current.SetApplicationPaused(focus.InBackground);
+        int backgroundFrames = focus.BackgroundFrames;
+        if (focus.Update(minimised))
+        {
+            var now = DateTime.UtcNow;
+            if (focus.InBackground)
+                Log.Info("Window: minimised; the game is paused and drawing stops.");
+            else
+                Log.Info("Window: restored after " + (now - backgroundSince).TotalSeconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)
+                    + " s in the background (" + backgroundFrames + " frames); the game resumes.");
+            backgroundSince = now;
+            if (Runtime.HasCurrent) Runtime.Current.SetApplicationPaused(focus.InBackground);
+        }
         return pointer;
     }
 
-    /// <summary>Whether the window is minimised or has lost the focus, as last reported to the game.</summary>
+    private DateTime backgroundSince;
+
+    /// <summary>Milliseconds a frame waits, undrawn, while the window is minimised (about five frames a second).</summary>
+    public const int BackgroundFrameMilliseconds = 200;
+
+    /// <summary>Whether the window is minimised, as last reported to the game.</summary>
     public bool InBackground => focus.InBackground;
 
     private int windowWidth, windowHeight;
@@ -477,8 +495,8 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         havePointer = true;
         ReadKeys();
         closeRequested = Raylib.WindowShouldClose();
-        minimised = Raylib.IsWindowMinimized();
-        focused = Raylib.IsWindowFocused();
+        // GLFW's flag where it reports one; the X server's own word where the pointer's connection hears it.
+        minimised = Raylib.IsWindowMinimized() || (x11Pointer?.Hidden ?? false);
     }
 
     public bool CloseRequested => closeRequested;
@@ -539,6 +557,14 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
 
     private void RenderOnThread()
     {
+        if (focus.InBackground)
+        {
+            // Minimised: nothing is drawn; the frame only waits and takes the window's events (a restore among them).
+            Thread.Sleep(BackgroundFrameMilliseconds);
+            Raylib.PollInputEvents();
+            PollOnThread();
+            return;
+        }
         int fps = settings.PaceFrames ? Math.Max(0, Time.TargetFrameRate) : 0;
         if (fps != pacedFps) { Raylib.SetTargetFPS(fps); pacedFps = fps; }
         UpdateCursor();

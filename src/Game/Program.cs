@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.Platform;
@@ -86,6 +87,7 @@ public static class Program
         int code;
         string? saveProblem;
         using (var host = new GameHost(options, backend) { Recorder = recorder })
+        using (QuitOnSignals(host))
         {
             ReportSaveProblem(host, "at start");
             if (!options.Headless) BugReports.Attach(host);
@@ -101,6 +103,35 @@ public static class Program
             code = ExitQaFailed;
         }
         return code;
+    }
+
+    /// <summary>
+    /// SIGINT (Ctrl+C in the terminal) and SIGTERM end the game as the window's close button does: the loop stops after
+    /// its frame, the quit steps run, the saves and the window's place are written. Disposing gives the signals back.
+    /// </summary>
+    private static IDisposable QuitOnSignals(GameHost host)
+    {
+        var handlers = new List<IDisposable>();
+        foreach (var (signal, name) in new[] { (PosixSignal.SIGINT, "SIGINT"), (PosixSignal.SIGTERM, "SIGTERM") })
+        {
+            try
+            {
+                handlers.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    // The first one stops the game in order; a second, while it is still stopping, ends it at once.
+                    context.Cancel = host.RequestStop(name + " received");
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+        return new Handlers(handlers);
+    }
+
+    private sealed class Handlers : IDisposable
+    {
+        private readonly List<IDisposable> list;
+        public Handlers(List<IDisposable> list) { this.list = list; }
+        public void Dispose() { foreach (var h in list) h.Dispose(); }
     }
 
     /// <summary>Says on standard error and in the log when the data folder does not take the game's saves.</summary>

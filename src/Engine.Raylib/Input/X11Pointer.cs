@@ -15,9 +15,11 @@ namespace MiniGameHub.Engine.RaylibBackend;
 internal sealed unsafe class X11Pointer : IDisposable
 {
     private const string Lib = "libX11.so.6";
-    private const int ButtonPress = 4, ButtonRelease = 5, MotionNotify = 6, EnterNotify = 7, DestroyNotify = 17, ConfigureNotify = 22;
+    private const int ButtonPress = 4, ButtonRelease = 5, MotionNotify = 6, EnterNotify = 7, DestroyNotify = 17, UnmapNotify = 18,
+        MapNotify = 19, ConfigureNotify = 22, PropertyNotify = 28;
+    private const int IconicState = 3;
     private const long ButtonPressMask = 1 << 2, ButtonReleaseMask = 1 << 3, EnterWindowMask = 1 << 4, PointerMotionMask = 1 << 6,
-        StructureNotifyMask = 1 << 17;
+        StructureNotifyMask = 1 << 17, PropertyChangeMask = 1 << 22;
     private const uint InputOnly = 2;
     private const nuint XaCardinal = 6;
     /// <summary>The child covers any window size; the parent clips it to its own.</summary>
@@ -27,10 +29,13 @@ internal sealed unsafe class X11Pointer : IDisposable
     private readonly nuint parent, child;
     private int width, height;
     private readonly long* ev;
+    private readonly nuint wmState;
+    private bool iconic, unmapped;
 
     private X11Pointer(IntPtr display, nuint parent, nuint child, int width, int height)
     {
         this.display = display;
+        wmState = XInternAtom(display, "WM_STATE", 0);
         this.parent = parent;
         this.child = child;
         this.width = width;
@@ -82,7 +87,7 @@ internal sealed unsafe class X11Pointer : IDisposable
         XGetGeometry(d, window, out _, out _, out _, out uint w, out uint h, out _, out _);
         var c = XCreateWindow(d, window, 0, 0, ChildSize, ChildSize, 0, 0, InputOnly, IntPtr.Zero, 0, IntPtr.Zero);
         XSelectInput(d, c, (nint)(ButtonPressMask | ButtonReleaseMask | PointerMotionMask | EnterWindowMask));
-        XSelectInput(d, window, (nint)StructureNotifyMask);
+        XSelectInput(d, window, (nint)(StructureNotifyMask | PropertyChangeMask));
         XMapRaised(d, c);
         XSync(d, 0);
         if (c == 0 || errors > 0)
@@ -160,11 +165,33 @@ internal sealed unsafe class X11Pointer : IDisposable
                         height = *(int*)((byte*)ev + 60);
                     }
                     break;
+                case UnmapNotify or MapNotify:
+                    // XUnmapEvent and XMapEvent: window at 40.
+                    if (*(nuint*)((byte*)ev + 40) == parent) unmapped = type == UnmapNotify;
+                    break;
+                case PropertyNotify:
+                    // XPropertyEvent: window at 32, atom at 40.
+                    if (*(nuint*)((byte*)ev + 32) == parent && *(nuint*)((byte*)ev + 40) == wmState) iconic = ReadWmState() == IconicState;
+                    break;
                 case DestroyNotify:
                     if (*(nuint*)((byte*)ev + 40) == parent) { Close(destroyChild: false); queue.Clear(); return; }
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the window is out of sight as the window manager last told it: minimised (its WM_STATE iconic) or
+    /// unmapped. Read from this connection's own events, after each frame's <see cref="Drain"/>.
+    /// </summary>
+    public bool Hidden => iconic || unmapped;
+
+    private long ReadWmState()
+    {
+        if (XGetWindowProperty(display, parent, wmState, 0, 2, 0, wmState, out _, out int format, out ulong items, out _, out var data) != 0) return 0;
+        if (data == IntPtr.Zero) return 0;
+        try { return format == 32 && items >= 1 ? *(long*)data : 0; }
+        finally { XFree(data); }
     }
 
     private Vector2 Logical(long* e, int logicalWidth, int logicalHeight)

@@ -429,6 +429,7 @@ public sealed class Runtime
     {
         if (paused == ApplicationPaused) return;
         ApplicationPaused = paused;
+        Log.Info(paused ? "Application: paused (in the background)." : "Application: resumed (in front again).");
         foreach (var c in allComponents.ToArray())
         {
             if (c.Destroyed) continue;

@@ -197,6 +197,7 @@ public sealed class GameHost : IDisposable
             manualClock!.Advance(TimeSpan.FromSeconds(dt));
         }
         started = Stopwatch.GetTimestamp() - polling;
+        LogStop();
         Recorder?.Observe(sample, keys, dt);
         Reporter?.History.Observe(sample, keys, dt, MiniGameHub.Engine.Clock.Now, Runtime.ApplicationPaused);
         Runtime.RunFrame(dt, sample, keys, Backend);
@@ -220,7 +221,26 @@ public sealed class GameHost : IDisposable
         return Backend.RunFrames(loop);
     }
 
-    public bool ShouldStop => Runtime.QuitRequested || Backend.CloseRequested;
+    public bool ShouldStop => Runtime.QuitRequested || Backend.CloseRequested || Volatile.Read(ref stopAsked) != null;
+
+    private string? stopAsked;
+
+    /// <summary>
+    /// Ends the run after the frame in progress, as the window's close button does (the quit steps run and the saves
+    /// are written when the host is disposed); safe from any thread, a signal handler's for one. The reason is logged
+    /// once, on the game's thread. False when a stop was already asked.
+    /// </summary>
+    public bool RequestStop(string reason) => Interlocked.CompareExchange(ref stopAsked, reason, null) == null;
+
+    private bool stopLogged;
+
+    private void LogStop()
+    {
+        var reason = Volatile.Read(ref stopAsked);
+        if (stopLogged || reason == null) return;
+        stopLogged = true;
+        Log.Info("Quit: " + reason + ".");
+    }
 
     /// <summary>Runs until quit, window close, the duration or the screenshot; returns the exit code.</summary>
     public int Run()
@@ -251,6 +271,7 @@ public sealed class GameHost : IDisposable
     {
         if (shutDown) return;
         shutDown = true;
+        LogStop();
         try { Runtime.Shutdown(); }
         catch (Exception e) { Log.Error("Shutdown failed: " + e); }
         Prefs.Store.Flush();

@@ -30,8 +30,8 @@ public sealed class QaScript
 
     public static readonly string[] Commands =
     {
-        "wait", "frames", "tap", "press", "move", "release", "click", "scroll", "drag", "clock", "expect-text", "expect-shown", "expect-active",
-        "expect-pref", "expect-log", "screenshot", "key",
+        "wait", "wait-shown", "wait-tappable", "frames", "tap", "press", "move", "release", "click", "scroll", "drag", "clock", "expect-text", "expect-shown", "expect-active",
+        "expect-pref", "expect-log", "screenshot", "key", "dump-scene",
     };
 
     public QaScript(IEnumerable<QaExtension>? extensions = null)
@@ -93,6 +93,13 @@ public sealed class QaScript
                 if (!windowed && s / (double)frameTime > MaxFrames)
                     return "wait needs more than " + MaxFrames.ToString(CultureInfo.InvariantCulture) + " frames at this frame time";
                 return null;
+            case "wait-shown":
+            case "wait-tappable":
+                if (n < 2 || !IsNumber(w[1], out var most) || most < 0 || most > MaxWaitSeconds || w[2].Length == 0)
+                    return cmd + " needs seconds from 0 to " + MaxWaitSeconds.ToString(CultureInfo.InvariantCulture) + " and a name";
+                if (!windowed && most / (double)frameTime > MaxFrames)
+                    return cmd + " needs more than " + MaxFrames.ToString(CultureInfo.InvariantCulture) + " frames at this frame time";
+                return null;
             case "frames":
                 return n == 1 && IsInt(w[1], out var f) && f >= 0 && f <= MaxFrames
                     ? null : "frames needs a count from 0 to " + MaxFrames.ToString(CultureInfo.InvariantCulture);
@@ -118,6 +125,7 @@ public sealed class QaScript
             case "expect-pref": return n >= 2 ? null : "expect-pref needs a key and a value";
             case "expect-log": return n >= 1 ? null : "expect-log needs a text";
             case "key": return n == 1 && KeySample.TryParse(w[1], out _) ? null : "key needs a key name (" + KeySample.Names + ")";
+            case "dump-scene": return n == 1 ? null : "dump-scene needs a file";
             case "screenshot":
                 if (!windowed) return "screenshot needs the window (not --headless)";
                 return n == 1 ? null : "screenshot needs a file";
@@ -198,6 +206,24 @@ public sealed class QaScript
                 else Frames(host, WaitFrames(s, host.Options.FrameTime));
                 return null;
             }
+            case "wait-shown":
+            case "wait-tappable":
+            {
+                // Frames until the object shows (or, a button, would take a tap at its centre), at most the seconds
+                // given: real time in the window, frames headless.
+                double most = double.Parse(w[1], CultureInfo.InvariantCulture);
+                string name = RestOfLine(raw, 2);
+                bool tappable = w[0] == "wait-tappable";
+                var until = DateTime.UtcNow.AddSeconds(most);
+                int frames = WaitFrames(most, host.Options.FrameTime);
+                for (int i = 0; !(tappable ? SceneQuery.FindShown(name)?.GetComponent<Button>()?.TapWouldClick() ?? false : SceneQuery.FindShown(name) != null); i++)
+                {
+                    bool over = host.Backend.IsWindowed ? DateTime.UtcNow >= until : i >= frames;
+                    if (over || host.ShouldStop) return $"expected {name} {(tappable ? "to take a tap" : "shown")} within {w[1]} s; saw {(tappable ? "it not usable" : "none")}";
+                    host.Frame();
+                }
+                return null;
+            }
             case "frames": Frames(host, int.Parse(w[1], CultureInfo.InvariantCulture)); return null;
             case "key":
                 // The key goes down in the next frame, as one pressed on the keyboard between two frames would.
@@ -208,7 +234,7 @@ public sealed class QaScript
             case "tap":
             {
                 // The name is the rest of the line, so that names with spaces ("rvgettitli/watch rv") can be tapped.
-                var o = FindShown(rest);
+                var o = SceneQuery.FindShown(rest);
                 if (o == null) return "expected a shown object named " + rest + " to tap; saw none";
                 var r = o.Rect.LocalRect;
                 var c = o.Rect.LocalToWorld(r.Center);
@@ -263,7 +289,7 @@ public sealed class QaScript
             case "expect-text":
             {
                 string expected = RestOfLine(raw, 2);
-                var o = FindShown(w[1]);
+                var o = SceneQuery.FindShown(w[1]);
                 if (o == null) return $"expected a shown object named {w[1]}; saw none";
                 var t = o.GetComponent<Text>() ?? o.GetComponentInChildren<Text>();
                 if (t == null) return $"expected {w[1]} to carry a text; it has none";
@@ -272,13 +298,13 @@ public sealed class QaScript
             case "expect-shown":
             {
                 bool want = w[2] == "true";
-                bool seen = FindShown(w[1]) != null;
+                bool seen = SceneQuery.FindShown(w[1]) != null;
                 return seen == want ? null : $"expected {w[1]} shown {w[2]}; saw {(seen ? "true" : "false")}";
             }
             case "expect-active":
             {
                 bool want = w[2] == "true";
-                var o = FindAny(w[1]);
+                var o = SceneQuery.FindAny(w[1]);
                 if (o == null) return $"expected an object named {w[1]}; saw none";
                 bool seen = o.ActiveInHierarchy;
                 return seen == want ? null : $"expected {w[1]} active {w[2]}; saw {(seen ? "true" : "false")}";
@@ -304,6 +330,19 @@ public sealed class QaScript
                 return Log.Contains(rest) ? null : $"expected a log line containing \"{rest}\"; saw none";
             case "screenshot":
                 return host.Backend.SaveScreenshot(w[1]) ? null : "the screenshot could not be written";
+            case "dump-scene":
+                try
+                {
+                    var full = Path.GetFullPath(w[1]);
+                    var dir = Path.GetDirectoryName(full);
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    File.WriteAllLines(full, SceneQuery.AllPaths());
+                    return null;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    return "the scene could not be written to " + w[1] + ": " + e.Message;
+                }
         }
         if (extensions.TryGetValue(w[0], out var ext)) return ext.Execute(w);
         return "unknown command " + w[0];
@@ -332,54 +371,5 @@ public sealed class QaScript
             i = space + 1;
         }
         return raw[i..];
-    }
-
-    // ---- name lookup -------------------------------------------------------------------------
-
-    private static bool NameMatches(string objectName, string wanted) =>
-        objectName == wanted || (objectName.Length == wanted.Length + 7 && objectName.StartsWith(wanted, StringComparison.Ordinal) && objectName.EndsWith("(Clone)", StringComparison.Ordinal));
-
-    private static bool PathMatches(SceneObject o, string[] parts)
-    {
-        if (!NameMatches(o.Name, parts[^1])) return false;
-        int k = parts.Length - 2;
-        for (var p = o.Parent; p != null && k >= 0; p = p.Parent)
-            if (NameMatches(p.Name, parts[k])) k--;
-        return k < 0;
-    }
-
-    private sealed class ShownFinder : IUiVisitor
-    {
-        public string[] Parts = Array.Empty<string>();
-        public SceneObject? Found;
-
-        public bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip)
-        {
-            if (alpha <= 0f) return false;
-            if (PathMatches(obj, Parts)) Found = obj; // later in drawing order is further front
-            return true;
-        }
-    }
-
-    /// <summary>The front-most shown object matching "Name" or "A/B" (B somewhere below A).</summary>
-    public static SceneObject? FindShown(string name)
-    {
-        var f = new ShownFinder { Parts = name.Split('/') };
-        Runtime.Current.Events.Walk(f);
-        return f.Found;
-    }
-
-    /// <summary>Any object, shown or not, matching the name or path.</summary>
-    public static SceneObject? FindAny(string name)
-    {
-        var parts = name.Split('/');
-        SceneObject? found = null;
-        void Walk(SceneObject o)
-        {
-            if (PathMatches(o, parts)) found = o;
-            foreach (var c in o.Children) Walk(c);
-        }
-        foreach (var r in Runtime.Current.RootsInDrawOrder()) Walk(r);
-        return found;
     }
 }

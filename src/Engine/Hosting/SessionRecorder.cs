@@ -231,7 +231,7 @@ public sealed class SessionRecorder : IDisposable
         {
             if (o.Name.Length == 0 || o.Name.Contains('/') || o.Name != o.Name.Trim()) return null;
             path = depth == 0 ? o.Name : o.Name + "/" + path;
-            if (QaScript.FindShown(path) == target) return path;
+            if (SceneQuery.FindShown(path) == target) return path;
         }
         return null;
     }

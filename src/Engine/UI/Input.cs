@@ -153,6 +153,14 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// </summary>
     public bool ClickAsTap()
     {
+        if (!TapWouldClick()) return false;
+        OnClick.Invoke();
+        return true;
+    }
+
+    /// <summary>Whether <see cref="ClickAsTap"/> would click the button now.</summary>
+    public bool TapWouldClick()
+    {
         if (IsDestroyed || !IsActiveAndEnabled || !IsInteractable() || !Runtime.HasCurrent) return false;
         float alpha = 1f;
         for (var o = Owner; o != null; o = o.Parent)
@@ -164,9 +172,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         }
         if (alpha <= 0f || !DrawsSomething(Owner)) return false;
         var centre = Rect.LocalToWorld(Rect.LocalRect.Center);
-        if (Runtime.Current.Events.ButtonAt(centre) != this) return false;
-        OnClick.Invoke();
-        return true;
+        return Runtime.Current.Events.ButtonAt(centre) == this;
     }
 
     private static bool DrawsSomething(SceneObject o)

@@ -94,10 +94,10 @@ public static class GameBoot
         });
 
     /// <summary>
-    /// Builds the game's scene on the host. In a window the loading screen comes first, alone, so that it is the
-    /// first frame on screen as soon as the window is open; the rest (the settings, the ad layer, the event client,
-    /// the root canvas with the game manager, the fly-reward layer) is built behind it, one piece a frame from the
-    /// second frame on, long before the bar is full. Headless (tests, scripts, benchmarks) it is all built at once.
+    /// Builds the game's scene on the host from one list of start-up steps (<see cref="StartUpSteps"/>), the same for
+    /// both paths. In a window the loading screen comes first, alone, so that it is the first frame on screen as soon
+    /// as the window is open, and the steps run behind it, one a frame from the second frame on, long before the bar
+    /// is full. Headless (tests, scripts, benchmarks) they all run at once, then the loading screen is built.
     /// </summary>
     /// <param name="loadSettings">Reads the settings, before the ad layer and the event client need them.</param>
     /// <param name="staged">Build behind the loading screen as the window does (default: in a window); a bug report's
@@ -105,8 +105,29 @@ public static class GameBoot
     public static void BuildScene(GameHost host, Action? loadSettings = null, bool? staged = null)
     {
         Assets.RegisterTemplates(typeof(GameBoot).Assembly);
+        var steps = StartUpSteps(host, loadSettings);
+        bool loadingScreen = Assets.HasTemplate(LoadingPanelPath);
+        startUpPending = false;
+        if ((staged ?? host.Backend.IsWindowed) && loadingScreen)
+        {
+            Assets.Instantiate(LoadingPanelPath, null);
+            new SceneObject(BootName).AddComponent<BuildBehindLoadingScreen>().Steps = steps;
+            startUpPending = true;
+            return;
+        }
+        foreach (var step in steps) step();
+        if (loadingScreen) Assets.Instantiate(LoadingPanelPath, null);
+        else new SceneObject("MG_OpenMenu").AddComponent<OpenMenuOnFirstFrame>();
+    }
+
+    /// <summary>
+    /// Every piece of start-up besides the loading screen, in order: the settings, the ad layer, the event client,
+    /// the root canvas with the game manager, the fly-reward layer, the desktop keys and the debug overlay.
+    /// </summary>
+    private static Action[] StartUpSteps(GameHost host, Action? loadSettings)
+    {
         MG_Manager? manager = null;
-        var steps = new Action[]
+        return new Action[]
         {
             () => loadSettings?.Invoke(),
             () => AdsBoot.Install(),
@@ -117,25 +138,9 @@ public static class GameBoot
                 if (Assets.HasTemplate(FlyRewardPath))
                     manager!.MG_Fly = Assets.Instantiate(FlyRewardPath, null)?.GetComponent<MG_Pop_FlyReward>()!;
             },
+            () => new SceneObject(DesktopKeys.ObjectName).AddComponent<DesktopKeys>(),
+            () => DebugOverlay.Create(() => host.LastFrameCpuMilliseconds),
         };
-        void DesktopPieces()
-        {
-            new SceneObject(DesktopKeys.ObjectName).AddComponent<DesktopKeys>();
-            DebugOverlay.Create(() => host.LastFrameCpuMilliseconds);
-        }
-        bool loadingScreen = Assets.HasTemplate(LoadingPanelPath);
-        startUpPending = false;
-        if ((staged ?? host.Backend.IsWindowed) && loadingScreen)
-        {
-            Assets.Instantiate(LoadingPanelPath, null);
-            new SceneObject(BootName).AddComponent<BuildBehindLoadingScreen>().Steps = [.. steps, DesktopPieces];
-            startUpPending = true;
-            return;
-        }
-        foreach (var step in steps) step();
-        if (loadingScreen) Assets.Instantiate(LoadingPanelPath, null);
-        else new SceneObject("MG_OpenMenu").AddComponent<OpenMenuOnFirstFrame>();
-        DesktopPieces();
     }
 
     private static bool startUpPending;

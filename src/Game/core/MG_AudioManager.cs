@@ -120,8 +120,23 @@ public sealed class MG_AudioManager : Component
     /// <summary>Pauses the music while an ad is on screen; false plays it again (muted if music is off).</summary>
     public void PauseBgm(bool pause)
     {
+        adHoldsMusic = pause;
+        ApplyMusicPause();
+    }
+
+    /// <summary>In the background (the window minimised) the music pauses; back in front it plays on, unless an ad holds it.</summary>
+    protected override void OnApplicationPaused(bool paused)
+    {
+        backgroundHoldsMusic = paused;
+        ApplyMusicPause();
+    }
+
+    private bool adHoldsMusic, backgroundHoldsMusic;
+
+    private void ApplyMusicPause()
+    {
         if (as_bgm == null) return;
-        if (pause) as_bgm.Pause();
+        if (adHoldsMusic || backgroundHoldsMusic) as_bgm.Pause();
         else if (as_bgm.IsPaused) as_bgm.UnPause();
         else if (!as_bgm.IsPlaying) as_bgm.Play();
     }

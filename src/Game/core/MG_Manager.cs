@@ -369,13 +369,9 @@ public partial class MG_Manager : Component
         }
         PhonePanel.SetActive(isShow);
         if (!isShow) return;
-        foreach (var c in PhonePanel.GetComponentsInChildren<Component>(includeInactive: true))
-            if (c.GetType().Name == "LD_Main")
-            {
-                NamedCall.Invoke(c, "ShowLD");
-                return;
-            }
-        Log.Error("SetPhonePanel Error : the prize-draw canvas has no main panel.");
+        var main = PhonePanel.GetComponentInChildren<LD_Main>(includeInactive: true);
+        if (main != null) main.ShowLD();
+        else Log.Error("SetPhonePanel Error : the prize-draw canvas has no main panel.");
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ namespace MiniGameHub.Popups;
 /// Callers go through <c>Show_PopCashPanel_Reward</c> of the game manager, which stores the amount; the pop reads it
 /// each time it enters. Each paid claim takes one off today's remaining count.
 /// </summary>
-public sealed class MG_PopPanel_Cashout : MG_UIBase
+public sealed class MG_PopPanel_Cashout : MG_UIBase, IClosablePanel
 {
     public const string LightRoutine = "AutoScaleLight";
     public const string CashIconSprite = "MG_Sprite_CashPop_CashIconB";
@@ -28,6 +28,8 @@ public sealed class MG_PopPanel_Cashout : MG_UIBase
     public Text text_adtime = null!;
     public Button btn_savewallet = null!;
     public Button btn_close = null!;
+    /// <summary>Esc gives the cash up, as the close button does once it shows.</summary>
+    public Button? CloseButton => btn_close;
     public RectTransform trans_light = null!;
     public bool isPackB;
     public int cashNum;

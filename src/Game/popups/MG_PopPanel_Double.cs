@@ -13,7 +13,7 @@ namespace MiniGameHub.Popups;
 /// and amount; the pop reads them each time it enters. Fruit, 777 and Amazon rewards follow the special-count rule:
 /// the first two are free and larger, later ones need a video and pay less.
 /// </summary>
-public sealed class MG_PopPanel_Double : MG_UIBase
+public sealed class MG_PopPanel_Double : MG_UIBase, IClosablePanel
 {
     public const string LightRoutine = "AutoRotateLight";
     public const string MenuItemAtlasPath = Ui.MenuItemAtlas;
@@ -29,6 +29,7 @@ public sealed class MG_PopPanel_Double : MG_UIBase
 
     public Button btn_Close = null!;
     public Button btn_AD = null!;
+    public Button? CloseButton => btn_Close;
     public Image img_RewardIcon = null!;
     public Text text_ReawrdNum = null!;
     public Text text_AdDes = null!;

@@ -9,10 +9,11 @@ namespace MiniGameHub.Popups;
 /// The phone-task prompt, opened when a daily play goal of the prize draw is reached: "GO" shows the prize draw,
 /// the close button leaves it and makes the hub's prize-draw button shake. Neither button clicks.
 /// </summary>
-public sealed class MG_PopPanel_Phone : MG_UIBase
+public sealed class MG_PopPanel_Phone : MG_UIBase, IClosablePanel
 {
     public Button btn_Go = null!;
     public Button btn_Close = null!;
+    public Button? CloseButton => btn_Close;
 
     /// <summary>Set once this showing has been answered: a second tap before the pop is gone does nothing.</summary>
     private bool settled;

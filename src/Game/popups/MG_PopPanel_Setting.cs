@@ -11,7 +11,7 @@ namespace MiniGameHub.Popups;
 /// shortcuts to the four mini-games. It slides in from the left over a darkening background with a quartic ease-out
 /// on unscaled time, so it also moves while the game is paused (time scale 0).
 /// </summary>
-public sealed class MG_PopPanel_Setting : MG_UIBase
+public sealed class MG_PopPanel_Setting : MG_UIBase, IClosablePanel
 {
     public const float offsetAlpha = 0.9f;
     /// <summary>The line logged when a shortcut leads to a game whose panel is not part of this build.</summary>
@@ -27,6 +27,8 @@ public sealed class MG_PopPanel_Setting : MG_UIBase
     public Button btn_Dice = null!;
     public Image img_SoundSwitch = null!;
     public Image img_MusicSwitch = null!;
+    /// <summary>Esc closes the drawer through its close button, or the second one where the first cannot be reached.</summary>
+    public Button? CloseButton => btn_Close != null && btn_Close.TapWouldClick() ? btn_Close : btn_Close2;
 
     public Vector3 startPos = new(-1395.205f, 0, 0);
     public Vector3 endPos = new(-540f, 0, 0);
@@ -50,7 +52,12 @@ public sealed class MG_PopPanel_Setting : MG_UIBase
         btn_Slots?.OnClick.AddListener(OnSlotsButtonClick);
         btn_Scratch?.OnClick.AddListener(OnScratchButtonClick);
         btn_Dice?.OnClick.AddListener(OnDiceButtonClick);
+        AudioSwitches.Changed += ShowMarkers;
     }
+
+    protected override void OnDestroyed() => AudioSwitches.Changed -= ShowMarkers;
+
+    protected override void OnQuit() => AudioSwitches.Changed -= ShowMarkers;
 
     // ---- entry and exit ---------------------------------------------------------------------------
 
@@ -125,19 +132,13 @@ public sealed class MG_PopPanel_Setting : MG_UIBase
     public void OnSoundButtonClick()
     {
         Manager?.Play_ButtonClick();
-        bool old = MG_SaveManager.SoundOn;
-        MG_SaveManager.SoundOn = !old;
-        MG_AudioManager.Instance?.SetSoundState(old);
-        img_SoundSwitch?.Owner.SetActive(!MG_SaveManager.SoundOn);
+        AudioSwitches.FlipSound();
     }
 
     public void OnMusicButtonClick()
     {
         Manager?.Play_ButtonClick();
-        bool old = MG_SaveManager.MusicOn;
-        MG_SaveManager.MusicOn = !old;
-        MG_AudioManager.Instance?.SetMusicState(old);
-        img_MusicSwitch?.Owner.SetActive(!MG_SaveManager.MusicOn);
+        AudioSwitches.FlipMusic();
     }
 
     // ---- closing and the shortcuts -----------------------------------------------------------------

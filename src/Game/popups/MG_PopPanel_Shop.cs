@@ -11,7 +11,7 @@ namespace MiniGameHub.Popups;
 /// amount in orange) and the prize it would be exchanged for. No exchange is ever made: every get button answers
 /// with a tip.
 /// </summary>
-public sealed class MG_PopPanel_Shop : MG_UIBase
+public sealed class MG_PopPanel_Shop : MG_UIBase, IClosablePanel
 {
     public const string ProgressColor = "<color=#FF780E>";
     public const string NotEnoughTip = "Not enough money to exchange.";
@@ -22,6 +22,7 @@ public sealed class MG_PopPanel_Shop : MG_UIBase
 
     public RectTransform rect_Top = null!;
     public Button btn_back = null!;
+    public Button? CloseButton => btn_back;
     public Button btn_get1 = null!, btn_get2 = null!, btn_get3 = null!, btn_get4 = null!, btn_get5 = null!;
     public Image img_icon1 = null!, img_icon2 = null!, img_icon3 = null!, img_icon4 = null!, img_icon5 = null!;
     public Image img_rewardIcon1 = null!, img_rewardIcon2 = null!, img_rewardIcon3 = null!, img_rewardIcon4 = null!, img_rewardIcon5 = null!;

@@ -11,7 +11,7 @@ namespace MiniGameHub.Popups;
 /// One sign-in per calendar day; the cycle moves on by one day per sign-in, however many days were missed. The first
 /// week pays gold and cash through the extra reward pop, every later day scratch tickets through the double pop.
 /// </summary>
-public sealed class MG_PopPanel_Sign : MG_UIBase
+public sealed class MG_PopPanel_Sign : MG_UIBase, IClosablePanel
 {
     public const string AtlasPath = "MG_SpriteAltas/qiandaoAtlas";
     public const string SignedTodayTip = "You have signed today.";
@@ -29,6 +29,8 @@ public sealed class MG_PopPanel_Sign : MG_UIBase
     public SpriteAtlas? qiandaoAtlas;
     public Button btn_Sign = null!;
     public Button btn_Nothanks = null!;
+    /// <summary>Esc takes "No thanks", the way out without the video (the pop has no close button).</summary>
+    public Button? CloseButton => btn_Nothanks;
     public int clickTime;
 
     /// <summary>Set once this showing has signed (or closed): a second tap or a late video reward signs nothing more.</summary>

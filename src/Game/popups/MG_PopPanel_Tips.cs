@@ -11,8 +11,11 @@ namespace MiniGameHub.Popups;
 /// up it keeps showing the manager's current text, so a second tip sent meanwhile replaces the words but not the
 /// countdown.
 /// </summary>
-public sealed class MG_PopPanel_Tips : MG_UIBase
+public sealed class MG_PopPanel_Tips : MG_UIBase, IClosablePanel
 {
+    /// <summary>A tip has no way out of its own: it closes itself when its time is up.</summary>
+    public Button? CloseButton => null;
+
     public const string AutoCloseRoutine = "AutoClose";
 
     public Text text_content = null!;

@@ -14,7 +14,7 @@ namespace MiniGameHub.PrizeDraw;
 /// prize row, the daily and puzzle tasks and the sign board (in <c>LD_Main.Sections.cs</c>). Results are paid by
 /// <see cref="LD_Pop"/> when the player claims them.
 /// </summary>
-public sealed partial class LD_Main : Component
+public sealed partial class LD_Main : Component, IClosablePanel
 {
     public const string AtlasPath = "LD_SpriteAtlas/LD_Main";
     public const string MenuPanelPath = "MG_Canvas/MG_MenuPanelRoot/MG_MenuPanel(Clone)";
@@ -68,6 +68,8 @@ public sealed partial class LD_Main : Component
     public Button? btn_help;
     public Button? btn_start;
     public Button? btn_back;
+    /// <summary>Esc leaves the prize draw through its back button.</summary>
+    public Button? CloseButton => btn_back;
     public Text? text_startDes;
     public Text? text_ticketNum;
     public SceneObject? go_adicon;

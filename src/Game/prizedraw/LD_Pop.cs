@@ -18,7 +18,7 @@ namespace MiniGameHub.PrizeDraw;
 /// game that ends (or is killed) with rewards unclaimed offers them again, in order, the next time the prize draw
 /// opens, and pays each exactly once.</para>
 /// </summary>
-public sealed class LD_Pop : Component
+public sealed class LD_Pop : Component, IClosablePanel
 {
     public const string AtlasPath = "LD_SpriteAtlas/LD_Pop";
     public const string ShowAnimationRoutine = "ShowAnimation";
@@ -32,6 +32,8 @@ public sealed class LD_Pop : Component
     public Text? text_num;
     public Text? text_claim;
     public Button? btn_claim;
+    /// <summary>Esc claims the prize, the result's one way out.</summary>
+    public Button? CloseButton => btn_claim;
     public CanvasGroup? canvasGroup;
     public SpriteAtlas? PopAtlas;
     public readonly Dictionary<LD_RewardType, Sprite?> dic_type_sp = new();

@@ -455,8 +455,6 @@ public sealed class MG_UIManager : Component
     /// <summary>Redraws the wheel's ticket count (the lookup warns when the wheel was never opened).</summary>
     public void UpdateWheelTicketText()
     {
-        var panel = Get_UIPanel((int)MG_GamePanelType.WheelPanel);
-        if (panel != null && panel.GetType().Name == "MG_PopPanel_Wheel")
-            NamedCall.Invoke(panel, "UpdateWheelTicketShow");
+        (Get_UIPanel((int)MG_GamePanelType.WheelPanel) as MiniGameHub.Games.Wheel.MG_PopPanel_Wheel)?.UpdateWheelTicketShow();
     }
 }

@@ -12,7 +12,7 @@ namespace MiniGameHub.Widgets;
 /// playing on half covered. A star lights the stars up to it, thanks the player and closes the card a moment later;
 /// "Not now" closes it at once. Either way it reports <see cref="Closed"/> once and removes itself.
 /// </summary>
-public sealed class MG_ReviewDialog : Component, IReviewCard
+public sealed class MG_ReviewDialog : Component, IReviewCard, IClosablePanel
 {
     public const int Stars = 5;
     public const string ThanksText = "Thanks for your rating!";
@@ -20,6 +20,7 @@ public sealed class MG_ReviewDialog : Component, IReviewCard
     public const int SortingOrder = 950;
 
     public Button btn_NotNow = null!;
+    public Button? CloseButton => btn_NotNow;
     public Text text_Title = null!;
     public Text text_Line = null!;
     public readonly Button[] btn_Stars = new Button[Stars];

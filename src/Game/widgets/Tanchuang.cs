@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using MiniGameHub.Advertising;
 using MiniGameHub.Engine;
+using MiniGameHub.UI;
 using MiniGameHub.Net;
 
 namespace MiniGameHub.Widgets;
@@ -11,7 +12,7 @@ namespace MiniGameHub.Widgets;
 /// be dismissed ("nothank", followed by an interstitial). Once the video has paid, collecting shows the notice banner
 /// and reports a "by_step" level pass. Nothing in play opens it; the QA command "widgets tc" does.
 /// </summary>
-public sealed class Tanchuang : Component
+public sealed class Tanchuang : Component, IClosablePanel
 {
     public static Tanchuang? instance;
 
@@ -24,6 +25,7 @@ public sealed class Tanchuang : Component
 
     public Button collect = null!;
     public Button nothank = null!;
+    public Button? CloseButton => nothank;
     public SceneObject tc = null!;
     /// <summary>The dimming behind the card, shown and hidden with it (it does not grow).</summary>
     public SceneObject img_TcMask = null!;

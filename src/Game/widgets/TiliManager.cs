@@ -11,7 +11,7 @@ namespace MiniGameHub.Widgets;
 /// offers 100 points for a rewarded video when stamina runs out (the game pauses at time scale 0 meanwhile).
 /// Nothing in play spends stamina; the QA command "widgets tili N" calls <see cref="AddTili"/>.
 /// </summary>
-public sealed class TiliManager : Component
+public sealed class TiliManager : Component, IClosablePanel
 {
     public const string TiliKey = "tili";
     public const string TempTimeKey = "tempTime";
@@ -28,6 +28,8 @@ public sealed class TiliManager : Component
     public SceneObject watchrvpanel = null!;
     public Button rvpanelClose_btn = null!;
     public Button watchRv_btn = null!;
+    /// <summary>Esc closes the out-of-stamina card (nothing while it is hidden).</summary>
+    public Button? CloseButton => watchrvpanel != null && watchrvpanel.ActiveInHierarchy ? rvpanelClose_btn : null;
     public float showTimer;
     public bool startTimer;
     /// <summary>The base date for turning seconds into a duration.</summary>

@@ -78,6 +78,34 @@ public class AudioTests
     }
 
     [Fact]
+    public void The_music_pauses_in_the_background_and_plays_on_in_front_unless_an_ad_still_holds_it()
+    {
+        using var game = CoreScene.Start();
+        var bgm = game.Audio.as_bgm;
+        var runtime = MiniGameHub.Engine.Runtime.Current;
+        runtime.SetApplicationPaused(true);
+        Assert.True(bgm.IsPaused);
+        runtime.SetApplicationPaused(false);
+        Assert.True(bgm.IsPlaying);
+
+        // An ad on screen when the game goes to the background: back in front, the music waits for the ad's close.
+        game.Audio.PauseBgm(true);
+        runtime.SetApplicationPaused(true);
+        runtime.SetApplicationPaused(false);
+        Assert.False(bgm.IsPlaying);
+        game.Audio.PauseBgm(false);
+        Assert.True(bgm.IsPlaying);
+
+        // And an ad that closes while the game is in the background leaves the music paused until it is in front.
+        runtime.SetApplicationPaused(true);
+        game.Audio.PauseBgm(true);
+        game.Audio.PauseBgm(false);
+        Assert.True(bgm.IsPaused);
+        runtime.SetApplicationPaused(false);
+        Assert.True(bgm.IsPlaying);
+    }
+
+    [Fact]
     public void A_missing_sound_is_a_logged_error_and_no_source()
     {
         string empty = Directory.CreateTempSubdirectory("mgh-noassets-").FullName;

@@ -292,16 +292,26 @@ public class GameManagerTests
         game.Manager.SetPhonePanel(true);
         Assert.Equal(1, game.CountLines("SetPhonePanel Error", LogLevel.Error));
 
+        // A canvas without its main panel is shown, and the missing panel is told.
         var canvas = new SceneObject("LD_Canvas(Clone)");
-        var main = new SceneObject("LD_Main", canvas).AddComponent<LD_Main>();
         canvas.SetActive(false);
         game.Manager.PhonePanel = canvas;
         game.Manager.SetPhonePanel(true);
         Assert.True(canvas.ActiveSelf);
-        Assert.Equal(1, main.Shown);
+        Assert.Equal(1, game.CountLines("the prize-draw canvas has no main panel", LogLevel.Error));
+
+        // With its main panel (below it, inactive as the shipped one is until shown), showing opens the panel: its
+        // back button comes back.
+        game.Manager.SetPhonePanel(false);
+        var main = new SceneObject("LD_Main", canvas).AddComponent<MiniGameHub.PrizeDraw.LD_Main>();
+        main.btn_back = TestScene.Button(main.Owner, "btn_back", 100, 100, 100, 100, () => { });
+        main.btn_back.Owner.SetActive(false);
+        game.Manager.SetPhonePanel(true);
+        Assert.True(canvas.ActiveSelf);
+        Assert.True(main.btn_back.Owner.ActiveSelf);
+        Assert.Equal(1, game.CountLines("the prize-draw canvas has no main panel", LogLevel.Error));
         game.Manager.SetPhonePanel(false);
         Assert.False(canvas.ActiveSelf);
-        Assert.Equal(1, main.Shown);
     }
 
     [Fact]
@@ -313,12 +323,5 @@ public class GameManagerTests
         MG_SaveManager.LastSignDate = Clock.Now;
         MG_SaveManager.LastSignDate = Clock.Now;
         Assert.Equal(2, game.Manager.Get_Save_NextSignDay());
-    }
-
-    /// <summary>Stands in for the prize draw's main panel, found by its class name.</summary>
-    private sealed class LD_Main : Component
-    {
-        public int Shown;
-        public void ShowLD() => Shown++;
     }
 }

@@ -47,6 +47,56 @@ public sealed class DesktopKeysTests
         Assert.Empty(game.UI.Panel_Stack);
     }
 
+    /// <summary>
+    /// Every pop of the hub, opened as the game opens it: once its own way out shows and is usable, one Esc takes it
+    /// and the pop leaves the stack (the sign-in's "No thanks" signs without the video, so the extra reward pop
+    /// follows it). The tips pop has no way out of its own, and the dice slots none before a spin has missed ("No
+    /// thanks" fades in then): Esc leaves them.
+    /// </summary>
+    [Theory]
+    [InlineData(MG_PopPanelType.DoublePanel, true)]
+    [InlineData(MG_PopPanelType.CashoutPanel, true)]
+    [InlineData(MG_PopPanelType.DiceRewardPanel, true)]
+    [InlineData(MG_PopPanelType.ExtraRewardPanel, true)]
+    [InlineData(MG_PopPanelType.DiceSlotsPanel, false)]
+    [InlineData(MG_PopPanelType.BuyDiceEnergy, true)]
+    [InlineData(MG_PopPanelType.SignPanel, true)]
+    [InlineData(MG_PopPanelType.SettingPanel, true)]
+    [InlineData(MG_PopPanelType.ShopPanel, true)]
+    [InlineData(MG_PopPanelType.PhonePanel, true)]
+    [InlineData(MG_PopPanelType.Tips, false)]
+    public void Esc_takes_each_pops_own_way_out_once_it_is_usable(MG_PopPanelType type, bool closes)
+    {
+        using var game = PopGame.Start();
+        game.Script("ads interstitial off");
+        switch (type)
+        {
+            case MG_PopPanelType.DoublePanel: game.Manager.Show_PopDoublePanel_Reward(T.Gold, 50); break;
+            case MG_PopPanelType.CashoutPanel: game.Manager.Show_PopCashPanel_Reward(150); break;
+            case MG_PopPanelType.ExtraRewardPanel: game.Manager.Show_SignRewardPanel_Reward(MG_PopRewardPanel_RewardType.Gold, 2000, 3f); break;
+            case MG_PopPanelType.Tips: game.Manager.Show_PopTipsPanel("A tip.", 3f); break;
+            case MG_PopPanelType.DiceRewardPanel:
+                game.Manager.MG_PopDiceReward_Type = MG_PopRewardPanel_RewardType.Gold;
+                game.Manager.MG_PopDiceReward_Num = 300;
+                game.Manager.MG_PopDiceReward_Mutiple = 2f;
+                game.UI.ShowPopPanelAsync(type);
+                break;
+            default: game.UI.ShowPopPanelAsync(type); break;
+        }
+        game.Host.FramesUntil(() => game.TopPopKey == (int)type, GameFixture.FrameLimit);
+        var pop = game.TopPop!;
+        var closable = Assert.IsAssignableFrom<IClosablePanel>(pop);
+        game.QueueIdle();
+        // Its way out shows within a few seconds (some fade in or come a second after the entry).
+        if (closes) game.Host.FramesUntil(closable.CanClose, 600);
+        Assert.Equal(closes, closable.CanClose());
+
+        game.Script("key Escape\nframes 2");
+        game.QueueIdle();
+        Assert.Equal(!closes, game.UI.Panel_Stack.Contains(pop));
+        if (type == MG_PopPanelType.SignPanel) Assert.Equal((int)MG_PopPanelType.ExtraRewardPanel, game.TopPopKey);
+    }
+
     [Theory]
     [InlineData("Space", true)]
     [InlineData("Enter", true)]
@@ -125,13 +175,15 @@ public sealed class DesktopKeysTests
     }
 
     [Fact]
-    public void Esc_leaves_the_prize_draw_through_its_back_button_but_not_while_its_result_pop_is_in_front()
+    public void Esc_leaves_the_prize_draw_through_its_back_button_once_its_result_pop_is_claimed()
     {
         using var game = PopGame.Start();
         game.Script("tap btn_Phone\nwait 0.5\nexpect-shown LD_Main true\nkey Escape\nwait 0.5\nexpect-shown LD_Main false");
         game.Script("tap btn_Phone\nwait 0.5\ntap btn_start\nwait 6.5\nexpect-shown LD_Pop true");
-        // The result pop covers the back button: Esc does nothing until the prize is claimed.
-        game.Script("key Escape\nwait 0.5\nexpect-shown LD_Pop true\nexpect-shown LD_Main true");
+        // The result pop covers the back button: the first Esc claims the prize (the pop's one way out), the next
+        // leaves the prize draw.
+        game.Script("key Escape\nwait 0.5\nexpect-shown LD_Pop false\nexpect-shown LD_Main true\nprizedraw expect PhoneDebris 20");
+        game.Script("key Escape\nwait 0.5\nexpect-shown LD_Main false");
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class ReleaseRunTests
 {
     private static (int Code, string Stdout, string Stderr) RunGame(params string[] args)
     {
-        using var game = new GameProcess(args);
+        using var game = new ChildGame(args);
         if (!game.WaitForExit(120_000)) throw new TimeoutException("the game did not stop: " + string.Join(' ', args));
         return (game.Process.ExitCode, game.Stdout, game.Stderr);
     }

@@ -14,7 +14,7 @@ public sealed class SessionRecorderTests
 {
     private static string ScriptPoint(string name)
     {
-        var o = QaScript.FindShown(name) ?? throw new InvalidOperationException(name + " is not shown");
+        var o = SceneQuery.FindShown(name) ?? throw new InvalidOperationException(name + " is not shown");
         var c = o.Rect.LocalToWorld(o.Rect.LocalRect.Center);
         return ((int)c.X).ToString(CultureInfo.InvariantCulture) + " " + ((int)(Screen.Height - c.Y)).ToString(CultureInfo.InvariantCulture);
     }

@@ -34,14 +34,14 @@ public sealed class SingleCopyTests
         Assert.Equal(0, GameCommandLine.Run(new[] { "prefs", "set", MG_SaveManager.Key_Gold, "int", "4321", "--data-dir", data },
             new StringWriter(), new StringWriter(), _ => 0));
 
-        using var first = new GameProcess("--headless", "--seed", "3", "--data-dir", data, "--script", dir.File("first.qa"));
+        using var first = new ChildGame("--headless", "--seed", "3", "--data-dir", data, "--script", dir.File("first.qa"));
         const int gold = 4322;
         var watch = Stopwatch.StartNew();
         while (SavedGold(data) != gold && !first.Process.HasExited && watch.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
         Assert.False(first.Process.HasExited, "the first copy ended: " + first.Stderr);
         Assert.Equal(gold, SavedGold(data));
 
-        using (var second = new GameProcess("--headless", "--fast", "--data-dir", data, "--script", dir.File("second.qa")))
+        using (var second = new ChildGame("--headless", "--fast", "--data-dir", data, "--script", dir.File("second.qa")))
         {
             Assert.True(second.WaitForExit(60_000), "the second copy did not stop");
             Assert.Equal(MiniGameHub.Program.ExitAlreadyRunning, second.Process.ExitCode);

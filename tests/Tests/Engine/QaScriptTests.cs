@@ -99,6 +99,10 @@ public class QaScriptTests
     [InlineData("expect-shown Dup maybe", "true or false")]
     [InlineData("expect-pref MG_Gold", "a key and a value")]
     [InlineData("screenshot out.png", "screenshot needs the window")]
+    [InlineData("wait-shown Dup", "wait-shown needs seconds")]
+    [InlineData("wait-shown -1 Dup", "wait-shown needs seconds")]
+    [InlineData("wait-tappable 5", "wait-tappable needs seconds")]
+    [InlineData("dump-scene", "dump-scene needs a file")]
     public void A_malformed_script_exits_2_before_any_frame_is_played(string badLine, string error)
     {
         using var t = new TestHost();
@@ -107,6 +111,56 @@ public class QaScriptTests
         Assert.Contains("line 3", output);
         Assert.Contains(error, output);
         Assert.Equal(0, Time.FrameCount);
+    }
+
+    [Fact]
+    public void Wait_shown_and_wait_tappable_run_frames_until_the_object_shows_or_takes_a_tap_and_fail_when_it_does_not()
+    {
+        using var t = new TestHost();
+        var canvas = TestScene.Canvas("Canvas");
+        var button = TestScene.Button(canvas, "btn_Late", 500, 500, 200, 100);
+        button.Owner.SetActive(false);
+        button.Interactable = false;
+        // Shown after ten frames, usable after twenty.
+        var clock = new SceneObject("Clock").AddComponent<FrameHook>();
+        clock.At[10] = () => button.Owner.SetActive(true);
+        clock.At[20] = () => button.Interactable = true;
+
+        Assert.Equal(0, t.Script("wait-shown 1 btn_Late", out var output));
+        Assert.Equal(10, Time.FrameCount);
+        Assert.Equal(0, t.Script("wait-tappable 1 btn_Late", out output));
+        Assert.Equal(20, Time.FrameCount);
+
+        button.Owner.SetActive(false);
+        Assert.Equal(1, t.Script("wait-shown 0.5 btn_Late", out output));
+        Assert.Contains("expected btn_Late shown within 0.5 s; saw none", output);
+        Assert.Equal(50, Time.FrameCount);
+    }
+
+    /// <summary>Runs an action on a chosen frame.</summary>
+    private sealed class FrameHook : Component
+    {
+        public readonly Dictionary<long, Action> At = new();
+        protected override void OnUpdate()
+        {
+            if (At.TryGetValue(Time.FrameCount, out var a)) a();
+        }
+    }
+
+    [Fact]
+    public void Dump_scene_writes_the_path_of_every_object_active_or_not()
+    {
+        using var t = new TestHost();
+        BuildScene();
+        var hidden = new SceneObject("Hidden");
+        new SceneObject("Child", hidden);
+        hidden.SetActive(false);
+        var file = Path.Combine(t.DataDir, "scene", "all.txt");
+        Assert.Equal(0, t.Script("dump-scene " + file, out _));
+        var lines = File.ReadAllLines(file);
+        Assert.Contains("Hidden", lines);
+        Assert.Contains("Hidden/Child", lines);
+        Assert.Contains(lines, l => l.EndsWith("/Dup", StringComparison.Ordinal));
     }
 
     [Fact]

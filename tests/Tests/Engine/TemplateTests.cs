@@ -95,7 +95,7 @@ public class TemplateTests
         var second = Assets.Instantiate(Assets.LoadTemplate(Path), canvas)!;
         Assert.NotSame(first, second);
         Assert.True(second.GetComponent<TestPanel>()!.text_Title!.Owner.IsChildOf(second));
-        Assert.Same(second, QaScript.FindShown("MG_PopPanel_Test"));   // the later sibling is the front-most
+        Assert.Same(second, SceneQuery.FindShown("MG_PopPanel_Test"));   // the later sibling is the front-most
     }
 
     [Fact]

@@ -133,17 +133,17 @@ public sealed class TestHost : IDisposable
     public void Tap(string name) => Script("tap " + name);
 
     /// <summary>The front-most shown object of that name, or null.</summary>
-    public SceneObject? Shown(string name) => QaScript.FindShown(name);
+    public SceneObject? Shown(string name) => SceneQuery.FindShown(name);
 
-    public bool IsShown(string name) => QaScript.FindShown(name) != null;
+    public bool IsShown(string name) => SceneQuery.FindShown(name) != null;
 
     /// <summary>Any object of that name, shown or not, or null.</summary>
-    public SceneObject? Find(string name) => QaScript.FindAny(name);
+    public SceneObject? Find(string name) => SceneQuery.FindAny(name);
 
     /// <summary>The text (tags included) of the front-most shown object of that name, or of the first text below it; null when none.</summary>
     public string? TextOf(string name)
     {
-        var o = QaScript.FindShown(name);
+        var o = SceneQuery.FindShown(name);
         return (o?.GetComponent<Text>() ?? o?.GetComponentInChildren<Text>())?.Value;
     }
 

@@ -227,7 +227,7 @@ public sealed class StaminaQaScriptTests
         using var game = TestHost.StartGame(beforeBoot: () =>
         {
             Prefs.SetInt(TiliManager.TiliKey, 99);
-            Prefs.SetFloat(TiliManager.TempTimeKey, 1799.5f);
+            Prefs.SetFloat(TiliManager.TempTimeKey, 1770f);
         });
         int code = game.Script(QaFiles.Read("stamina.qa"), out var output);
         Assert.True(code == 0, output);

@@ -11,16 +11,7 @@ public class WindowSmokeTests
 {
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "MiniGameHub.dll");
 
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var f = Path.Combine(dir, name);
-            if (File.Exists(f)) return f;
-        }
-        return null;
-    }
+    private static string? FindOnPath(string name) => MiniGameHub.Tests.TestSupport.PrivateDisplay.FindOnPath(name);
 
     private sealed record Run(int ExitCode, string StdOut, string StdErr);
 

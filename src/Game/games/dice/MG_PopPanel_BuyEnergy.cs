@@ -10,12 +10,13 @@ namespace MiniGameHub.Games.Dice;
 /// The buy energy pop, opened by the dice board when the player rolls with no dice life left: one rewarded video
 /// for 10 lives (the store caps the life at 30), as often as the player likes.
 /// </summary>
-public sealed class MG_PopPanel_BuyEnergy : MG_UIBase
+public sealed class MG_PopPanel_BuyEnergy : MG_UIBase, IClosablePanel
 {
     public const int LivesPerVideo = 10;
 
     public Button btn_Close = null!;
     public Button btn_Buy = null!;
+    public Button? CloseButton => btn_Close;
     public int clickTime;
 
     /// <summary>Set once this showing has been closed or paid: further taps and late video rewards are ignored.</summary>

@@ -13,7 +13,7 @@ namespace MiniGameHub.Games.Dice;
 /// multiples scrolls and stops on the drawn multiple and the product is paid; without the video a gold reward can be
 /// taken at its plain amount and a cash reward is lost.
 /// </summary>
-public sealed class MG_PopPanel_DiceReward : MG_UIBase
+public sealed class MG_PopPanel_DiceReward : MG_UIBase, IClosablePanel
 {
     public const string mat_mainTex_Key = "_MainTex";
     public const string StripPath = "MG_Strips/MG_Strip_DiceMultiple";
@@ -38,6 +38,8 @@ public sealed class MG_PopPanel_DiceReward : MG_UIBase
     public Button btn_Spin = null!;
     public Button btn_Close = null!;
     public Button btn_NormalGiveup = null!;
+    /// <summary>Esc takes the close button of a gold reward, or the give-up of a cash one, whichever shows.</summary>
+    public Button? CloseButton => btn_Close != null && btn_Close.TapWouldClick() ? btn_Close : btn_NormalGiveup;
     public Text text_RewardNum = null!;
     public Text text_RewardCashNum = null!;
     public SceneObject go_CashAll = null!;

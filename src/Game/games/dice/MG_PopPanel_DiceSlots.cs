@@ -12,7 +12,7 @@ namespace MiniGameHub.Games.Dice;
 /// reels move: a win stops all three reels on the won amount and hands over to the dice reward pop, which pays it;
 /// a loss stops them on symbols that are never all three the same, and a decline text fades in.
 /// </summary>
-public sealed class MG_PopPanel_DiceSlots : MG_UIBase
+public sealed class MG_PopPanel_DiceSlots : MG_UIBase, IClosablePanel
 {
     public const string mat_mainTex_Key = "_MainTex";
     public const string ReelPath = "MG_Strips/MG_Strip_DiceSlots";
@@ -67,6 +67,8 @@ public sealed class MG_PopPanel_DiceSlots : MG_UIBase
     public AudioSource? as_Spin;
 
     private Button? nothanksButton;
+    /// <summary>Esc takes "No thanks" once it has faded in.</summary>
+    public Button? CloseButton => nothanksButton;
     private FrameSteps steps;
 
     private static MG_Manager Manager => MG_Manager.Instance;

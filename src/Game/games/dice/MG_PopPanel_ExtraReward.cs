@@ -16,7 +16,7 @@ namespace MiniGameHub.Games.Dice;
 /// multiple) it shows the reward at once, ready to collect. Giving up runs an interstitial and closes with nothing
 /// paid.
 /// </summary>
-public sealed class MG_PopPanel_ExtraReward : MG_UIBase
+public sealed class MG_PopPanel_ExtraReward : MG_UIBase, IClosablePanel
 {
     public const string GiveupRoutine = "DelayShowGiveup";
     public const string GiftLightRoutine = "AutoRotateGiftLight";
@@ -36,6 +36,8 @@ public sealed class MG_PopPanel_ExtraReward : MG_UIBase
     public Button btn_Open = null!;
     public Button btn_Get = null!;
     public Button btn_Giveup = null!;
+    /// <summary>Esc gives the gift up, as the give-up button does once it shows.</summary>
+    public Button? CloseButton => btn_Giveup;
     public Text text_times = null!;
     public Text text_rewardNum = null!;
     public Text text_rewardCashNum = null!;

@@ -4,12 +4,12 @@ using System.Text;
 namespace MiniGameHub.Tests.TestSupport;
 
 /// <summary>A copy of the game in its own process, its output collected as it comes (so that it never waits on a pipe).</summary>
-public sealed class GameProcess : IDisposable
+public sealed class ChildGame : IDisposable
 {
     public readonly Process Process;
     private readonly StringBuilder stdout = new(), stderr = new();
 
-    public GameProcess(params string[] args)
+    public ChildGame(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MiniGameHub.dll"));
