@@ -120,7 +120,8 @@ public sealed class BugReporter
         {
             string dir = Path.Combine(reports, n == 1 ? stamp : stamp + "-" + n.ToString(Inv));
             if (Directory.Exists(dir)) continue;
-            Directory.CreateDirectory(dir);
+            DataFiles.CreateFolder(reports);
+            DataFiles.CreateFolder(dir);
             return dir;
         }
     }

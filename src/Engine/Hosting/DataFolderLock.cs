@@ -28,10 +28,11 @@ public sealed class DataFolderLock : IDisposable
         problem = null;
         try
         {
-            Directory.CreateDirectory(dataDir);
+            DataFiles.CreateFolder(dataDir);
             // FileShare.None is an exclusive lock of the open file (flock on Unix, a sharing mode on Windows).
-            var stream = new FileStream(Path.Combine(dataDir, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None,
-                bufferSize: 1, FileOptions.None);
+            var options = DataFiles.Writing(FileMode.OpenOrCreate);
+            options.Access = FileAccess.ReadWrite;
+            var stream = new FileStream(Path.Combine(dataDir, FileName), options);
             return new DataFolderLock(stream);
         }
         catch (IOException e) when (IsSharingViolation(e))

@@ -89,7 +89,7 @@ public sealed class BugReportTests
                 folder = OnlyReport(game.DataDir);
                 // The banner says where it went.
                 game.Seconds(1.2);
-                Assert.Equal(BugReporter.FolderName + "/" + Path.GetFileName(folder), game.TextOf("text_Line"));
+                Assert.Equal(BugReporter.FolderName + "/" + Path.GetFileName(folder), game.TextOf("text_NoticeLine"));
                 Directory.Move(folder, folder = Path.Combine(kept, "report"));
             }
 

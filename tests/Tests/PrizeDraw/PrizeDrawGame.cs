@@ -1,6 +1,7 @@
 using MiniGameHub.Core;
 using MiniGameHub.Engine;
 using MiniGameHub.PrizeDraw;
+using MiniGameHub.Platform;
 using MiniGameHub.UI;
 using MiniGameHub.Tests.TestSupport;
 
@@ -21,6 +22,8 @@ public sealed class PrizeDrawGame : GameFixture
     {
         var host = TestHost.StartGame(seed: seed, clock: clock, frameTime: frameTime, height: height, dataDir: dataDir, beforeBoot: () =>
         {
+            // A second start on the same folder would otherwise hold the hub under the review card's dim.
+            Prefs.SetInt(DesktopReviewService.ShownKey, 1);
             if (record != null)
             {
                 var d = LD_Save.Get_LD_Data();

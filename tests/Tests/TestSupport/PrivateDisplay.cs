@@ -88,8 +88,11 @@ public sealed class PrivateDisplay : IDisposable
         server.Dispose();
     }
 
-    /// <summary>Starts the game on this display with its output gathered (<see cref="GameProcess"/>).</summary>
-    public GameProcess StartGame(IEnumerable<string> args) => new(this, args);
+    /// <summary>
+    /// Starts the game on this display with its output gathered (<see cref="GameProcess"/>), every log line on the
+    /// console (`--verbose`): the tests wait for the start-up's and the window's info lines.
+    /// </summary>
+    public GameProcess StartGame(IEnumerable<string> args) => new(this, args.Prepend("--verbose"));
 
     /// <summary>Runs the game on this display to its end (killed after <paramref name="timeoutSeconds"/>).</summary>
     public (int ExitCode, string Output) RunGame(IEnumerable<string> args, int timeoutSeconds = 240)
