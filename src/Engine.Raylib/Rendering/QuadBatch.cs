@@ -20,6 +20,8 @@ public enum QuadMode : byte
     /// a second coordinate carried in the outline colour's red and green bytes (0 or 255 at the corners).
     /// </summary>
     Masked = 3,
+    /// <summary>A sprite drawn grey (an unavailable button's): texture times vertex colour, then mostly its luminance, a little darker.</summary>
+    GreySprite = 4,
 }
 
 /// <summary>One vertex as the GPU sees it (32 bytes, interleaved).</summary>

@@ -108,7 +108,9 @@ public sealed class UiEvent<T>
 
 /// <summary>
 /// A clickable control. The click fires on pointer-up over the same button that took the pointer-down, while the
-/// button and every canvas group above it are interactable. Pressed buttons shrink a little for feedback.
+/// button and every canvas group above it are interactable. Its look is drawn by the walk (see
+/// <see cref="ISizedUiVisitor"/>): while held it shrinks a little and darkens; while not interactable, or while
+/// <see cref="ShowsDisabled"/>, it is greyed.
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
@@ -120,7 +122,12 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public Graphic? TargetGraphic { get; set; }
     /// <summary>Scale while held (1: none).</summary>
     public float PressedScale { get; set; } = 0.94f;
+    /// <summary>Drawn greyed though it still takes taps (one that answers why it cannot act now, for one).</summary>
+    public bool ShowsDisabled { get; set; }
+    /// <summary>Drawn greyed: not interactable itself, or <see cref="ShowsDisabled"/>.</summary>
+    public bool LooksDisabled => !Interactable || ShowsDisabled;
 
+    /// <summary>Held down: the press began on it and has not ended.</summary>
     public bool IsPressed => pressed;
 
     /// <summary>Interactable itself and under interactable canvas groups.</summary>

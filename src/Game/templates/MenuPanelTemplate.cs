@@ -19,9 +19,9 @@ public static class MenuPanelTemplate
 
     public const float TopBarHeight = 330f;
     public const float CounterY = -100f;
-    public const float CounterWidth = 284f;
+    public const float CounterWidth = 264f;
     public const float CounterHeight = 96f;
-    public const float CounterSpacing = 354f;
+    public const float CounterSpacing = 360f;
     public const float RoundButtonY = -250f;
     /// <summary>The shop button's centre above the bottom bar's upper left corner.</summary>
     public const float ShopButtonX = 92f, ShopButtonY = 104f;

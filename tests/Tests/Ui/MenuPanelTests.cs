@@ -251,4 +251,26 @@ public class MenuPanelTests
         Assert.Equal(Vector3.Zero, Menu.GetFlyTargetPos(MG_MenuFlyTarget.Orange));
         Assert.Equal(game.Find("img_GoldIcon")!.Rect.Position, Menu.GetFlyTargetPos(MG_MenuFlyTarget.OneGold));
     }
+
+    /// <summary>A counter at its landing pulse's peak (1.3) stays on the screen and clear of the other counters' icons.</summary>
+    [Theory]
+    [InlineData("btn_Gold")]
+    [InlineData("btn_Cash")]
+    [InlineData("btn_SpecialToken")]
+    public void A_counter_at_the_peak_of_its_pulse_stays_on_screen_and_off_its_neighbours_icons(string counter)
+    {
+        using var game = MenuTestGame.StartAtHub();
+        var plate = game.Find(counter)!.Rect;
+        plate.LocalScale = new Vector3(1.3f, 1.3f, 1.3f);
+        var (min, max) = (plate.LocalToWorld(plate.LocalRect.Min), plate.LocalToWorld(plate.LocalRect.Max));
+        Assert.InRange(min.X, 0f, 1080f);
+        Assert.InRange(max.X, 0f, 1080f);
+        foreach (var icon in new[] { "img_GoldIcon", "img_CashIcon", "img_SpecialToken" })
+        {
+            var r = game.Find(icon)!.Rect;
+            if (r.Owner.IsChildOf(plate.Owner)) continue;
+            var (a, b) = (r.LocalToWorld(r.LocalRect.Min), r.LocalToWorld(r.LocalRect.Max));
+            Assert.True(max.X <= a.X || min.X >= b.X, $"{counter} at 1.3 spans {min.X:0}..{max.X:0}, over {icon} at {a.X:0}..{b.X:0}");
+        }
+    }
 }

@@ -277,8 +277,10 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
         UpdateSpinButtonState(Manager.Get_Save_Gold());
     }
 
+    /// <summary>Starts the spin; SPIN looks unavailable until it is over (a tap on it meanwhile does nothing).</summary>
     private void BeginSpin()
     {
+        if (btn_Spin != null) btn_Spin.ShowsDisabled = true;
         StopRoutine(SpinRoutine);
         StartRoutine(SpinRoutine, StartSpin());
     }
@@ -339,6 +341,7 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
         CheckIsLock();
         UpdateSpinButtonState(m.Get_Save_Gold());
         isSpining = false;
+        if (btn_Spin != null) btn_Spin.ShowsDisabled = false;
         m.canChangeGame = true;
     }
 

@@ -281,6 +281,7 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         else
         {
             isRotating = true;
+            if (btn_Speedup != null) btn_Speedup.ShowsDisabled = true;
             rewardIndex = m.Random_WheelReward();
             m.Add_Save_WheelTickets(-1);
             StopRoutine(SpinRoutine);
@@ -386,6 +387,7 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         }
         CheckLock();
         isRotating = false;
+        if (btn_Speedup != null) btn_Speedup.ShowsDisabled = false;
     }
 
     // ---- lock ------------------------------------------------------------------------------------------
