@@ -102,6 +102,11 @@ void main()
     private static readonly string MaskedFragmentShader = FragmentInputs + @"uniform sampler2D texture1;
 uniform vec4 strokes[" + QuadBatch.PendingBlockSize.ToString(System.Globalization.CultureInfo.InvariantCulture) + @"];
 out vec4 finalColor;
+// BrushEdge.Wander: the fixed in-and-out of the brush's edge over the layer.
+float wander(vec2 p)
+{
+    return 0.6 * sin(0.21 * p.x + 1.7 * sin(0.13 * p.y)) + 0.4 * sin(0.27 * p.y - 1.3 * sin(0.09 * p.x));
+}
 void main()
 {
     vec4 c = texture(texture0, fragUv) * fragColor;
@@ -115,11 +120,16 @@ void main()
         vec4 e = strokes[4 + i];
         vec2 ab = e.zw - e.xy, ap = p - e.xy;
         float t = clamp(dot(ap, ab) / max(dot(ab, ab), 1e-12), 0.0, 1.0);
+        // BrushEdge.Keep: the soft band around the radius, wandering with the layer's pattern.
         float r = strokes[2][i];
-        keep *= smoothstep(r - rim, r, length(ap - ab * t));
+        float band = max(rim, " + F(BrushEdge.Softness) + @" * r);
+        float edge = r + " + F(BrushEdge.Raggedness) + @" * r * wander(p);
+        keep *= smoothstep(edge - band, edge + band, length(ap - ab * t));
     }
     finalColor = vec4(c.rgb, c.a * keep);
 }";
+
+    private static string F(float v) => v.ToString("0.0######", System.Globalization.CultureInfo.InvariantCulture);
 
     private readonly uint program, maskedProgram;
     private readonly int mvpLocation, maskedMvpLocation, strokesLocation;

@@ -287,6 +287,7 @@ public sealed class EventSystem
 
         data.Position = pos;
         data.Delta = Input.PointerDelta;
+        data.path = down ? default : sample.Path;
 
         if (down)
         {
@@ -301,7 +302,7 @@ public sealed class EventSystem
             if (downHandler != null) SendDown(pressObject, downHandler);
         }
 
-        if (held && !down && dragObject != null && Input.PointerDelta != Vector2.Zero)
+        if (held && !down && dragObject != null && (Input.PointerDelta != Vector2.Zero || !sample.Path.IsEmpty))
         {
             if (!dragging && Vector2.Distance(pos, data.PressPosition) >= DragThreshold)
             {

@@ -51,6 +51,11 @@ public struct PointerSample
     public bool Clicked;
     /// <summary>Mouse-wheel notches turned this frame (positive: up, away from the player).</summary>
     public float Scroll;
+    /// <summary>
+    /// Points the held pointer passed through after the previous sample and before <see cref="Position"/>, in order
+    /// (a backend that reads every move fills it; empty when it samples once a frame). Read during the frame only.
+    /// </summary>
+    public ReadOnlyMemory<Vector2> Path;
 }
 
 public sealed class PointerEventData
@@ -60,6 +65,12 @@ public sealed class PointerEventData
     public Vector2 PressPosition { get; internal set; }
     /// <summary>The object that took the pointer-down, if any.</summary>
     public SceneObject? PressTarget { get; internal set; }
+    /// <summary>
+    /// For a drag or a release: the points the pointer passed through since the previous event of the press, before
+    /// <see cref="Position"/>, in order (a stroke that follows them keeps the corners of a fast zigzag). Often empty.
+    /// </summary>
+    public ReadOnlySpan<Vector2> Path => path.Span;
+    internal ReadOnlyMemory<Vector2> path;
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }

@@ -406,6 +406,10 @@ public partial class MG_Manager : Component
     public AudioSource? Play_SpinSlots() => MG_AudioManager.Instance?.PlayLoop(MG_PlayAudioType.SpinSlots);
     public AudioSource? Play_FlyOver() => MG_AudioManager.Instance?.PlayOneShot(MG_PlayAudioType.Fly);
     public AudioSource? Play_CaiDaiSound() => MG_AudioManager.Instance?.PlayOneShot(MG_PlayAudioType.CaiDai);
+    /// <summary>A loop while the scratch card's layer is scratched: the caller stops the returned source.</summary>
+    public AudioSource? Play_Scratch() => MG_AudioManager.Instance?.PlayLoop(MG_PlayAudioType.Scratch);
+    public AudioSource? Play_Tick() => MG_AudioManager.Instance?.PlayOneShot(MG_PlayAudioType.Tick);
+    public AudioSource? Play_BigWin() => MG_AudioManager.Instance?.PlayOneShot(MG_PlayAudioType.BigWin);
 
     /// <summary>The gain effect: the left burst, then the right one, each with the bursts below it.</summary>
     public void Play_Effect()

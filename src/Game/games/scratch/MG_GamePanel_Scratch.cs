@@ -520,6 +520,7 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
 
     protected override void OnUpdate()
     {
+        StepScratchSound();
         int tickets = MG_SaveManager.ScratchTickets;
         if (tickets == shownTickets) return;
         shownTickets = tickets;
