@@ -69,6 +69,7 @@ public class MenuPanelTests
         Assert.Equal(dice, Menu.diceNum.Value);
 
         MG_UIManager.Instance.UpdateMenuPanel_ScratchTicketText();
+        game.Seconds(MiniGameHub.UI.CountUp.Duration + 0.1);
         Assert.Equal(tickets.ToString(), Menu.text_ScratchTicketNum.Value);
     }
 
@@ -272,5 +273,30 @@ public class MenuPanelTests
             var (a, b) = (r.LocalToWorld(r.LocalRect.Min), r.LocalToWorld(r.LocalRect.Max));
             Assert.True(max.X <= a.X || min.X >= b.X, $"{counter} at 1.3 spans {min.X:0}..{max.X:0}, over {icon} at {a.X:0}..{b.X:0}");
         }
+    }
+
+    /// <summary>A gain counts up over about half a second through a few growing values, ticking; a spend shows at once.</summary>
+    [Fact]
+    public void A_gain_counts_the_gold_counter_up_with_ticks_and_a_spend_jumps_down()
+    {
+        using var game = MenuTestGame.StartAtHub();
+        Assert.Equal("10000", game.TextOf("text_Gold"));
+        game.Script("give gold 5000");
+        var seen = new List<int>();
+        for (int i = 0; i < 60; i++)
+        {
+            seen.Add(int.Parse(game.TextOf("text_Gold")!));
+            game.Frames(1);
+        }
+        var steps = seen.Distinct().ToList();
+        Assert.True(steps.Count >= 5, "the counter jumps: " + string.Join(", ", steps));
+        Assert.Equal(steps.Order(), steps);
+        Assert.Equal(15000, steps[^1]);
+        int done = seen.IndexOf(15000);
+        Assert.InRange(done, 20, 40);
+        Assert.NotNull(MG_AudioManager.Instance.dic_type_ac.GetValueOrDefault((int)MG_PlayAudioType.Tick));
+
+        game.Script("give gold -12000");
+        Assert.Equal("3000", game.TextOf("text_Gold"));
     }
 }
