@@ -252,4 +252,20 @@ public sealed class ScratchBrushTests
         Assert.Equal(9, game.Covered);
         Assert.Equal(5, MG_SaveManager.ScratchTotalPlayTimes);
     }
+
+    /// <summary>A cash card, or the card's special token, bursts with a fanfare as its layer fades; a gold card does not.</summary>
+    [Theory]
+    [InlineData("cash", true)]
+    [InlineData("777", true)]
+    [InlineData("gold", false)]
+    public void A_cash_or_777_card_bursts_as_it_clears(string kind, bool big)
+    {
+        using var game = ScratchGame.Start();
+        game.Script("scratch reward " + kind + " 100");
+        var burst = game.Manager.ps_BigWin!;
+        game.ScratchDiagonal();
+        bool burst_ = false;
+        game.Host.FramesUntil(() => { burst_ |= burst.IsPlaying; return !game.Panel.isClearing; }, 2000);
+        Assert.Equal(big, burst_);
+    }
 }

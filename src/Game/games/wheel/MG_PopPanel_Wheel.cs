@@ -63,6 +63,8 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
     public Image[] img_AllIcons = Array.Empty<Image>();
     public Text[] text_AllTexts = Array.Empty<Text>();
     public RectTransform rect_wheel = null!;
+    /// <summary>The winning segment's glow, flashed as the wheel lands.</summary>
+    public WinFlash? go_SegmentGlow;
     public Image img_midhandle = null!;
     public Button btn_Speedup = null!;
 
@@ -180,7 +182,11 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
     {
         // Back on a wheel still spinning (the hub switched away mid-spin): the spin keeps its highlight and checks
         // the lock itself when it has paid.
-        if (!isRotating) SetHighlight(0f);
+        if (!isRotating)
+        {
+            SetHighlight(0f);
+            go_SegmentGlow?.Hide();
+        }
         UpdateWheelTicketShow();
         if (!isRotating) CheckLock();
         ShowCloseButton(!coveredByPop);
@@ -302,6 +308,7 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
     public IEnumerator WaitRoateEnd()
     {
         SetHighlight(0f);
+        go_SegmentGlow?.Hide();
         int index = rewardIndex;
         float end = EndAngle(index);
         float spinTime = SpinSeconds;
@@ -351,6 +358,7 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
 
         if (index >= 0)
         {
+            Celebrate(index);
             SetHighlight(1f);
             yield return GameWait.Seconds(BlinkSeconds);
             SetHighlight(0f);
@@ -359,6 +367,21 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
             yield return GameWait.Seconds(BlinkSeconds);
         }
         OnIntersititialCallback();
+    }
+
+    /// <summary>
+    /// The wheel has landed on segment <paramref name="index"/>: its glow is turned onto it and flashes while the
+    /// pointer blinks, and a big win (cash, or the dice game's special token, Amazon) bursts with a fanfare.
+    /// </summary>
+    private void Celebrate(int index)
+    {
+        if (go_SegmentGlow != null)
+        {
+            go_SegmentGlow.Rect.Rotation = WheelTemplate.SegmentAngle(index) - 90f;
+            go_SegmentGlow.Play(3 * BlinkSeconds);
+        }
+        if (index < _Wheel_RewardTypes.Length && _Wheel_RewardTypes[index] is MG_Wheel_RewardType.Cash or MG_Wheel_RewardType.Amazon)
+            Manager?.Play_BigWin();
     }
 
     /// <summary>Pays the drawn segment by its type and amount, then recomputes the lock and ends the spin.</summary>

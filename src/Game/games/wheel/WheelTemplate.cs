@@ -79,6 +79,13 @@ public static class WheelTemplate
         Ui.Image(wheel, "img_Stand", Art("MG_Sprite_Wheel_Stand")).Place(0.5f, 0.5f, 560, 260, 0, -398);
 
         var disc = Ui.Image(wheel, "rect_wheel", Art("MG_Sprite_Wheel_Disc")).Place(0.5f, 0.5f, DiscSize, DiscSize);
+        // The winning segment's glow: on the disc, under the icons, turned onto the segment the wheel lands on.
+        var segGlow = Ui.Node(disc.Owner, "go_SegmentGlow");
+        segGlow.Rect.Place(0.5f, 0.5f, 10, 10);
+        segGlow.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        Ui.Image(segGlow, "img_SegmentGlow", Ui.Common("glow"), new Color(1f, 0.95f, 0.6f, 0.95f)).Place(0.5f, 0.5f, 210, 320, 0, (IconRadius + TextRadius) / 2);
+        segGlow.AddComponent<WinFlash>();
+        segGlow.SetActive(false);
         var icons = new Image[Segments];
         var texts = new Text[Segments];
         for (int i = 0; i < Segments; i++)
