@@ -204,14 +204,14 @@ public static class GameBoot
     /// <summary>The big win's confetti and stars, flung from the middle of the screen.</summary>
     private static ParticleBurst BigWinEffect(SceneObject parent)
     {
-        var burst = Ui.Burst(parent, "ps_BigWin", Ui.Common("spark"), 40);
+        var burst = Ui.Burst(parent, "ps_BigWin", Ui.Common("spark"), 64);
         burst.Rect.Place(0.5f, 0.55f, 10, 10);
         burst.Palette = new[] { Palette.Gold, Palette.Cash, Palette.Orange, Color.White, new Color(1f, 0.45f, 0.62f) };
-        burst.Speed = 1500;
-        burst.Size = 46;
-        burst.Lifetime = 1.1f;
-        var stars = Ui.Burst(burst.Owner, "ps_BigWin_Stars", Ui.Common("star"), 14);
-        stars.Size = 60;
+        burst.Speed = 1700;
+        burst.Size = 58;
+        burst.Lifetime = 1.2f;
+        var stars = Ui.Burst(burst.Owner, "ps_BigWin_Stars", Ui.Common("star"), 20);
+        stars.Size = 72;
         stars.Speed = 1100;
         stars.Lifetime = 1.1f;
         stars.StartColor = Palette.Gold;

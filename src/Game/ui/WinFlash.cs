@@ -49,7 +49,7 @@ public sealed class WinFlash : Component
             return;
         }
         float phase = left / Period;
-        Apply(0.3f + 0.7f * (0.5f + 0.5f * MathF.Cos(phase * MathF.Tau)));
+        Apply(0.45f + 0.55f * (0.5f + 0.5f * MathF.Cos(phase * MathF.Tau)));
     }
 
     private void Apply(float share)

@@ -100,8 +100,8 @@ public static class SlotsTemplate
         for (int i = 0; i < 3; i++)
         {
             float x = (i - 1) * ReelPitch;
-            Ui.Image(winLine, "img_WinGlow" + i, Ui.Common("glow"), Palette.Gold.WithAlpha(0.55f)).Place(0.5f, 0.5f, ReelWidth + 90, ReelWidth + 90, x, 0);
-            var frame = Ui.Image(winLine, "img_WinFrame" + i, Ui.Common("frame_square"), Palette.Gold).Place(0.5f, 0.5f, ReelWidth + 12, ReelWidth + 12, x, 0);
+            Ui.Image(winLine, "img_WinGlow" + i, Ui.Common("glow"), new Color(1f, 0.84f, 0.3f, 0.75f)).Place(0.5f, 0.5f, ReelWidth + 130, ReelWidth + 130, x, 0);
+            var frame = Ui.Image(winLine, "img_WinFrame" + i, Ui.Common("frame_square"), new Color(1f, 0.88f, 0.32f)).Place(0.5f, 0.5f, ReelWidth + 16, ReelWidth + 16, x, 0);
             frame.Type = ImageType.Sliced;
         }
         winLine.AddComponent<WinFlash>();

@@ -83,7 +83,9 @@ public static class WheelTemplate
         var segGlow = Ui.Node(disc.Owner, "go_SegmentGlow");
         segGlow.Rect.Place(0.5f, 0.5f, 10, 10);
         segGlow.AddComponent<CanvasGroup>().BlocksRaycasts = false;
-        Ui.Image(segGlow, "img_SegmentGlow", Ui.Common("glow"), new Color(1f, 0.95f, 0.6f, 0.95f)).Place(0.5f, 0.5f, 210, 320, 0, (IconRadius + TextRadius) / 2);
+        const float glowY = (IconRadius + TextRadius) / 2;
+        Ui.Image(segGlow, "img_SegmentGlow", Ui.Common("glow"), new Color(1f, 0.93f, 0.55f, 1f)).Place(0.5f, 0.5f, 250, 400, 0, glowY);
+        Ui.Image(segGlow, "img_SegmentGlowCore", Ui.Common("glow"), new Color(1f, 1f, 0.92f, 0.9f)).Place(0.5f, 0.5f, 150, 280, 0, glowY);
         segGlow.AddComponent<WinFlash>();
         segGlow.SetActive(false);
         var icons = new Image[Segments];
