@@ -129,7 +129,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public UiEvent OnClick { get; } = new();
     public bool Interactable { get; set; } = true;
-    /// <summary>The graphic the button tints when not interactable (optional).</summary>
+    /// <summary>The button's own graphic, its plate (optional; the walk greys the whole button when it looks unavailable).</summary>
     public Graphic? TargetGraphic { get; set; }
     /// <summary>Scale while held (1: none).</summary>
     public float PressedScale { get; set; } = 0.94f;

@@ -108,6 +108,40 @@ public class WindowSmokeTests
         finally { dir.Delete(recursive: true); }
     }
 
+    [SkippableFact]
+    public void A_fast_drag_over_the_scratch_card_erases_one_unbroken_band_in_the_window()
+    {
+        Skip.IfNot(TryDisplay(out var wrapper, out var why), why);
+        var dir = Directory.CreateTempSubdirectory("mgh-scratch-window-");
+        try
+        {
+            string before = Path.Combine(dir.FullName, "before.png"), after = Path.Combine(dir.FullName, "after.png");
+            var script = Path.Combine(dir.FullName, "scratch.qa");
+            // The card's pictures sit in rows at 920, 1100 and 1280 (canvas pixels, y down) and columns at 360, 540
+            // and 720. A tap in the layer's lower right corner hides the guide hand and the banner; then one drag of
+            // two moves, 260 pixels each, passes between the first two rows. The shots wait for the dust to settle.
+            File.WriteAllLines(script, new[]
+            {
+                "ads interstitial off", "wait 4", "tap btn_Scratch", "wait 1.5",
+                "press 815 1380", "release 815 1380", "wait 1", "screenshot " + before,
+                "drag 280 1015 800 1015 2", "wait 1", "screenshot " + after,
+            });
+            var run = Start(wrapper, new[] { "--script", script, "--data-dir", Path.Combine(dir.FullName, "data") });
+            Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.StdOut + run.StdErr);
+            var a = PngPixels.Read(before);
+            var b = PngPixels.Read(after);
+            // Along the drag, also between its events, the cover is gone (what lies beneath shows).
+            var kept = Enumerable.Range(0, 25).Select(k => 300 + 20 * k).Where(x => b.Difference(a, x, 1015) < 24).ToList();
+            Assert.True(kept.Count == 0, "the cover is still there at x = " + string.Join(", ", kept));
+            // Clear of the band's soft edge (its radius is 150 canvas units), nothing changed.
+            float reach = MiniGameHub.Engine.BrushEdge.Outer(MiniGameHub.Games.Scratch.MG_GamePanel_Scratch.BrushReach, 1f) + 6;
+            foreach (int y in new[] { 1015 - (int)reach, 1015 + (int)reach })
+                for (int x = 300; x <= 780; x += 20)
+                    Assert.True(b.Difference(a, x, y) < 8, "changed at (" + x + ", " + y + ")");
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
     /// <summary>
     /// The uncover rule against what the player sees: every picture that a tap or a stroke counts as uncovered (its
     /// centre closer than 130 canvas units to the stroke) shows at least half of itself in a window screenshot, its
