@@ -17,6 +17,8 @@ public sealed class EraseCoverage
     public const int MaxSize = 2048;
 
     private byte[] texels = Array.Empty<byte>();
+    // The brush edge's wander at each column's and each row's texel centres (BrushEdge.WanderX, WanderY).
+    private float[] wanderX = Array.Empty<float>(), wanderY = Array.Empty<float>();
     private RectF rect;
     private float texelW = 1f, texelH = 1f, rim = 1f;
     private int dirtyX0, dirtyY0, dirtyX1, dirtyY1;
@@ -50,6 +52,10 @@ public sealed class EraseCoverage
         texelH = area.Height > 0 ? area.Height / h : 1f;
         rim = MathF.Max(texelW, texelH);
         texels.AsSpan(0, w * h).Fill(255);
+        if (wanderX.Length < w) wanderX = new float[w];
+        if (wanderY.Length < h) wanderY = new float[h];
+        for (int i = 0; i < w; i++) wanderX[i] = BrushEdge.WanderX(area.X + (i + 0.5f) * texelW);
+        for (int j = 0; j < h; j++) wanderY[j] = BrushEdge.WanderY(area.Y + (j + 0.5f) * texelH);
         dirtyX0 = 0; dirtyY0 = 0; dirtyX1 = w; dirtyY1 = h;
     }
 
@@ -119,7 +125,7 @@ public sealed class EraseCoverage
         var p = new Vector2(rect.X + (i + 0.5f) * texelW, rect.Y + (j + 0.5f) * texelH);
         float d = MathF.Sqrt(SegmentMath.DistanceSquared(p, from, to));
         if (d >= outer) return;
-        row[i] = (byte)(v * BrushEdge.Keep(p, d, radius, rim) + 0.5f);
+        row[i] = (byte)(v * BrushEdge.Keep(d, radius, rim, wanderX[i] + wanderY[j]) + 0.5f);
     }
 
     /// <summary>

@@ -105,7 +105,7 @@ out vec4 finalColor;
 // BrushEdge.Wander: the fixed in-and-out of the brush's edge over the layer.
 float wander(vec2 p)
 {
-    return 0.6 * sin(0.21 * p.x + 1.7 * sin(0.13 * p.y)) + 0.4 * sin(0.27 * p.y - 1.3 * sin(0.09 * p.x));
+    return 0.3 * sin(0.21 * p.x) + 0.2 * sin(0.47 * p.x + 1.3) + 0.3 * sin(0.19 * p.y + 0.7) + 0.2 * sin(0.43 * p.y + 2.1);
 }
 void main()
 {

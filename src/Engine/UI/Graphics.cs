@@ -327,15 +327,24 @@ public static class BrushEdge
     /// <summary>From this far from the stroke on the cover is whole.</summary>
     public static float Outer(float radius, float rim) => radius + HalfBand(radius, rim) + Raggedness * radius;
 
-    /// <summary>The fixed wander of the edge at a local point, in [-1, 1] (the shader computes the same).</summary>
-    public static float Wander(Vector2 p) =>
-        0.6f * MathF.Sin(0.21f * p.X + 1.7f * MathF.Sin(0.13f * p.Y)) + 0.4f * MathF.Sin(0.27f * p.Y - 1.3f * MathF.Sin(0.09f * p.X));
+    /// <summary>
+    /// The fixed wander of the edge at a local point, in [-1, 1]: a part along x and a part along y, each two waves of
+    /// unrelated lengths (so a rasteriser works each out once a column and once a row; the shader computes the same).
+    /// </summary>
+    public static float Wander(Vector2 p) => WanderX(p.X) + WanderY(p.Y);
+
+    public static float WanderX(float x) => 0.3f * MathF.Sin(0.21f * x) + 0.2f * MathF.Sin(0.47f * x + 1.3f);
+
+    public static float WanderY(float y) => 0.3f * MathF.Sin(0.19f * y + 0.7f) + 0.2f * MathF.Sin(0.43f * y + 2.1f);
 
     /// <summary>The share of the cover a stroke leaves at local point <paramref name="p"/>, <paramref name="distance"/> from its centre line.</summary>
-    public static float Keep(Vector2 p, float distance, float radius, float rim)
+    public static float Keep(Vector2 p, float distance, float radius, float rim) => Keep(distance, radius, rim, Wander(p));
+
+    /// <summary>The same, with the wander at the point already worked out.</summary>
+    public static float Keep(float distance, float radius, float rim, float wander)
     {
         float half = HalfBand(radius, rim);
-        float edge = radius + Raggedness * radius * Wander(p);
+        float edge = radius + Raggedness * radius * wander;
         float t = Math.Clamp((distance - (edge - half)) / (2f * half), 0f, 1f);
         return t * t * (3f - 2f * t);
     }
