@@ -268,4 +268,28 @@ public sealed class ScratchBrushTests
         game.Host.FramesUntil(() => { burst_ |= burst.IsPlaying; return !game.Panel.isClearing; }, 2000);
         Assert.Equal(big, burst_);
     }
+
+    /// <summary>The scratching loop plays while the pointer moves on the layer, stops once it rests and when it lets go.</summary>
+    [Fact]
+    public void The_scratching_sound_plays_while_the_pointer_moves_on_the_layer()
+    {
+        using var game = ScratchGame.Start();
+        var audio = MG_AudioManager.Instance;
+        bool Scratching() => audio.dic_type_ac.GetValueOrDefault((int)MG_PlayAudioType.Scratch) is { } clip
+            && audio.as_all.Any(a => a.IsPlaying && a.Clip == clip);
+        var c = game.Centre(4);
+        game.Pointer(c, held: true);
+        Assert.False(Scratching());
+        game.Pointer(c + new Vector2(20, 0), held: true);
+        game.Pointer(c + new Vector2(40, 0), held: true);
+        Assert.True(Scratching());
+        // Held still, it stops within a moment; moving again brings it back; letting go ends it.
+        for (int i = 0; i < 12; i++) game.Pointer(c + new Vector2(40, 0), held: true);
+        Assert.False(Scratching());
+        game.Pointer(c + new Vector2(60, 0), held: true);
+        Assert.True(Scratching());
+        game.Pointer(c + new Vector2(60, 0), held: false);
+        game.Host.Frames(1);
+        Assert.False(Scratching());
+    }
 }

@@ -97,6 +97,8 @@ public sealed partial class MG_GamePanel_Scratch : IPointerDownHandler, IDragHan
         var b = VectorTransfer(to);
         float radius = LocalBrushRadius();
         img_Mask.EraseLine(a, b, radius);
+        // Dust and the sound only while the pointer is on the layer (a drag can run on beyond it).
+        if (rect_Mask != null && !rect_Mask.ContainsWorldPoint(to)) return;
         Dust(a, b, radius);
         if (from != to) KeepScratchSound();
     }
