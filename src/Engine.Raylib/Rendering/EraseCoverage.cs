@@ -5,10 +5,11 @@ namespace MiniGameHub.Engine.RaylibBackend;
 /// <summary>
 /// What is left of an erase mask's cover, one byte a texel (255: the cover is whole, 0: scratched away), over the
 /// mask's rectangle in its local units with the first row at the bottom (y up, as the canvas). Strokes are rasterised
-/// here on the CPU with the brush's shape: a round-ended band of the stroke's radius whose rim is smoothed over one
-/// texel, multiplying what is left (so strokes over each other erase further). Each row of a stroke's box fills the
-/// span the band covers whole at once and works out the distance only on the few rim texels at its two ends. Every
-/// texel that changes lies in <see cref="Dirty"/> until <see cref="TakeDirty"/>. Nothing allocates once made.
+/// here on the CPU with the brush's shape (<see cref="BrushEdge"/>): a round-ended band whose soft, slightly ragged
+/// edge multiplies what is left (so strokes over each other erase further), smoothed over at least one texel. Each
+/// row of a stroke's box fills the span inside the edge's reach whole at once and works the shape out only on the
+/// texels of the soft band at its two ends. Every texel that changes lies in <see cref="Dirty"/> until
+/// <see cref="TakeDirty"/>. Nothing allocates once made.
 /// </summary>
 public sealed class EraseCoverage
 {
@@ -16,6 +17,8 @@ public sealed class EraseCoverage
     public const int MaxSize = 2048;
 
     private byte[] texels = Array.Empty<byte>();
+    // The brush edge's wander at each column's and each row's texel centres (BrushEdge.WanderX, WanderY).
+    private float[] wanderX = Array.Empty<float>(), wanderY = Array.Empty<float>();
     private RectF rect;
     private float texelW = 1f, texelH = 1f, rim = 1f;
     private int dirtyX0, dirtyY0, dirtyX1, dirtyY1;
@@ -25,7 +28,7 @@ public sealed class EraseCoverage
     public int Width { get; private set; }
     public int Height { get; private set; }
     public RectF Rect => rect;
-    /// <summary>How wide a stroke's smoothed rim is, in local units: one texel.</summary>
+    /// <summary>The least half-width of a stroke's soft edge, in local units: one texel (the anti-aliasing).</summary>
     public float RimWidth => rim;
     /// <summary>The texels, row after row from the bottom one; <see cref="Width"/> bytes a row.</summary>
     public ReadOnlySpan<byte> Texels => texels.AsSpan(0, Width * Height);
@@ -49,6 +52,10 @@ public sealed class EraseCoverage
         texelH = area.Height > 0 ? area.Height / h : 1f;
         rim = MathF.Max(texelW, texelH);
         texels.AsSpan(0, w * h).Fill(255);
+        if (wanderX.Length < w) wanderX = new float[w];
+        if (wanderY.Length < h) wanderY = new float[h];
+        for (int i = 0; i < w; i++) wanderX[i] = BrushEdge.WanderX(area.X + (i + 0.5f) * texelW);
+        for (int j = 0; j < h; j++) wanderY[j] = BrushEdge.WanderY(area.Y + (j + 0.5f) * texelH);
         dirtyX0 = 0; dirtyY0 = 0; dirtyX1 = w; dirtyY1 = h;
     }
 
@@ -84,13 +91,13 @@ public sealed class EraseCoverage
         var a = new Vector2((from.X - rect.X) / texelW - 0.5f, (from.Y - rect.Y) / texelH - 0.5f);
         var b = new Vector2((to.X - rect.X) / texelW - 0.5f, (to.Y - rect.Y) / texelH - 0.5f);
         // The distances are measured in local units; texel steps in x and y scale them.
-        float inner = radius - rim;
-        float yMin = MathF.Min(a.Y, b.Y) - radius / texelH, yMax = MathF.Max(a.Y, b.Y) + radius / texelH;
+        float inner = BrushEdge.Inner(radius, rim), outer = BrushEdge.Outer(radius, rim);
+        float yMin = MathF.Min(a.Y, b.Y) - outer / texelH, yMax = MathF.Max(a.Y, b.Y) + outer / texelH;
         int j0 = Math.Max(0, (int)MathF.Ceiling(yMin)), j1 = Math.Min(Height - 1, (int)MathF.Floor(yMax));
         var ab = b - a;
         for (int j = j0; j <= j1; j++)
         {
-            if (!Span(a, b, ab, j, radius, out float outLo, out float outHi)) continue;
+            if (!Span(a, b, ab, j, outer, out float outLo, out float outHi)) continue;
             int i0 = Math.Max(0, (int)MathF.Ceiling(outLo) - 1), i1 = Math.Min(Width - 1, (int)MathF.Floor(outHi) + 1);
             if (i0 > i1) continue;
             var row = texels.AsSpan(j * Width, Width);
@@ -104,28 +111,21 @@ public sealed class EraseCoverage
                 else { f0 = i1 + 1; f1 = i1; }
             }
             int left = Math.Min(f0 - 1, i1);
-            for (int i = i0; i <= left; i++) Rim(row, i, j, from, to, radius);
-            for (int i = Math.Max(f1 + 1, left + 1); i <= i1; i++) Rim(row, i, j, from, to, radius);
+            for (int i = i0; i <= left; i++) Rim(row, i, j, from, to, radius, outer);
+            for (int i = Math.Max(f1 + 1, left + 1); i <= i1; i++) Rim(row, i, j, from, to, radius, outer);
             Touch(i0, i1 + 1, j);
         }
     }
 
-    /// <summary>A texel near the rim: what is left times smoothstep(r - rim, r, distance).</summary>
-    private void Rim(Span<byte> row, int i, int j, Vector2 from, Vector2 to, float radius)
+    /// <summary>A texel on the soft edge: what is left times the brush's share there.</summary>
+    private void Rim(Span<byte> row, int i, int j, Vector2 from, Vector2 to, float radius, float outer)
     {
         byte v = row[i];
         if (v == 0) return;
         var p = new Vector2(rect.X + (i + 0.5f) * texelW, rect.Y + (j + 0.5f) * texelH);
         float d = MathF.Sqrt(SegmentMath.DistanceSquared(p, from, to));
-        if (d >= radius) return;
-        row[i] = (byte)(v * Keep(d, radius, rim) + 0.5f);
-    }
-
-    /// <summary>The share of the cover a stroke of that radius and rim leaves at that distance from its centre line.</summary>
-    public static float Keep(float distance, float radius, float rim)
-    {
-        float t = Math.Clamp((distance - (radius - rim)) / rim, 0f, 1f);
-        return t * t * (3f - 2f * t);
+        if (d >= outer) return;
+        row[i] = (byte)(v * BrushEdge.Keep(d, radius, rim, wanderX[i] + wanderY[j]) + 0.5f);
     }
 
     /// <summary>

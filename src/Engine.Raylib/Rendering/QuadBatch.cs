@@ -20,6 +20,8 @@ public enum QuadMode : byte
     /// a second coordinate carried in the outline colour's red and green bytes (0 or 255 at the corners).
     /// </summary>
     Masked = 3,
+    /// <summary>A sprite drawn grey (an unavailable button's): texture times vertex colour, then mostly its luminance, a little darker.</summary>
+    GreySprite = 4,
 }
 
 /// <summary>One vertex as the GPU sees it (32 bytes, interleaved).</summary>
@@ -332,7 +334,7 @@ public sealed class QuadBatch
     /// <summary>
     /// Gives the masked quads that read <paramref name="mask"/> strokes to erase on top of their coverage:
     /// <paramref name="strokes"/> from <paramref name="first"/> on (at most <see cref="MaxPendingStrokes"/>), in the
-    /// mask rectangle's local units, smoothed over <paramref name="rim"/> at their edge as the coverage is.
+    /// mask rectangle's local units, with the brush's edge (<see cref="BrushEdge"/>, at least <paramref name="rim"/> soft) as the coverage is.
     /// </summary>
     public void SetPendingStrokes(uint mask, in RectF area, float rim, IReadOnlyList<EraseStroke> strokes, int first)
     {
@@ -351,10 +353,10 @@ public sealed class QuadBatch
         for (int i = 0; i < count; i++)
         {
             var s = strokes[first + i];
-            float r = s.Radius;
+            float r = BrushEdge.Outer(s.Radius, rim);
             x0 = MathF.Min(x0, MathF.Min(s.From.X, s.To.X) - r); y0 = MathF.Min(y0, MathF.Min(s.From.Y, s.To.Y) - r);
             x1 = MathF.Max(x1, MathF.Max(s.From.X, s.To.X) + r); y1 = MathF.Max(y1, MathF.Max(s.From.Y, s.To.Y) + r);
-            radii[i] = r;
+            radii[i] = s.Radius;
             block[4 + i] = new Vector4(s.From.X, s.From.Y, s.To.X, s.To.Y);
         }
         block[0] = new Vector4(area.X, area.Y, area.Width, area.Height);

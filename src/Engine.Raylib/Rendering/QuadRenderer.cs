@@ -56,20 +56,24 @@ uniform sampler2D texture0;
     // Kind 0: texture times colour. Kind 1: a distance-field glyph, its fill in the colour and, where an edge is
     // given, its outline in the second colour (that varying is smooth for the masked program's sake: over a glyph
     // quad it is the same at every corner, so glyphs see their outline colour unchanged). Kind 2: a brush stroke,
-    // smoothed over one pixel at its rim. The kind is flat, the same over a whole quad, so each branch (and the
+    // smoothed over one pixel at its rim. Kind 4: a sprite drawn grey. The kind is flat, the same over a whole quad, so each branch (and the
     // derivatives taken inside it) runs for whole quads.
     private const string FragmentShader = FragmentInputs + @"out vec4 finalColor;
 void main()
 {
     // One read of the texture for every kind: a software rasteriser runs every branch for every pixel, and would
     // otherwise read the texture once per branch. Glyph atlases hold the distance in their first channel.
-    bool sprite = fragMode < 0.5;
+    bool grey = fragMode > 3.5;
+    bool sprite = fragMode < 0.5 || grey;
     bool glyph = !sprite && fragMode < 1.5;
     vec4 texel = texture(texture0, fragUv);
     float d = texel.r;
     if (sprite)
     {
-        finalColor = texel * fragColor;
+        // Kind 4, an unavailable button's sprite: mostly its luminance, a trace of its hue, a little darker (as UiRenderer.Grey).
+        vec4 c = texel * fragColor;
+        float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+        finalColor = grey ? vec4(mix(vec3(l), c.rgb, 0.15) * 0.8, c.a) : c;
     }
     else if (glyph)
     {
@@ -98,6 +102,11 @@ void main()
     private static readonly string MaskedFragmentShader = FragmentInputs + @"uniform sampler2D texture1;
 uniform vec4 strokes[" + QuadBatch.PendingBlockSize.ToString(System.Globalization.CultureInfo.InvariantCulture) + @"];
 out vec4 finalColor;
+// BrushEdge.Wander: the fixed in-and-out of the brush's edge over the layer.
+float wander(vec2 p)
+{
+    return 0.3 * sin(0.21 * p.x) + 0.2 * sin(0.47 * p.x + 1.3) + 0.3 * sin(0.19 * p.y + 0.7) + 0.2 * sin(0.43 * p.y + 2.1);
+}
 void main()
 {
     vec4 c = texture(texture0, fragUv) * fragColor;
@@ -111,11 +120,16 @@ void main()
         vec4 e = strokes[4 + i];
         vec2 ab = e.zw - e.xy, ap = p - e.xy;
         float t = clamp(dot(ap, ab) / max(dot(ab, ab), 1e-12), 0.0, 1.0);
+        // BrushEdge.Keep: the soft band around the radius, wandering with the layer's pattern.
         float r = strokes[2][i];
-        keep *= smoothstep(r - rim, r, length(ap - ab * t));
+        float band = max(rim, " + F(BrushEdge.Softness) + @" * r);
+        float edge = r + " + F(BrushEdge.Raggedness) + @" * r * wander(p);
+        keep *= smoothstep(edge - band, edge + band, length(ap - ab * t));
     }
     finalColor = vec4(c.rgb, c.a * keep);
 }";
+
+    private static string F(float v) => v.ToString("0.0######", System.Globalization.CultureInfo.InvariantCulture);
 
     private readonly uint program, maskedProgram;
     private readonly int mvpLocation, maskedMvpLocation, strokesLocation;

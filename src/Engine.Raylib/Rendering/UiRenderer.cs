@@ -22,6 +22,9 @@ public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
     // The quad sink's current state.
     private Matrix3x2 world;
     private uint color;
+    private QuadMode imageMode;
+    // The look of the button subtree being drawn (see ISizedUiVisitor).
+    private UiShade shade;
 
     public UiRenderer(TextureStore textures, QuadRenderer gpu, FontFace bold, FontFace semiBold)
     {
@@ -51,10 +54,11 @@ public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
     }
 
     public bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip) =>
-        Visit(obj, world, obj.Rect.Size, alpha, clip, hasClip);
+        Visit(obj, world, obj.Rect.Size, alpha, UiShade.Normal, clip, hasClip);
 
-    public bool Visit(SceneObject obj, in Matrix3x2 world, Vector2 size, float alpha, in RectF clip, bool hasClip)
+    public bool Visit(SceneObject obj, in Matrix3x2 world, Vector2 size, float alpha, UiShade shade, in RectF clip, bool hasClip)
     {
+        this.shade = shade;
         // Under a fully transparent group nothing shows (panels faded out stay in the scene): skip the whole subtree,
         // unless a group somewhere could bring its own alpha back.
         if (alpha <= 0f) return CanvasGroup.AnyIgnoresParents;
@@ -83,8 +87,30 @@ public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
     void IQuadSink.Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3)
     {
         Batch.Quad(Vector2.Transform(p0, world), Vector2.Transform(p1, world), Vector2.Transform(p2, world), Vector2.Transform(p3, world),
-            t0, t1, t2, t3, color);
+            t0, t1, t2, t3, color, imageMode);
         ImageQuads++;
+    }
+
+    /// <summary>
+    /// A colour as the current button look shows it: a held button's a little darker, an unavailable one's grey
+    /// (images are greyed by the shader from their texture, <see cref="QuadMode.GreySprite"/>; texts here).
+    /// </summary>
+    private Color Shaded(in Color c) => shade switch
+    {
+        UiShade.Pressed => new Color(c.R * PressedDarken, c.G * PressedDarken, c.B * PressedDarken, c.A),
+        UiShade.Disabled => Grey(c),
+        _ => c,
+    };
+
+    /// <summary>How much darker a held button is drawn.</summary>
+    public const float PressedDarken = 0.84f;
+
+    /// <summary>The grey of an unavailable button's colour: mostly its luminance, a trace of its hue, a little darker (the shader's greying does the same).</summary>
+    public static Color Grey(in Color c)
+    {
+        float l = 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+        const float hue = 0.15f, dim = 0.8f;
+        return new Color((l + (c.R - l) * hue) * dim, (l + (c.G - l) * hue) * dim, (l + (c.B - l) * hue) * dim, c.A);
     }
 
     // ---- images -------------------------------------------------------------------------------
@@ -95,9 +121,11 @@ public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
         float a = alpha;
         Material? mat = img.HasMaterial ? img.Material : null;
         if (mat != null && mat.HasFloat("_Alpha")) a *= mat.GetFloat("_Alpha");
-        color = QuadBatch.Pack(img.Color, a);
+        // A greyed image keeps its vertex colour: the shader greys the texture and the colour together.
+        color = QuadBatch.Pack(shade == UiShade.Pressed ? Shaded(img.Color) : img.Color, a);
         if (QuadBatch.AlphaOf(color) == 0) return;
         world = m;
+        imageMode = shade == UiShade.Disabled ? QuadMode.GreySprite : QuadMode.Sprite;
 
         if (mat?.MainTexture is { } main)
         {
@@ -190,7 +218,7 @@ public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
             // its neighbour's fill. Outlines are drawn opaque (the text's and its groups' alpha still fade them):
             // the rings of neighbouring glyphs overlap, and a see-through colour would stack into darker bands there.
             var oc = t.OutlineColor;
-            uint outline = QuadBatch.Pack(new Color(oc.R, oc.G, oc.B, 1f), baseAlpha);
+            uint outline = QuadBatch.Pack(Shaded(new Color(oc.R, oc.G, oc.B, 1f)), baseAlpha);
             float edge = MathF.Min(t.OutlineWidth * face.BaseSize, face.Spread * 0.9f) / (2f * face.Spread);
             if (QuadBatch.AlphaOf(outline) > 0) GlyphPass(t, layout, face, m, alpha, outline, edge, mode);
         }
@@ -228,7 +256,7 @@ public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
                 {
                     run = g.Run;
                     var tr = run < runs.Count ? runs[run] : default;
-                    col = tr.HasColor ? QuadBatch.Pack(tr.Color, baseAlpha) : QuadBatch.Pack(t.Color, alpha);
+                    col = tr.HasColor ? QuadBatch.Pack(Shaded(tr.Color), baseAlpha) : QuadBatch.Pack(Shaded(t.Color), alpha);
                 }
                 if (QuadBatch.AlphaOf(col) == 0) continue;
             }

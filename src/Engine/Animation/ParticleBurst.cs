@@ -57,6 +57,37 @@ public sealed class ParticleBurst : Component
         }
     }
 
+    /// <summary>
+    /// Lets <paramref name="n"/> particles go from points along the segment from <paramref name="from"/> to
+    /// <paramref name="to"/> (the object's local units), each scattered up to <paramref name="scatter"/> across it and
+    /// sent off slowly (a fifth of <see cref="Speed"/> at most) to fall: dust from a stroke. Particles beyond the room
+    /// made by <see cref="Reserve"/> (or an earlier burst) are left out, so a steady stream allocates nothing.
+    /// </summary>
+    public void Emit(Vector2 from, Vector2 to, float scatter, int n)
+    {
+        for (int i = 0; i < n && count < particles.Length; i++)
+        {
+            var at = Vector2.Lerp(from, to, random.Range(0f, 1f)) + new Vector2(random.Range(-scatter, scatter), random.Range(-scatter, scatter));
+            float ang = random.Range(0f, MathF.Tau);
+            float sp = Speed * 0.2f * random.Range(0.2f, 1f);
+            particles[count++] = new Particle
+            {
+                Position = at,
+                Velocity = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * sp,
+                Life = Lifetime * random.Range(0.6f, 1.1f),
+                Size = Size * random.Range(0.5f, 1.2f),
+                Spin = random.Range(-180f, 180f),
+                Tint = Palette is { Length: > 0 } p ? p[random.Range(0, p.Length)] : StartColor,
+            };
+        }
+    }
+
+    /// <summary>Makes room for <paramref name="capacity"/> live particles at once.</summary>
+    public void Reserve(int capacity)
+    {
+        if (particles.Length < capacity) Array.Resize(ref particles, capacity);
+    }
+
     public void Stop() => count = 0;
 
     protected internal override void OnUpdate()

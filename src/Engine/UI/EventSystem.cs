@@ -15,14 +15,26 @@ public interface IUiVisitor
     bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip);
 }
 
+/// <summary>How a button's subtree is drawn: as it is, held down (a little darker) or unavailable (greyed).</summary>
+public enum UiShade : byte
+{
+    Normal = 0,
+    Pressed = 1,
+    Disabled = 2,
+}
+
 /// <summary>
-/// A visitor that also takes each object's rectangle size, worked out once by the walk from its parent's (the
-/// renderer's, which would otherwise work it out again up the chain of parents for each graphic).
+/// The drawing visitor: it also takes each object's rectangle size, worked out once by the walk from its parent's
+/// (the renderer's, which would otherwise work it out again up the chain of parents for each graphic), and the
+/// buttons' look. For it alone the walk shows a button's state: a held button's subtree is drawn shrunk by its
+/// <see cref="Button.PressedScale"/> about its centre and shaded <see cref="UiShade.Pressed"/>, one that looks
+/// unavailable (<see cref="Button.LooksDisabled"/>) is shaded <see cref="UiShade.Disabled"/>; ray-casts and name
+/// look-ups see the button where it is.
 /// </summary>
 public interface ISizedUiVisitor : IUiVisitor
 {
     /// <summary>Return false to skip the object's children.</summary>
-    bool Visit(SceneObject obj, in Matrix3x2 world, Vector2 size, float alpha, in RectF clip, bool hasClip);
+    bool Visit(SceneObject obj, in Matrix3x2 world, Vector2 size, float alpha, UiShade shade, in RectF clip, bool hasClip);
 }
 
 /// <summary>
@@ -63,12 +75,12 @@ public sealed class EventSystem
             if (!root.ActiveSelf) continue;
             var rect = root.Rect;
             var size = rect.SizeWithin(Screen.Size);
-            WalkNode(root, rect.LocalMatrixWithin(Screen.Size, Vector2.Zero), size, 1f, visitor, sized, screen, false);
+            WalkNode(root, rect.LocalMatrixWithin(Screen.Size, Vector2.Zero), size, 1f, UiShade.Normal, visitor, sized, screen, false);
         }
     }
 
-    private static void WalkNode(SceneObject o, in Matrix3x2 world, Vector2 size, float parentAlpha, IUiVisitor visitor, ISizedUiVisitor? sized,
-        RectF clip, bool hasClip)
+    private static void WalkNode(SceneObject o, Matrix3x2 world, Vector2 size, float parentAlpha, UiShade shade, IUiVisitor visitor,
+        ISizedUiVisitor? sized, RectF clip, bool hasClip)
     {
         float alpha = parentAlpha;
         var comps = o.ComponentSpan;
@@ -78,8 +90,9 @@ public sealed class EventSystem
             var c = comps[i];
             if (c is CanvasGroup g && g.Enabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
             else if (c is RectMask m && m.Enabled) masks = true;
+            else if (sized != null && c is Button b && b.Enabled) ButtonLook(b, o.Rect.Pivot, size, ref world, ref shade);
         }
-        if (!(sized != null ? sized.Visit(o, world, size, alpha, clip, hasClip) : visitor.Visit(o, world, alpha, clip, hasClip))) return;
+        if (!(sized != null ? sized.Visit(o, world, size, alpha, shade, clip, hasClip) : visitor.Visit(o, world, alpha, clip, hasClip))) return;
         var children = o.ChildSpan;
         if (children.Length == 0) return;
         var pivot = o.Rect.Pivot;
@@ -100,8 +113,24 @@ public sealed class EventSystem
             if (!ch.ActiveSelf || ch.IsDestroyed) continue;
             var rect = ch.Rect;
             var m = rect.LocalMatrixWithin(size, lowerLeft) * world;
-            WalkNode(ch, m, rect.SizeWithin(size), alpha, visitor, sized, clip, hasClip);
+            WalkNode(ch, m, rect.SizeWithin(size), alpha, shade, visitor, sized, clip, hasClip);
         }
+    }
+
+    /// <summary>A button's look for the drawing walk: greyed when it looks unavailable, else shrunk and darker while held.</summary>
+    private static void ButtonLook(Button b, Vector2 pivot, Vector2 size, ref Matrix3x2 world, ref UiShade shade)
+    {
+        if (b.LooksDisabled)
+        {
+            shade = UiShade.Disabled;
+            return;
+        }
+        if (!b.IsPressed) return;
+        if (shade == UiShade.Normal) shade = UiShade.Pressed;
+        float s = b.PressedScale;
+        if (s == 1f) return;
+        var centre = (new Vector2(0.5f) - pivot) * size;
+        world = Matrix3x2.CreateScale(s, centre) * world;
     }
 
     private static RectF Intersect(RectF a, RectF b)
@@ -258,6 +287,7 @@ public sealed class EventSystem
 
         data.Position = pos;
         data.Delta = Input.PointerDelta;
+        data.path = down ? default : sample.Path;
 
         if (down)
         {
@@ -272,7 +302,7 @@ public sealed class EventSystem
             if (downHandler != null) SendDown(pressObject, downHandler);
         }
 
-        if (held && !down && dragObject != null && Input.PointerDelta != Vector2.Zero)
+        if (held && !down && dragObject != null && (Input.PointerDelta != Vector2.Zero || !sample.Path.IsEmpty))
         {
             if (!dragging && Vector2.Distance(pos, data.PressPosition) >= DragThreshold)
             {

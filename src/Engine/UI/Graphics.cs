@@ -304,6 +304,52 @@ public sealed class RectMask : Component { }
 /// </summary>
 public readonly record struct EraseStroke(Vector2 From, Vector2 To, float Radius);
 
+/// <summary>
+/// The brush's edge, one shape for the coverage the renderer rasterises and for the strokes its shader erases: a
+/// stroke's radius is where it leaves half the cover; around it a soft band (a share <see cref="Softness"/> of the
+/// radius on each side, at least the anti-aliasing rim) fades from nothing left to the whole cover, and the band
+/// wanders in and out by up to <see cref="Raggedness"/> of the radius with a fixed pattern over the layer's local
+/// units, so the edge looks a little ragged and strokes over each other keep one edge.
+/// </summary>
+public static class BrushEdge
+{
+    /// <summary>Half the soft band's width as a share of the radius.</summary>
+    public const float Softness = 0.08f;
+    /// <summary>How far the edge wanders in and out, as a share of the radius.</summary>
+    public const float Raggedness = 0.035f;
+
+    /// <summary>Half the soft band's width for a radius and an anti-aliasing rim (local units).</summary>
+    public static float HalfBand(float radius, float rim) => MathF.Max(rim, Softness * radius);
+
+    /// <summary>Closer than this to the stroke nothing of the cover is left.</summary>
+    public static float Inner(float radius, float rim) => radius - HalfBand(radius, rim) - Raggedness * radius;
+
+    /// <summary>From this far from the stroke on the cover is whole.</summary>
+    public static float Outer(float radius, float rim) => radius + HalfBand(radius, rim) + Raggedness * radius;
+
+    /// <summary>
+    /// The fixed wander of the edge at a local point, in [-1, 1]: a part along x and a part along y, each two waves of
+    /// unrelated lengths (so a rasteriser works each out once a column and once a row; the shader computes the same).
+    /// </summary>
+    public static float Wander(Vector2 p) => WanderX(p.X) + WanderY(p.Y);
+
+    public static float WanderX(float x) => 0.3f * MathF.Sin(0.21f * x) + 0.2f * MathF.Sin(0.47f * x + 1.3f);
+
+    public static float WanderY(float y) => 0.3f * MathF.Sin(0.19f * y + 0.7f) + 0.2f * MathF.Sin(0.43f * y + 2.1f);
+
+    /// <summary>The share of the cover a stroke leaves at local point <paramref name="p"/>, <paramref name="distance"/> from its centre line.</summary>
+    public static float Keep(Vector2 p, float distance, float radius, float rim) => Keep(distance, radius, rim, Wander(p));
+
+    /// <summary>The same, with the wander at the point already worked out.</summary>
+    public static float Keep(float distance, float radius, float rim, float wander)
+    {
+        float half = HalfBand(radius, rim);
+        float edge = radius + Raggedness * radius * wander;
+        float t = Math.Clamp((distance - (edge - half)) / (2f * half), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+}
+
 /// <summary>Distances to line segments.</summary>
 public static class SegmentMath
 {

@@ -51,6 +51,11 @@ public struct PointerSample
     public bool Clicked;
     /// <summary>Mouse-wheel notches turned this frame (positive: up, away from the player).</summary>
     public float Scroll;
+    /// <summary>
+    /// Points the held pointer passed through after the previous sample and before <see cref="Position"/>, in order
+    /// (a backend that reads every move fills it; empty when it samples once a frame). Read during the frame only.
+    /// </summary>
+    public ReadOnlyMemory<Vector2> Path;
 }
 
 public sealed class PointerEventData
@@ -60,6 +65,12 @@ public sealed class PointerEventData
     public Vector2 PressPosition { get; internal set; }
     /// <summary>The object that took the pointer-down, if any.</summary>
     public SceneObject? PressTarget { get; internal set; }
+    /// <summary>
+    /// For a drag or a release: the points the pointer passed through since the previous event of the press, before
+    /// <see cref="Position"/>, in order (a stroke that follows them keeps the corners of a fast zigzag). Often empty.
+    /// </summary>
+    public ReadOnlySpan<Vector2> Path => path.Span;
+    internal ReadOnlyMemory<Vector2> path;
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
@@ -108,7 +119,9 @@ public sealed class UiEvent<T>
 
 /// <summary>
 /// A clickable control. The click fires on pointer-up over the same button that took the pointer-down, while the
-/// button and every canvas group above it are interactable. Pressed buttons shrink a little for feedback.
+/// button and every canvas group above it are interactable. Its look is drawn by the walk (see
+/// <see cref="ISizedUiVisitor"/>): while held it shrinks a little and darkens; while not interactable, or while
+/// <see cref="ShowsDisabled"/>, it is greyed.
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
@@ -116,11 +129,16 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public UiEvent OnClick { get; } = new();
     public bool Interactable { get; set; } = true;
-    /// <summary>The graphic the button tints when not interactable (optional).</summary>
+    /// <summary>The button's own graphic, its plate (optional; the walk greys the whole button when it looks unavailable).</summary>
     public Graphic? TargetGraphic { get; set; }
     /// <summary>Scale while held (1: none).</summary>
     public float PressedScale { get; set; } = 0.94f;
+    /// <summary>Drawn greyed though it still takes taps (one that answers why it cannot act now, for one).</summary>
+    public bool ShowsDisabled { get; set; }
+    /// <summary>Drawn greyed: not interactable itself, or <see cref="ShowsDisabled"/>.</summary>
+    public bool LooksDisabled => !Interactable || ShowsDisabled;
 
+    /// <summary>Held down: the press began on it and has not ended.</summary>
     public bool IsPressed => pressed;
 
     /// <summary>Interactable itself and under interactable canvas groups.</summary>

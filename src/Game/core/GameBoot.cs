@@ -192,6 +192,7 @@ public static class GameBoot
         var manager = canvas.AddComponent<MG_Manager>();
         manager.ps_effectL = GainEffect(effects, "ps_effectL", 0.12f);
         manager.ps_effectR = GainEffect(effects, "ps_effectR", 0.88f);
+        manager.ps_BigWin = BigWinEffect(effects);
 
         canvas.SetParent(null);
         return manager;
@@ -208,6 +209,23 @@ public static class GameBoot
         stars.Speed = 600;
         stars.StartColor = Palette.Gold;
         return main;
+    }
+
+    /// <summary>The big win's confetti and stars, flung from the middle of the screen.</summary>
+    private static ParticleBurst BigWinEffect(SceneObject parent)
+    {
+        var burst = Ui.Burst(parent, "ps_BigWin", Ui.Common("spark"), 64);
+        burst.Rect.Place(0.5f, 0.55f, 10, 10);
+        burst.Palette = new[] { Palette.Gold, Palette.Cash, Palette.Orange, Color.White, new Color(1f, 0.45f, 0.62f) };
+        burst.Speed = 1700;
+        burst.Size = 58;
+        burst.Lifetime = 1.2f;
+        var stars = Ui.Burst(burst.Owner, "ps_BigWin_Stars", Ui.Common("star"), 20);
+        stars.Size = 72;
+        stars.Speed = 1100;
+        stars.Lifetime = 1.1f;
+        stars.StartColor = Palette.Gold;
+        return burst;
     }
 
     /// <summary>Without a loading screen, opens the hub on the first frame so that the game still starts.</summary>

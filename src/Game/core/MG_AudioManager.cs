@@ -11,6 +11,12 @@ public enum MG_PlayAudioType
     SpinSlots = 3,
     Fly = 4,
     CaiDai = 5,
+    /// <summary>The scratching of the card's silver layer, a loop while the pointer moves on it.</summary>
+    Scratch = 6,
+    /// <summary>One tick of a counter counting up.</summary>
+    Tick = 7,
+    /// <summary>The short fanfare of a big win.</summary>
+    BigWin = 8,
 }
 
 /// <summary>
@@ -30,6 +36,9 @@ public sealed class MG_AudioManager : Component
         [(int)MG_PlayAudioType.SpinSlots] = "MG_AudioClips/MG_AC_SpinSlots",
         [(int)MG_PlayAudioType.Fly] = "MG_AudioClips/MG_AC_Fly",
         [(int)MG_PlayAudioType.CaiDai] = "MG_AudioClips/MG_AC_CAIDAI",
+        [(int)MG_PlayAudioType.Scratch] = "MG_AudioClips/MG_AC_Scratch",
+        [(int)MG_PlayAudioType.Tick] = "MG_AudioClips/MG_AC_Tick",
+        [(int)MG_PlayAudioType.BigWin] = "MG_AudioClips/MG_AC_BigWin",
     };
 
     /// <summary>Clips loaded so far by type; a failed load is recorded as null.</summary>

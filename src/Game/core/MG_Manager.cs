@@ -62,6 +62,8 @@ public partial class MG_Manager : Component
     /// <summary>The left and right gain effects (set with the scene).</summary>
     public ParticleBurst ps_effectL = null!;
     public ParticleBurst ps_effectR = null!;
+    /// <summary>The big win's burst, in the middle of the screen over the pops.</summary>
+    public ParticleBurst? ps_BigWin;
     /// <summary>While true the pop-up queue holds its next step. Nothing in the game sets it.</summary>
     public bool isGuid;
 
@@ -406,6 +408,19 @@ public partial class MG_Manager : Component
     public AudioSource? Play_SpinSlots() => MG_AudioManager.Instance?.PlayLoop(MG_PlayAudioType.SpinSlots);
     public AudioSource? Play_FlyOver() => MG_AudioManager.Instance?.PlayOneShot(MG_PlayAudioType.Fly);
     public AudioSource? Play_CaiDaiSound() => MG_AudioManager.Instance?.PlayOneShot(MG_PlayAudioType.CaiDai);
+    /// <summary>A loop while the scratch card's layer is scratched: the caller stops the returned source.</summary>
+    public AudioSource? Play_Scratch() => MG_AudioManager.Instance?.PlayLoop(MG_PlayAudioType.Scratch);
+    public AudioSource? Play_Tick() => MG_AudioManager.Instance?.PlayOneShot(MG_PlayAudioType.Tick);
+    /// <summary>A big win (cash, a game's special token): a burst of confetti over the screen and a short fanfare.</summary>
+    public AudioSource? Play_BigWin()
+    {
+        bigWinBursts ??= CollectBursts(ps_BigWin).ToArray();
+        foreach (var burst in bigWinBursts)
+            if (!burst.IsDestroyed) burst.Play();
+        return MG_AudioManager.Instance?.PlayOneShot(MG_PlayAudioType.BigWin);
+    }
+
+    private ParticleBurst[]? bigWinBursts;
 
     /// <summary>The gain effect: the left burst, then the right one, each with the bursts below it.</summary>
     public void Play_Effect()

@@ -66,6 +66,8 @@ public sealed class MG_PopPanel_Sign : MG_UIBase, IClosablePanel
         clickTime = 0;
         bool canSign = Manager?.Get_Save_WetherSign() ?? false;
         FillDays(canSign);
+        // Signed today: the sign button looks unavailable (a tap on it still says why).
+        if (btn_Sign != null) btn_Sign.ShowsDisabled = !canSign;
         yield return PopKit.Enter(this);
     }
 

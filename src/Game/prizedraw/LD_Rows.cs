@@ -24,16 +24,13 @@ public sealed class LD_RowTemplate : Component
     }
 }
 
-/// <summary>The prize draw's buttons show whether they take a tap: greyed while they do not.</summary>
+/// <summary>The prize draw's buttons take a tap or not; one that does not is drawn greyed, as every button is.</summary>
 public static class LD_Buttons
 {
-    public static readonly Color DisabledTint = new(0.62f, 0.6f, 0.68f, 1f);
-
     public static void SetInteractable(Button? button, bool interactable)
     {
         if (button == null) return;
         button.Interactable = interactable;
-        if (button.TargetGraphic != null) button.TargetGraphic.Color = interactable ? Color.White : DisabledTint;
     }
 }
 

@@ -19,9 +19,9 @@ public static class MenuPanelTemplate
 
     public const float TopBarHeight = 330f;
     public const float CounterY = -100f;
-    public const float CounterWidth = 284f;
+    public const float CounterWidth = 264f;
     public const float CounterHeight = 96f;
-    public const float CounterSpacing = 354f;
+    public const float CounterSpacing = 360f;
     public const float RoundButtonY = -250f;
     /// <summary>Canvas units at either end of the round-button row that its buttons (and the ticket chip) take.</summary>
     public const float RoundButtonRowInset = 310f;
@@ -66,7 +66,7 @@ public static class MenuPanelTemplate
         chip.Type = ImageType.Sliced;
         chip.Place(0f, 1f, 128, 60, 222, RoundButtonY);
         Ui.Image(chip.Owner, "img_TicketIcon", Icon("物品通用图标11")).Place(0f, 0.5f, 68, 68, 6, 0).Fit();
-        Ui.Text(chip.Owner, "text_ScratchTicketNum", "20", 40, Color.White).Place(0.5f, 0.5f, 76, 56, 22, 0);
+        Ui.Text(chip.Owner, "text_ScratchTicketNum", "20", 40, Color.White).Place(0.5f, 0.5f, 76, 56, 22, 0).Owner.AddComponent<CountUp>();
 
         // The phone button shakes inside its rectangle; its red point shakes with it.
         var ld = Ui.Node(top, "rect_LD");
@@ -88,7 +88,8 @@ public static class MenuPanelTemplate
         var glow = Ui.Image(b.Owner, iconName + "Glow", Ui.Common("glow"), rim.WithAlpha(0.35f));
         glow.Place(0f, 0.5f, 170, 170, 22, 0);
         Ui.Image(b.Owner, iconName, icon).Place(0f, 0.5f, 112, 112, 22, 0).Fit();
-        Ui.Text(b.Owner, textName, value, 56, Color.White).Place(0.5f, 0.5f, 184, 84, 34, 0);
+        var text = Ui.Text(b.Owner, textName, value, 56, Color.White).Place(0.5f, 0.5f, 184, 84, 34, 0);
+        if (textName != "text_SpecialToken") text.Owner.AddComponent<CountUp>();
         return b;
     }
 

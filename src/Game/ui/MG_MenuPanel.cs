@@ -230,33 +230,36 @@ public sealed class MG_MenuPanel : MG_UIBase
         UpdateSingRP();
     }
 
+    // The gold, cash and ticket counters count up to a larger value (CountUp on their texts) and jump to a smaller one.
     public void UpdateGoldText()
     {
         var m = Manager;
-        if (m != null && text_Gold != null) ShowNumber(text_Gold, m.Get_Save_Gold(), ref shownGold);
+        if (m != null && text_Gold != null) ShowCount(text_Gold, m.Get_Save_Gold(), ref shownGold, CountUp.Format.Number);
     }
 
     public void UpdateCashText()
     {
         var m = Manager;
-        if (m == null || text_Cash == null) return;
-        int cash = m.Get_Save_Cash();
-        if (cash == shownCash && text_Cash.Value.Length > 0) return;
-        shownCash = cash;
-        text_Cash.Value = m.Get_CashShowText(cash);
+        if (m != null && text_Cash != null) ShowCount(text_Cash, m.Get_Save_Cash(), ref shownCash, CountUp.Format.Cash);
     }
 
     public void UpdateScratchTicketText()
     {
         var m = Manager;
-        if (m != null && text_ScratchTicketNum != null) ShowNumber(text_ScratchTicketNum, m.Get_Save_ScratchTicket(), ref shownTickets);
+        if (m != null && text_ScratchTicketNum != null) ShowCount(text_ScratchTicketNum, m.Get_Save_ScratchTicket(), ref shownTickets, CountUp.Format.Number);
     }
 
-    private static void ShowNumber(Text text, int value, ref int shown)
+    private void ShowCount(Text text, int value, ref int shown, CountUp.Format kind)
     {
         if (value == shown && text.Value.Length > 0) return;
         shown = value;
-        text.Value = NumberTexts.Of(value);
+        var counter = text.GetComponent<CountUp>();
+        if (counter != null)
+        {
+            counter.Kind = kind;
+            counter.Set(value);
+        }
+        else text.Value = kind == CountUp.Format.Cash && Manager is { } m ? m.Get_CashShowText(value) : NumberTexts.Of(value);
     }
 
     /// <summary>Places the marker and the special-token counter for the game stored as current.</summary>
@@ -305,7 +308,7 @@ public sealed class MG_MenuPanel : MG_UIBase
             img_SpecialToken.Sprite = icon;
             img_SpecialToken.SetNativeSize();
         }
-        if (text_SpecialToken != null) ShowNumber(text_SpecialToken, count, ref shownToken);
+        if (text_SpecialToken != null) ShowCount(text_SpecialToken, count, ref shownToken, CountUp.Format.Number);
     }
 
     private SceneObject? BadgeOf(Text? number) => number?.Owner.Parent;

@@ -48,7 +48,10 @@ public sealed class Tanchuang : Component, IClosablePanel
         StartRoutine(nameof(ShowTCRoutine), ShowTCRoutine());
     }
 
-    /// <summary>Shows the card at half size and grows it each frame until its x scale reaches 1 (no snap to exactly 1).</summary>
+    /// <summary>
+    /// Shows the card at half size and grows it each frame until its x scale reaches 1. The growth stops at full size:
+    /// a long frame (up to a third of a second) would otherwise leave the card half as large again, cut at both sides.
+    /// </summary>
     public IEnumerator ShowTCRoutine()
     {
         if (tc == null) yield break;
@@ -57,7 +60,7 @@ public sealed class Tanchuang : Component, IClosablePanel
         tc.SetActive(true);
         while (tc.Rect.LocalScale.X < 1f)
         {
-            tc.Rect.LocalScale += HiddenScale * (Time.DeltaTime * GrowRate);
+            tc.Rect.LocalScale = Vector3.Min(tc.Rect.LocalScale + HiddenScale * (Time.DeltaTime * GrowRate), Vector3.One);
             yield return null;
         }
     }

@@ -45,7 +45,7 @@ public class AssetListingTests
             yield return "MG_SpriteAltas/MG_PopPanel_Wheel\tMG_Sprite_Wheel_" + n;
         for (int i = 0; i < 4; i++) yield return "MG_GamePanel_BG/MG_GamePanel_BG" + i;
         foreach (var s in new[] { "MG_Strip_DiceSlots", "MG_Strip_Slots", "MG_Strip_DiceMultiple" }) yield return "MG_Strips/" + s;
-        foreach (var c in new[] { "MG_AC_BGM", "MG_AC_Button", "MG_AC_SpinDice", "MG_AC_SpinSlots", "MG_AC_Fly", "MG_AC_CAIDAI", "MG_AC_Notice" })
+        foreach (var c in new[] { "MG_AC_BGM", "MG_AC_Button", "MG_AC_SpinDice", "MG_AC_SpinSlots", "MG_AC_Fly", "MG_AC_CAIDAI", "MG_AC_Notice", "MG_AC_Scratch", "MG_AC_Tick", "MG_AC_BigWin" })
             yield return "MG_AudioClips/" + c;
         foreach (var n in new[] { "white", "card", "plate_dark", "plate_light", "btn_green", "btn_orange", "btn_blue", "btn_purple", "btn_gray", "btn_round", "ribbon", "badge", "red_point", "rays", "glow", "close", "video", "hand", "gift", "lock", "coin", "cash", "diamond", "ticket", "token777", "star", "check", "arrow_left", "arrow_right", "bar_bg", "bar_fill", "spark", "circle", "frame_square", "dice_token", "clock", "gear", "calendar", "phone", "brick_shadow" })
             yield return "MG_SpriteAltas/MG_Common\t" + n;

@@ -158,4 +158,64 @@ public class RaycastAndInputTests
             (4L, false, true, false, new Vector2(100, 1900)),
         }, seen.Skip(1));
     }
+
+    /// <summary>Records what the drawing walk hands each object: its world matrix and the button look it is drawn with.</summary>
+    private sealed class LookRecorder : ISizedUiVisitor
+    {
+        public readonly Dictionary<string, (Matrix3x2 World, UiShade Shade)> Seen = new();
+        public bool Visit(SceneObject obj, in Matrix3x2 world, float alpha, in RectF clip, bool hasClip) => true;
+        public bool Visit(SceneObject obj, in Matrix3x2 world, Vector2 size, float alpha, UiShade shade, in RectF clip, bool hasClip)
+        {
+            Seen[obj.Name] = (world, shade);
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// A held button and everything on it are drawn shrunk about its centre and darker, an unavailable one (not
+    /// interactable, or showing itself so) greyed; ray-casts still find the held button where it stands.
+    /// </summary>
+    [Fact]
+    public void The_drawing_walk_shows_a_held_button_pressed_and_an_unavailable_one_greyed()
+    {
+        using var t = new TestHost();
+        var canvas = TestScene.Canvas("Canvas");
+        var held = TestScene.Button(canvas, "btn_Held", 100, 100, 200, 100);
+        TestScene.Label(held.Owner, "text_Held", "GO", 0, 0, 200, 100);
+        var off = TestScene.Button(canvas, "btn_Off", 100, 400, 200, 100);
+        TestScene.Label(off.Owner, "text_Off", "NO", 0, 0, 200, 100);
+        off.Interactable = false;
+        var told = TestScene.Button(canvas, "btn_Told", 100, 700, 200, 100);
+        told.ShowsDisabled = true;
+        t.Frames(1);
+
+        var rest = new LookRecorder();
+        t.Runtime.Events.Walk(rest);
+        t.Script("press 200 1770");
+        Assert.True(held.IsPressed);
+        var pressed = new LookRecorder();
+        t.Runtime.Events.Walk(pressed);
+
+        Assert.Equal(UiShade.Normal, rest.Seen["btn_Held"].Shade);
+        Assert.Equal(UiShade.Pressed, pressed.Seen["btn_Held"].Shade);
+        Assert.Equal(UiShade.Pressed, pressed.Seen["text_Held"].Shade);
+        foreach (var name in new[] { "btn_Held", "text_Held" })
+        {
+            // The centre stays put; a corner moves in by the pressed scale.
+            var r = t.Runtime.Find(name)!.Rect.LocalRect;
+            var (before, after) = (rest.Seen[name].World, pressed.Seen[name].World);
+            Assert.Equal(Vector2.Transform(r.Center, before).X, Vector2.Transform(r.Center, after).X, 3);
+            float w0 = Vector2.Transform(r.Max, before).X - Vector2.Transform(r.Min, before).X;
+            float w1 = Vector2.Transform(r.Max, after).X - Vector2.Transform(r.Min, after).X;
+            Assert.Equal(held.PressedScale, w1 / w0, 3);
+        }
+        Assert.Equal("btn_Held", t.Runtime.Events.RaycastAll(new Vector2(298, 150))[0].Object.Name);
+        foreach (var name in new[] { "btn_Off", "text_Off", "btn_Told" }) Assert.Equal(UiShade.Disabled, pressed.Seen[name].Shade);
+
+        t.Script("release 200 1770");
+        var after_ = new LookRecorder();
+        t.Runtime.Events.Walk(after_);
+        Assert.Equal(UiShade.Normal, after_.Seen["btn_Held"].Shade);
+        Assert.Equal(rest.Seen["text_Held"].World, after_.Seen["text_Held"].World);
+    }
 }

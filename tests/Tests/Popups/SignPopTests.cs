@@ -107,6 +107,8 @@ public sealed class SignPopTests
         int gold = MG_SaveManager.Gold;
 
         game.OpenSign();
+        // Signed today, the sign button looks unavailable, though a tap on it still says why.
+        Assert.True(game.Sign.btn_Sign.LooksDisabled);
         Assert.Equal("6000", game.Cell(0).text_rewardNum!.Value);
         Assert.Same(game.Cell(0).SignFinish, game.Cell(0).img_bg!.Sprite);
         Assert.Same(game.Cell(1).SingTomorrow, game.Cell(1).img_bg!.Sprite);

@@ -129,6 +129,7 @@ public sealed class DialTests
         Assert.Equal("Gold +5000", game.PopLine());
         game.Claim();
         Assert.Equal(gold + 5000, game.Manager.Get_Save_Gold());
+        game.CountersSettle();
         Assert.Equal((gold + 5000).ToString(), game.TextOf("text_Gold"));
     }
 

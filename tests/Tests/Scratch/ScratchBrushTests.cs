@@ -2,6 +2,7 @@ using System.Numerics;
 using MiniGameHub.Core;
 using MiniGameHub.UI;
 using MiniGameHub.Engine;
+using MiniGameHub.Games.Scratch;
 
 namespace MiniGameHub.Tests.Scratch;
 
@@ -95,6 +96,40 @@ public sealed class ScratchBrushTests
         game.QueueIdle();
         Assert.True(game.IsShown("MG_PopPanel_Double"));
         Assert.Equal(1, MG_SaveManager.ScratchTotalPlayTimes);
+    }
+
+    /// <summary>
+    /// A zigzag faster than a frame: the frame's drag carries the corner the pointer passed, and the stroke goes
+    /// through it (the picture at the corner is uncovered, the one on the straight line from start to end is not).
+    /// </summary>
+    [Fact]
+    public void A_zigzag_within_one_frame_keeps_its_corner()
+    {
+        using var game = ScratchGame.Start();
+        var mask = game.Panel.img_Mask;
+        Vector2 start = game.Centre(6), corner = game.Centre(1), end = game.Centre(8);
+        game.Pointer(start, held: true);
+        game.Host.Host.ScriptedPointer = new PointerSample { Held = true, Position = end, Path = new[] { corner } };
+        game.Host.Frames(1);
+        game.Pointer(end, held: false);
+        Assert.False(IsCovered(game, 1));
+        Assert.True(IsCovered(game, 7));
+        Assert.Contains(mask.Strokes, st => Vector2.Distance(st.To, mask.Rect.WorldToLocal(corner)) < 1e-3f);
+    }
+
+    /// <summary>The brush reaches 150 canvas units, to the middle of its soft edge, whatever the canvas scales the card to.</summary>
+    [Theory]
+    [InlineData(1440)]
+    [InlineData(1920)]
+    [InlineData(2340)]
+    public void The_brush_is_150_canvas_units_wide_on_every_canvas(int height)
+    {
+        using var game = ScratchGame.Start(height: height);
+        var mask = game.Panel.img_Mask;
+        game.Pointer(game.Centre(4), held: true);
+        var st = mask.Strokes[^1];
+        var edge = mask.Rect.LocalToWorld(st.From + new Vector2(st.Radius, 0));
+        Assert.Equal(MG_GamePanel_Scratch.BrushReach, Vector2.Distance(edge, game.Centre(4)), 0.05f);
     }
 
     [Fact]
@@ -216,5 +251,45 @@ public sealed class ScratchBrushTests
         Assert.True(game.Panel.isLock);
         Assert.Equal(9, game.Covered);
         Assert.Equal(5, MG_SaveManager.ScratchTotalPlayTimes);
+    }
+
+    /// <summary>A cash card, or the card's special token, bursts with a fanfare as its layer fades; a gold card does not.</summary>
+    [Theory]
+    [InlineData("cash", true)]
+    [InlineData("777", true)]
+    [InlineData("gold", false)]
+    public void A_cash_or_777_card_bursts_as_it_clears(string kind, bool big)
+    {
+        using var game = ScratchGame.Start();
+        game.Script("scratch reward " + kind + " 100");
+        var burst = game.Manager.ps_BigWin!;
+        game.ScratchDiagonal();
+        bool burst_ = false;
+        game.Host.FramesUntil(() => { burst_ |= burst.IsPlaying; return !game.Panel.isClearing; }, 2000);
+        Assert.Equal(big, burst_);
+    }
+
+    /// <summary>The scratching loop plays while the pointer moves on the layer, stops once it rests and when it lets go.</summary>
+    [Fact]
+    public void The_scratching_sound_plays_while_the_pointer_moves_on_the_layer()
+    {
+        using var game = ScratchGame.Start();
+        var audio = MG_AudioManager.Instance;
+        bool Scratching() => audio.dic_type_ac.GetValueOrDefault((int)MG_PlayAudioType.Scratch) is { } clip
+            && audio.as_all.Any(a => a.IsPlaying && a.Clip == clip);
+        var c = game.Centre(4);
+        game.Pointer(c, held: true);
+        Assert.False(Scratching());
+        game.Pointer(c + new Vector2(20, 0), held: true);
+        game.Pointer(c + new Vector2(40, 0), held: true);
+        Assert.True(Scratching());
+        // Held still, it stops within a moment; moving again brings it back; letting go ends it.
+        for (int i = 0; i < 12; i++) game.Pointer(c + new Vector2(40, 0), held: true);
+        Assert.False(Scratching());
+        game.Pointer(c + new Vector2(60, 0), held: true);
+        Assert.True(Scratching());
+        game.Pointer(c + new Vector2(60, 0), held: false);
+        game.Host.Frames(1);
+        Assert.False(Scratching());
     }
 }

@@ -356,9 +356,12 @@ public sealed class SlotMachineTests
         game.Tap("btn_Spin");
         Assert.Equal(1, MG_SaveManager.SlotsTotalPlayTimes);
         Assert.Equal(9000, MG_SaveManager.Gold);
+        // SPIN looks unavailable while the reels turn, and available again once they stand.
+        Assert.True(game.Panel.btn_Spin.LooksDisabled);
         game.Tap("btn_Dice");
         Assert.Equal((int)MG_GamePanelType.SlotsPanel, MG_SaveManager.Current_GamePanel);
         game.SpinEnds();
+        Assert.False(game.Panel.btn_Spin.LooksDisabled);
         game.Tap("btn_Dice");
         Assert.Equal((int)MG_GamePanelType.DicePanel, MG_SaveManager.Current_GamePanel);
     }
@@ -416,5 +419,31 @@ public sealed class SlotMachineTests
         Assert.Equal(new Vector3(-50, 31, 0), panel.go_ad.Rect.LocalPosition);
         Assert.Equal(1f, panel.rect_Lever.LocalScale.Y);
         Assert.True(panel.isSpining);
+    }
+
+    /// <summary>
+    /// The reels land: a winning line flashes (and stays lit until the next spin); a cash line or the machine's special token (the
+    /// diamond) also bursts with a fanfare; a miss shows neither.
+    /// </summary>
+    [Theory]
+    [InlineData(MG_Slots_RewardType.Gold, true, false)]
+    [InlineData(MG_Slots_RewardType.Cash, true, true)]
+    [InlineData(MG_Slots_RewardType.Diamond, true, true)]
+    [InlineData(MG_Slots_RewardType.Null, false, false)]
+    public void A_winning_line_flashes_as_the_reels_land_and_a_big_win_bursts(MG_Slots_RewardType type, bool line, bool big)
+    {
+        using var game = SlotsGame.Start(10000);
+        game.Only(type);
+        var burst = game.Manager.ps_BigWin!;
+        game.Tap("btn_Spin");
+        bool flashed = false, burst_ = false;
+        game.Host.FramesUntil(() =>
+        {
+            flashed |= game.Host.IsShown("go_WinLine");
+            burst_ |= burst.IsPlaying;
+            return !game.Panel.isSpining;
+        }, 2000);
+        Assert.Equal(line, flashed);
+        Assert.Equal(big, burst_);
     }
 }

@@ -87,6 +87,9 @@ public abstract class GameFixture : IDisposable
     /// <summary>A QA script line (or several) played on this game; fails the test when a line fails.</summary>
     public void Script(string text) => Host.Script(text);
 
+    /// <summary>Runs the game until the hub's counters have counted up to what they show (<see cref="MiniGameHub.UI.CountUp"/>).</summary>
+    public void CountersSettle() => Host.Seconds(MiniGameHub.UI.CountUp.Duration + 0.1);
+
     public void Tap(string name) => Host.Tap(name);
 
     public void Dispose() => Host.Dispose();

@@ -43,11 +43,13 @@ public class FlyRewardTests
         Assert.All(frames.Take(first), f => Assert.Equal(1f, f.Scale));
         Assert.All(frames.Skip(first + 1).Take(last - first + 1), f => Assert.True(f.Scale > 1f, "scale " + f.Scale));
 
-        // The counter is redrawn only once the spot has grown to 1.3.
-        int redrawn = frames.FindIndex(f => f.Text == "12345");
+        // The counter is redrawn only once the spot has grown to 1.3: from there it counts up to the new value.
+        int redrawn = frames.FindIndex(f => f.Text != "10000");
         Assert.True(redrawn > first);
         Assert.True(frames[redrawn].Scale >= 1.3f, "redrawn at scale " + frames[redrawn].Scale);
-        Assert.All(frames.Take(redrawn), f => Assert.Equal("10000", f.Text));
+        var counted = frames.Skip(redrawn).Select(f => int.Parse(f.Text)).ToList();
+        Assert.True(counted.Zip(counted.Skip(1)).All(p => p.First <= p.Second), "the counter only counts up: " + string.Join(", ", counted.Distinct()));
+        Assert.True(counted.Distinct().Count() > 3, "the counter jumps: " + string.Join(", ", counted.Distinct()));
 
         // After the last landing the pulse peaks once more and the spot settles at exactly 1.
         Assert.Contains(frames.Skip(last + 1), f => f.Scale >= 1.3f);

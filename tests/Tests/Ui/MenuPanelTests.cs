@@ -69,6 +69,7 @@ public class MenuPanelTests
         Assert.Equal(dice, Menu.diceNum.Value);
 
         MG_UIManager.Instance.UpdateMenuPanel_ScratchTicketText();
+        game.Seconds(MiniGameHub.UI.CountUp.Duration + 0.1);
         Assert.Equal(tickets.ToString(), Menu.text_ScratchTicketNum.Value);
     }
 
@@ -250,5 +251,52 @@ public class MenuPanelTests
         Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 11 }, Menu.dic_flytarget_transform.Keys.Order());
         Assert.Equal(Vector3.Zero, Menu.GetFlyTargetPos(MG_MenuFlyTarget.Orange));
         Assert.Equal(game.Find("img_GoldIcon")!.Rect.Position, Menu.GetFlyTargetPos(MG_MenuFlyTarget.OneGold));
+    }
+
+    /// <summary>A counter at its landing pulse's peak (1.3) stays on the screen and clear of the other counters' icons.</summary>
+    [Theory]
+    [InlineData("btn_Gold")]
+    [InlineData("btn_Cash")]
+    [InlineData("btn_SpecialToken")]
+    public void A_counter_at_the_peak_of_its_pulse_stays_on_screen_and_off_its_neighbours_icons(string counter)
+    {
+        using var game = MenuTestGame.StartAtHub();
+        var plate = game.Find(counter)!.Rect;
+        plate.LocalScale = new Vector3(1.3f, 1.3f, 1.3f);
+        var (min, max) = (plate.LocalToWorld(plate.LocalRect.Min), plate.LocalToWorld(plate.LocalRect.Max));
+        Assert.InRange(min.X, 0f, 1080f);
+        Assert.InRange(max.X, 0f, 1080f);
+        foreach (var icon in new[] { "img_GoldIcon", "img_CashIcon", "img_SpecialToken" })
+        {
+            var r = game.Find(icon)!.Rect;
+            if (r.Owner.IsChildOf(plate.Owner)) continue;
+            var (a, b) = (r.LocalToWorld(r.LocalRect.Min), r.LocalToWorld(r.LocalRect.Max));
+            Assert.True(max.X <= a.X || min.X >= b.X, $"{counter} at 1.3 spans {min.X:0}..{max.X:0}, over {icon} at {a.X:0}..{b.X:0}");
+        }
+    }
+
+    /// <summary>A gain counts up over about half a second through a few growing values, ticking; a spend shows at once.</summary>
+    [Fact]
+    public void A_gain_counts_the_gold_counter_up_with_ticks_and_a_spend_jumps_down()
+    {
+        using var game = MenuTestGame.StartAtHub();
+        Assert.Equal("10000", game.TextOf("text_Gold"));
+        game.Script("give gold 5000");
+        var seen = new List<int>();
+        for (int i = 0; i < 60; i++)
+        {
+            seen.Add(int.Parse(game.TextOf("text_Gold")!));
+            game.Frames(1);
+        }
+        var steps = seen.Distinct().ToList();
+        Assert.True(steps.Count >= 5, "the counter jumps: " + string.Join(", ", steps));
+        Assert.Equal(steps.Order(), steps);
+        Assert.Equal(15000, steps[^1]);
+        int done = seen.IndexOf(15000);
+        Assert.InRange(done, 20, 40);
+        Assert.NotNull(MG_AudioManager.Instance.dic_type_ac.GetValueOrDefault((int)MG_PlayAudioType.Tick));
+
+        game.Script("give gold -12000");
+        Assert.Equal("3000", game.TextOf("text_Gold"));
     }
 }

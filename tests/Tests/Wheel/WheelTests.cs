@@ -500,4 +500,30 @@ public sealed class WheelTests
         int code = game.Script(QaFiles.Read("wheel.qa"), out var output);
         Assert.True(code == 0, output);
     }
+
+    /// <summary>
+    /// The wheel lands: the glow turns onto the segment it landed on and flashes; SPIN looks unavailable while it
+    /// turns; a cash segment also bursts with a fanfare.
+    /// </summary>
+    [Fact]
+    public void The_winning_segment_glows_as_the_wheel_lands_and_a_cash_segment_bursts()
+    {
+        using var game = WheelGame.Start();
+        var wheel = game.Open();
+        int row = game.Rows.FindIndex(r => r.rewardType == MG_Wheel_RewardType.Cash);
+        game.ForceRow(row);
+        game.Tap("btn_Speedup");
+        Assert.True(wheel.btn_Speedup.LooksDisabled);
+        Assert.False(game.IsShown("go_SegmentGlow"));
+        game.Host.FramesUntil(() => game.IsShown("go_SegmentGlow"), GameFixture.FrameLimit);
+        Assert.True(wheel.isRotating);
+        Assert.True(game.Manager.ps_BigWin!.IsPlaying);
+        // The glow lies on the segment under the pointer, at the top of the wheel.
+        var glow = game.Host.Find("img_SegmentGlow")!.Rect;
+        var hub = wheel.rect_wheel.Position;
+        var at = glow.Position - hub;
+        Assert.True(at.Y > 200 && MathF.Abs(at.X) < 20, $"the glow is at {at} from the hub");
+        game.Host.FramesUntil(() => !wheel.isRotating, GameFixture.FrameLimit);
+        Assert.False(wheel.btn_Speedup.LooksDisabled);
+    }
 }

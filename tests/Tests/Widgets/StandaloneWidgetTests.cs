@@ -1,3 +1,4 @@
+using System.Numerics;
 using MiniGameHub.Advertising;
 using MiniGameHub.Engine;
 using MiniGameHub.Platform;
@@ -123,6 +124,17 @@ public sealed class StandaloneWidgetTests
         host.Script("widgets tc\nwait 0.5\ntap nothank");
         Assert.False(host.IsShown("tc"));
         Assert.True(host.IsShown("preShowPanel"));
+    }
+
+    /// <summary>A frame as long as the game allows (a third of a second) grows the popup past full size unless the growth stops there.</summary>
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 3f)]
+    public void The_reward_popup_stops_growing_at_its_full_size_whatever_the_frame_time(float frameTime)
+    {
+        using var host = GameFixture.StartAtHub(frameTime: frameTime);
+        host.Script("widgets tc\nwait 1");
+        Assert.Equal(Vector3.One, host.Find("tc")!.Rect.LocalScale);
     }
 
     [Fact]

@@ -5,9 +5,10 @@ using MiniGameHub.Engine.RaylibBackend;
 namespace MiniGameHub.Tests.Window;
 
 /// <summary>
-/// The erase mask's coverage as the CPU rasterises it: each stroke leaves, at every texel centre, the cover times
-/// smoothstep(r - rim, r, distance to the stroke's segment), the rim one texel wide; nothing changes outside the
-/// dirty box.
+/// The erase mask's coverage as the CPU rasterises it: each stroke leaves, at every texel centre, the cover times the
+/// brush's share there (<see cref="BrushEdge.Keep"/>: nothing well inside, a soft and slightly ragged band around
+/// the radius, at least a texel wide); the whole spans the rasteriser fills at once agree with it; nothing changes
+/// outside the dirty box.
 /// </summary>
 public class EraseCoverageTests
 {
@@ -23,14 +24,9 @@ public class EraseCoverageTests
         { "a zero-length stroke between texel centres", new[] { 0f, 0f, 24f, 20f }, new[] { 10.3f, 7.7f, 10.3f, 7.7f }, 3f },
         { "a huge radius", new[] { 0f, 0f, 40f, 30f }, new[] { 20f, 15f, 25f, 15f }, 1000f },
         { "texels smaller than a unit", new[] { 0.5f, 0f, 37.3f, 21.6f }, new[] { 4f, 3f, 33f, 19f }, 5f },
+        { "the scratch brush over a card", new[] { -290f, -290f, 580f, 580f }, new[] { -200f, -100f, 180f, 60f }, 150f },
         { "a radius under a texel", new[] { 0f, 0f, 16f, 16f }, new[] { 3f, 3f, 12f, 9f }, 0.6f },
     };
-
-    private static float Smoothstep(float e0, float e1, float x)
-    {
-        float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
 
     private static Vector2 Centre(EraseCoverage c, int i, int j) =>
         new(c.Rect.X + (i + 0.5f) * c.Rect.Width / c.Width, c.Rect.Y + (j + 0.5f) * c.Rect.Height / c.Height);
@@ -65,16 +61,16 @@ public class EraseCoverageTests
                 Assert.True(i >= dirty.X && i < dirty.X + dirty.Width && j >= dirty.Y && j < dirty.Y + dirty.Height,
                     $"{name}: texel ({i}, {j}) changed outside the dirty box {dirty}");
             }
-            if (d <= radius - rim - 1e-3f)
+            if (d <= BrushEdge.Inner(radius, rim) - 1e-3f)
             {
                 inside++;
                 Assert.True(got == 0, $"{name}: texel ({i}, {j}) at {d:0.###} inside the band is {got}");
             }
-            else if (d >= radius + 1e-3f)
+            else if (d >= BrushEdge.Outer(radius, rim) + 1e-3f)
                 Assert.True(got == 255, $"{name}: texel ({i}, {j}) at {d:0.###} beyond the band is {got}");
             else
             {
-                int want = (int)(255f * Smoothstep(radius - rim, radius, d) + 0.5f);
+                int want = (int)(255f * BrushEdge.Keep(Centre(c, i, j), d, radius, rim) + 0.5f);
                 if (want is > 0 and < 255) onRim++;
                 Assert.True(Math.Abs(got - want) <= 1, $"{name}: rim texel ({i}, {j}) at {d:0.###} is {got}, not {want}");
             }
@@ -85,8 +81,9 @@ public class EraseCoverageTests
             return;
         }
         Assert.True(changed > 0, name + ": nothing was erased");
-        if (radius > 2 * rim && radius < 100) Assert.True(inside > 0 && onRim > 0, $"{name}: {inside} texels inside, {onRim} on the rim");
-        if (radius >= 100) Assert.Equal(c.Width * c.Height, inside);
+        bool huge = name.Contains("huge");
+        if (radius > 2 * rim && !huge) Assert.True(inside > 0 && onRim > 0, $"{name}: {inside} texels inside, {onRim} on the rim");
+        if (huge) Assert.Equal(c.Width * c.Height, inside);
     }
 
     [Fact]
@@ -110,8 +107,8 @@ public class EraseCoverageTests
         for (int i = 0; i < c.Width; i++)
         {
             var p = Centre(c, i, j);
-            float ka = Smoothstep(5f, 6f, MathF.Sqrt(SegmentMath.DistanceSquared(p, a0, a1)));
-            float kb = Smoothstep(5f, 6f, MathF.Sqrt(SegmentMath.DistanceSquared(p, b0, b1)));
+            float ka = BrushEdge.Keep(p, MathF.Sqrt(SegmentMath.DistanceSquared(p, a0, a1)), 6f, 1f);
+            float kb = BrushEdge.Keep(p, MathF.Sqrt(SegmentMath.DistanceSquared(p, b0, b1)), 6f, 1f);
             int afterA = (int)(255f * ka + 0.5f);
             int want = (int)(afterA * kb + 0.5f);
             if (afterA is > 0 and < 255 && kb is > 0f and < 1f) multiplied++;

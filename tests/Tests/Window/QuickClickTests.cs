@@ -113,4 +113,44 @@ public class QuickClickTests
         game.Host.ScriptedPointer = null;
         Assert.Equal(10, switches);
     }
+
+    /// <summary>
+    /// A zigzag drawn between two frames keeps its corners: the held pointer's moves come with the next sample as its
+    /// path, in order and without its own position; moves made before a release come with the release, those after
+    /// a press with the frame after it; a hover's moves are no path.
+    /// </summary>
+    [Fact]
+    public void The_moves_of_a_held_pointer_between_frames_reach_the_next_sample_as_its_path()
+    {
+        var q = new PointerQueue();
+        q.Move(new Vector2(1, 1));
+        q.Button(true, A);
+        var zig = new[] { new Vector2(150, 260), new Vector2(200, 180), new Vector2(250, 260) };
+        foreach (var p in zig) q.Move(p);
+        q.Move(C);
+
+        var press = q.Next();
+        Assert.True(press.Held);
+        Assert.True(press.Path.IsEmpty);
+        var drag = q.Next();
+        Assert.Equal(C, drag.Position);
+        Assert.Equal(zig, drag.Path.ToArray());
+        Assert.True(q.Next().Path.IsEmpty);
+
+        q.Move(new Vector2(600, 900));
+        q.Button(false, B);
+        q.Move(new Vector2(700, 700));
+        var release = q.Next();
+        Assert.False(release.Held);
+        Assert.Equal(new[] { new Vector2(600, 900) }, release.Path.ToArray());
+        Assert.True(q.Next().Path.IsEmpty);
+
+        // More moves than a path holds between two frames: the newest are kept.
+        q.Button(true, A);
+        q.Next();
+        for (int i = 0; i < PointerQueue.MaxPath + 10; i++) q.Move(new Vector2(i, 0));
+        var path = q.Next().Path.ToArray();
+        Assert.Equal(PointerQueue.MaxPath - 1, path.Length);
+        Assert.Equal(new Vector2(10, 0), path[0]);
+    }
 }

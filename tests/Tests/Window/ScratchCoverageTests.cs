@@ -7,8 +7,8 @@ namespace MiniGameHub.Tests.Window;
 /// <summary>
 /// A scratched layer through the real window renderer: the scratch card's cover over a green ground, scratched by a
 /// disc, a horizontal band and a diagonal band. Every pixel well inside a stroke shows the ground, every pixel clear
-/// of the strokes' rims shows the cover as an unscratched layer does, and a new card (the layer cleared) shows the
-/// whole cover again.
+/// of the strokes' soft edges (<see cref="BrushEdge"/>) shows the cover as an unscratched layer does, and a new card
+/// (the layer cleared) shows the whole cover again.
 /// </summary>
 public class ScratchCoverageTests
 {
@@ -56,8 +56,8 @@ public class ScratchCoverageTests
             foreach (var (from, to, r) in Strokes)
             {
                 float d = MathF.Sqrt(SegmentMath.DistanceSquared(p, from, to));
-                if (d < r - 2) deep = true;
-                if (d <= r + 2) clear = false;
+                if (d < BrushEdge.Inner(r, 1f) - 1.5f) deep = true;
+                if (d <= BrushEdge.Outer(r, 1f) + 1.5f) clear = false;
             }
             var got = scratched.At(px, py);
             var cover = cleared.At(px, py);

@@ -139,12 +139,12 @@ public class WindowSmokeTests
             var script = Path.Combine(dir.FullName, "scratch.qa");
             // The card's pictures sit in rows at 920, 1100 and 1280 (canvas pixels, y down) and columns at 360, 540
             // and 720. A tap in the layer's lower right corner hides the guide hand and the banner; then one drag of
-            // two moves, 260 pixels each, passes between the first two rows.
+            // two moves, 260 pixels each, passes between the first two rows. The shots wait for the dust to settle.
             File.WriteAllLines(script, new[]
             {
                 "ads interstitial off", "wait 4", "tap btn_Scratch", "wait 1.5",
-                "press 815 1380", "release 815 1380", "wait 0.5", "screenshot " + before,
-                "drag 280 1015 800 1015 2", "wait 0.5", "screenshot " + after,
+                "press 815 1380", "release 815 1380", "wait 1", "screenshot " + before,
+                "drag 280 1015 800 1015 2", "wait 1", "screenshot " + after,
             });
             var run = Start(wrapper, new[] { "--script", script, "--data-dir", Path.Combine(dir.FullName, "data") });
             Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.StdOut + run.StdErr);
@@ -153,12 +153,89 @@ public class WindowSmokeTests
             // Along the drag, also between its events, the cover is gone (what lies beneath shows).
             var kept = Enumerable.Range(0, 25).Select(k => 300 + 20 * k).Where(x => b.Difference(a, x, 1015) < 24).ToList();
             Assert.True(kept.Count == 0, "the cover is still there at x = " + string.Join(", ", kept));
-            // Clear of the band's rim (its radius is 62), nothing changed.
-            foreach (int y in new[] { 1015 - 90, 1015 + 90 })
+            // Clear of the band's soft edge (its radius is 150 canvas units), nothing changed.
+            float reach = MiniGameHub.Engine.BrushEdge.Outer(MiniGameHub.Games.Scratch.MG_GamePanel_Scratch.BrushReach, 1f) + 6;
+            foreach (int y in new[] { 1015 - (int)reach, 1015 + (int)reach })
                 for (int x = 300; x <= 780; x += 20)
                     Assert.True(b.Difference(a, x, y) < 8, "changed at (" + x + ", " + y + ")");
         }
         finally { dir.Delete(recursive: true); }
+    }
+
+    /// <summary>
+    /// The uncover rule against what the player sees: every picture that a tap or a stroke counts as uncovered (its
+    /// centre closer than 130 canvas units to the stroke) shows at least half of itself in a window screenshot, its
+    /// soft edge counted by how far each pixel has gone from the cover to the picture. The tap sits on the common
+    /// corner of four pictures, 127 units from each centre, and the drag runs 128 units beside two more, as close
+    /// to the reach as the rule allows; the picture far from both is still covered.
+    /// </summary>
+    [SkippableFact]
+    public void Every_picture_a_scratch_counts_as_uncovered_shows_at_least_half_of_itself_in_the_window()
+    {
+        Skip.IfNot(TryDisplay(out var wrapper, out var why), why);
+        var dir = Directory.CreateTempSubdirectory("mgh-scratch-window-");
+        try
+        {
+            string covered = Path.Combine(dir.FullName, "covered.png"), whole = Path.Combine(dir.FullName, "whole.png"),
+                scratched = Path.Combine(dir.FullName, "scratched.png");
+            var script = Path.Combine(dir.FullName, "scratch.qa");
+            // The card's pictures (150 units square) sit in rows at 920, 1100 and 1280 (canvas pixels, y down) and
+            // columns at 360, 540 and 720.
+            var tap = new System.Numerics.Vector2(450, 1010);
+            (System.Numerics.Vector2 From, System.Numerics.Vector2 To) drag = (new(300, 1152), new(560, 1152));
+            File.WriteAllLines(script, new[]
+            {
+                "ads interstitial off", "wait 4", "tap btn_Scratch", "wait 1.5",
+                // The first touch, the tap itself, stops the guide hand that sweeps over the pictures.
+                $"press {tap.X} {tap.Y}", $"release {tap.X} {tap.Y}", "wait 1",
+                "scratch cover off", "wait 0.3", "screenshot " + whole,
+                "scratch cover on", "scratch cover clear", "wait 0.3", "screenshot " + covered,
+                $"press {tap.X} {tap.Y}", $"release {tap.X} {tap.Y}",
+                $"drag {drag.From.X} {drag.From.Y} {drag.To.X} {drag.To.Y} 6",
+                // The dust has settled and the brush is put away.
+                "wait 1", "screenshot " + scratched,
+            });
+            var run = Start(wrapper, new[] { "--script", script, "--data-dir", Path.Combine(dir.FullName, "data") });
+            Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.StdOut + run.StdErr);
+
+            var (c, w, s) = (PngPixels.Read(covered), PngPixels.Read(whole), PngPixels.Read(scratched));
+            var shares = new List<string>();
+            for (int i = 0; i < 9; i++)
+            {
+                var centre = new System.Numerics.Vector2(360 + 180 * (i % 3), 920 + 180 * (i / 3));
+                bool tapped = System.Numerics.Vector2.Distance(centre, tap) < 130;
+                bool stroked = MathF.Sqrt(MiniGameHub.Engine.SegmentMath.DistanceSquared(centre, drag.From, drag.To)) < 130;
+                float share = ShownShare(c, w, s, (int)centre.X, (int)centre.Y, 73);
+                shares.Add($"{i}: {share:0.00}{(tapped || stroked ? " (uncovered)" : "")}");
+                if (tapped || stroked) Assert.True(share >= 0.5f, $"picture {i} counts as uncovered but shows {share:0.00} of itself; {string.Join(", ", shares)}");
+                else if (i == 2) Assert.True(share < 0.1f, $"picture {i}, far from every stroke, shows {share:0.00}; {string.Join(", ", shares)}");
+            }
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    /// <summary>
+    /// How much of the square of half-side <paramref name="half"/> around a point shows the picture: each pixel's way
+    /// from the covered colour to the picture's own (0: covered, 1: shown, a soft edge in between), over the pixels
+    /// where the two differ clearly.
+    /// </summary>
+    private static float ShownShare(PngPixels covered, PngPixels whole, PngPixels scratched, int cx, int cy, int half)
+    {
+        double sum = 0;
+        int counted = 0;
+        for (int y = cy - half; y <= cy + half; y++)
+        for (int x = cx - half; x <= cx + half; x++)
+        {
+            var (c, w, s) = (covered.At(x, y), whole.At(x, y), scratched.At(x, y));
+            double wr = w.R - c.R, wg = w.G - c.G, wb = w.B - c.B;
+            double len2 = wr * wr + wg * wg + wb * wb;
+            if (len2 < 40 * 40) continue;
+            double t = ((s.R - c.R) * wr + (s.G - c.G) * wg + (s.B - c.B) * wb) / len2;
+            sum += Math.Clamp(t, 0, 1);
+            counted++;
+        }
+        Assert.True(counted > half * half, $"the picture at ({cx}, {cy}) hardly differs from its cover ({counted} pixels)");
+        return (float)(sum / counted);
     }
 
     [SkippableFact]

@@ -14,6 +14,9 @@ public static class Sounds
         yield return ("MG_AudioClips/MG_AC_Fly", Fly(), "whoosh with sparkle");
         yield return ("MG_AudioClips/MG_AC_CAIDAI", Celebration(), "fanfare with confetti");
         yield return ("MG_AudioClips/MG_AC_Notice", Notice(), "notice banner chime");
+        yield return ("MG_AudioClips/MG_AC_Scratch", Scratch(), "scratching a silver layer, 0.8 s, seamless loop");
+        yield return ("MG_AudioClips/MG_AC_Tick", Tick(), "counter tick");
+        yield return ("MG_AudioClips/MG_AC_BigWin", BigWin(), "short big-win fanfare with sparkle");
     }
 
     private const double Beat = 0.5; // 120 BPM
@@ -183,6 +186,53 @@ public static class Sounds
         Voice(t, 0.16, 0.4, Midi(72), 0.12f, Marimba, 0.002, 0.3);
         Wav.Normalise(t, -16);
         Wav.Fade(t, 0, 0.1);
+        return t;
+    }
+
+    public static Track Scratch()
+    {
+        // 0.8 s loop: a soft bright hiss under dense, irregular scrapes (short band-passed grains); the loop wraps
+        // every grain's tail around its end, so it has no seam.
+        const double len = 0.8;
+        var t = new Track(len, loop: true);
+        var rng = new Noise(60607);
+        NoiseBurst(t, rng, 0, len, 0.12f, 5200, 5200, 0.8, 0.0005, 0);
+        double at = 0;
+        while (at < len)
+        {
+            float amp = (float)(0.35 + rng.Unit() * 0.5);
+            double f = 2600 + rng.Unit() * 3800;
+            NoiseBurst(t, rng, at, 0.02 + rng.Unit() * 0.03, amp, f, f * (0.8 + rng.Unit() * 0.4), 2.2, 0.001, 70);
+            at += 0.012 + rng.Unit() * 0.022;
+        }
+        Wav.Normalise(t, -22);
+        return t;
+    }
+
+    public static Track Tick()
+    {
+        var t = new Track(0.07, loop: false);
+        Voice(t, 0, 0.012, 2400, 0.7f, [(1, 1, 160), (2.4, 0.35, 260)], 0.0005, 0.02);
+        NoiseBurst(t, new Noise(515), 0, 0.01, 0.25f, 6000, 6000, 1.5, 0.0003, 500);
+        Wav.Normalise(t, -20);
+        return t;
+    }
+
+    public static Track BigWin()
+    {
+        var t = new Track(1.6, loop: false);
+        var rng = new Noise(7777);
+        // a quick run up C5 E5 G5 to a held C6 major chord over a low C, with a cymbal-like swell and sparkle
+        int[] run = [72, 76, 79];
+        for (int i = 0; i < run.Length; i++) Voice(t, i * 0.08, 0.07, Midi(run[i]), 0.3f, Brass, 0.008, 0.04, 5.5, 0.004);
+        foreach (int n in new[] { 84, 88, 91 }) Voice(t, 0.24, 0.75, Midi(n), 0.2f, Brass, 0.012, 0.35, 5.5, 0.005);
+        Voice(t, 0.24, 0.9, Midi(48), 0.35f, Bass, 0.005, 0.3);
+        Kick(t, 0.24, 0.6f);
+        NoiseBurst(t, rng, 0.2, 0.9, 0.25f, 7000, 5000, 0.7, 0.01, 3.5);
+        int[] sparkle = [96, 100, 103, 108, 103, 100];
+        for (int i = 0; i < sparkle.Length; i++) Voice(t, 0.3 + i * 0.07, 0.05, Midi(sparkle[i]), 0.08f, Bell, 0.002, 0.2);
+        Wav.Normalise(t, -15);
+        Wav.Fade(t, 0, 0.25);
         return t;
     }
 }

@@ -8,9 +8,13 @@ namespace MiniGameHub.Games.Scratch;
 /// The finger side of the scratch card. Pointer positions arrive as canvas points (the window backend maps a window
 /// pixel into the letterboxed canvas; QA scripts give canvas pixels), which are the UI's world units, so the brush and
 /// the uncover test both work in canvas units whatever the window's size or the chosen resolution. Each drag event
-/// erases a round-ended band from the previous point to the new one and uncovers every picture whose centre lies
-/// within 130 canvas units of that band's centre line; with two or fewer pictures still covered the card is handed
-/// to the clear-and-pay routine, after an interstitial when the count of finished cards is positive and even.
+/// erases a round-ended band from the previous point to the new one (through every point the pointer passed since
+/// the last event, so a fast zigzag keeps its corners) and uncovers every picture whose centre lies within 130 canvas
+/// units of that band's centre line; with two or fewer pictures still covered the card is handed to the
+/// clear-and-pay routine, after an interstitial when the count of finished cards is positive and even. The band is
+/// <see cref="BrushReach"/> wide on each side (to the middle of its soft edge) in canvas units, so a picture counted
+/// as uncovered shows at least half of itself, from a tap or a stroke's end too; silver dust falls from it and a
+/// scratching sound plays while the pointer moves on the layer.
 /// A stroke belongs to the press that began it: strokes are refused while the card is clearing, locked or
 /// without a ticket, and a new card waits for a new press.
 /// </summary>
@@ -20,8 +24,14 @@ public sealed partial class MG_GamePanel_Scratch : IPointerDownHandler, IDragHan
     public const float UncoverDistance = 130f;
     /// <summary>The card is handed over once no more than this many pictures are still covered.</summary>
     public const int CoveredLeftToFinish = 2;
-    /// <summary>Radius of the erased band, in the layer's own units.</summary>
-    public const float BrushRadius = 62f;
+    /// <summary>
+    /// Radius of the erased band to the middle of its soft edge, in canvas units (the layer's own units are these
+    /// divided by the layer's scale on the canvas): with the 130-unit reach, a picture counted as uncovered shows at
+    /// least half of its area whichever way the stroke passes it.
+    /// </summary>
+    public const float BrushReach = 150f;
+    /// <summary>The scratching sound stops once the pointer has not moved on the layer for this long (seconds).</summary>
+    public const float ScratchSoundHold = 0.12f;
     public const string IvDescription = "scratch per 2 time iv";
 
     public RectTransform trans_brush = null!;
@@ -35,16 +45,16 @@ public sealed partial class MG_GamePanel_Scratch : IPointerDownHandler, IDragHan
     private bool pressedBeside;
     private Vector2 besidePos;
     private readonly List<RectTransform> uncovered = new(CardCount);
+    /// <summary>The silver dust that falls from the strokes (under the layer's parent, in the layer's space).</summary>
+    public ParticleBurst? ps_Dust;
+    private AudioSource? as_Scratch;
+    private double lastScratchMove = double.NegativeInfinity;
 
     /// <summary>The layer and the brush, taken once when the panel is created.</summary>
     private void SetUpBrush()
     {
         rect_Mask = img_Mask?.Rect;
-        if (img_Mask != null)
-        {
-            img_Mask.BrushRadius = BrushRadius;
-            img_Mask.Material.SetFloat(EraseMask.AlphaProperty, 1f);
-        }
+        if (img_Mask != null) img_Mask.Material.SetFloat(EraseMask.AlphaProperty, 1f);
         trans_brush?.Owner.SetActive(false);
     }
 
@@ -68,8 +78,72 @@ public sealed partial class MG_GamePanel_Scratch : IPointerDownHandler, IDragHan
         stroking = true;
         PlaceBrush(p);
         trans_brush?.Owner.SetActive(true);
-        img_Mask.EraseLine(VectorTransfer(p), VectorTransfer(p));
+        Scratch(p, p);
         CheckAllCardShow(pos);
+    }
+
+    /// <summary>The brush's radius in the layer's own units: <see cref="BrushReach"/> canvas units at the layer's scale.</summary>
+    public float LocalBrushRadius()
+    {
+        if (rect_Mask == null) return BrushReach;
+        float scale = Vector2.Distance(rect_Mask.LocalToWorld(Vector2.UnitX), rect_Mask.LocalToWorld(Vector2.Zero));
+        return scale > 1e-4f ? BrushReach / scale : BrushReach;
+    }
+
+    /// <summary>Erases the band from one canvas point to another, lets dust fall along it and keeps the scratching sound going.</summary>
+    private void Scratch(Vector2 from, Vector2 to)
+    {
+        var a = VectorTransfer(from);
+        var b = VectorTransfer(to);
+        float radius = LocalBrushRadius();
+        img_Mask.EraseLine(a, b, radius);
+        // Dust and the sound only while the pointer is on the layer (a drag can run on beyond it).
+        if (rect_Mask != null && !rect_Mask.ContainsWorldPoint(to)) return;
+        Dust(a, b, radius);
+        if (from != to) KeepScratchSound();
+    }
+
+    /// <summary>A few grains of silver dust from the band's trailing edge, more for a longer stroke.</summary>
+    private void Dust(Vector2 a, Vector2 b, float radius)
+    {
+        if (ps_Dust == null) return;
+        int n = Math.Clamp((int)(Vector2.Distance(a, b) / (radius * 0.12f)), 1, 6);
+        ps_Dust.Emit(a, b, radius * 0.8f, n);
+    }
+
+    private void KeepScratchSound()
+    {
+        lastScratchMove = Time.UnscaledSeconds;
+        if (as_Scratch is { IsPlaying: true }) return;
+        as_Scratch = Manager?.Play_Scratch();
+    }
+
+    /// <summary>Stops the scratching sound once the pointer rests, leaves the layer or lets go.</summary>
+    private void StopScratchSound()
+    {
+        as_Scratch?.Stop();
+        as_Scratch = null;
+    }
+
+    private void StepScratchSound()
+    {
+        if (as_Scratch != null && (!stroking || Time.UnscaledSeconds - lastScratchMove > ScratchSoundHold)) StopScratchSound();
+    }
+
+    /// <summary>A drag event: every point the pointer passed since the last one, then its own.</summary>
+    public void DragThrough(PointerEventData e)
+    {
+        var path = e.Path;
+        for (int i = 0; i < path.Length && stroking; i++) SetBrushPos(new Vector3(path[i], 0));
+        SetBrushPos(new Vector3(e.Position, 0));
+    }
+
+    /// <summary>A release: the points passed since the last drag event, then the stroke ends at the release.</summary>
+    public void EndThrough(PointerEventData e)
+    {
+        var path = e.Path;
+        for (int i = 0; i < path.Length && stroking; i++) SetBrushPos(new Vector3(path[i], 0));
+        EndBrush(new Vector3(e.Position, 0));
     }
 
     /// <summary>A drag: erases from the previous point to this one, uncovers, and hands the card over when enough is seen.</summary>
@@ -78,7 +152,7 @@ public sealed partial class MG_GamePanel_Scratch : IPointerDownHandler, IDragHan
         if (!stroking || !CanScratch) return;
         var p = new Vector2(pos.X, pos.Y);
         PlaceBrush(p);
-        img_Mask.EraseLine(VectorTransfer(new Vector2(lastPos.X, lastPos.Y)), VectorTransfer(p));
+        Scratch(new Vector2(lastPos.X, lastPos.Y), p);
         CheckAllCardShow(pos);
         lastPos = new Vector3(p, 0);
         if (trans_UnShow.Count > CoveredLeftToFinish) return;
@@ -96,11 +170,13 @@ public sealed partial class MG_GamePanel_Scratch : IPointerDownHandler, IDragHan
         if (!stroking || !CanScratch)
         {
             stroking = false;
+            StopScratchSound();
             return;
         }
         trans_brush?.Owner.SetActive(false);
         SetBrushPos(pos);
         stroking = false;
+        StopScratchSound();
     }
 
     /// <summary>
@@ -145,6 +221,7 @@ public sealed partial class MG_GamePanel_Scratch : IPointerDownHandler, IDragHan
         stroking = false;
         pressedBeside = false;
         trans_brush?.Owner.SetActive(false);
+        StopScratchSound();
     }
 
     private void PlaceBrush(Vector2 p)
@@ -170,7 +247,7 @@ public sealed partial class MG_GamePanel_Scratch : IPointerDownHandler, IDragHan
         if (!pressedBeside) return;
         if (stroking)
         {
-            SetBrushPos(new Vector3(e.Position, 0));
+            DragThrough(e);
             return;
         }
         if (rect_Mask == null || !CanScratch || !rect_Mask.ContainsWorldPoint(e.Position))
@@ -185,7 +262,7 @@ public sealed partial class MG_GamePanel_Scratch : IPointerDownHandler, IDragHan
 
     public void OnPointerUp(PointerEventData e)
     {
-        if (pressedBeside && stroking) EndBrush(new Vector3(e.Position, 0));
+        if (pressedBeside && stroking) EndThrough(e);
         pressedBeside = false;
     }
 
@@ -229,7 +306,7 @@ public sealed class MG_GamePanel_Scratch_Mask : Component, IPointerDownHandler, 
 
     public void OnPointerDown(PointerEventData e) => parent?.StartBrush(new Vector3(e.Position, 0));
 
-    public void OnDrag(PointerEventData e) => parent?.SetBrushPos(new Vector3(e.Position, 0));
+    public void OnDrag(PointerEventData e) => parent?.DragThrough(e);
 
-    public void OnPointerUp(PointerEventData e) => parent?.EndBrush(new Vector3(e.Position, 0));
+    public void OnPointerUp(PointerEventData e) => parent?.EndThrough(e);
 }

@@ -425,6 +425,8 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
 
         bool hasReward = false;
         for (int i = 0; i < CardCount; i++) if (cardsIndex[i] < 0) hasReward = true;
+        // A cash card, or the card's special token (777), is a big win: it bursts as the layer fades.
+        if (hasReward && rewardType is MG_Manager.ScratchKindCash or MG_Manager.ScratchKind777) Manager?.Play_BigWin();
 
         while (alpha > 0f)
         {
@@ -515,6 +517,7 @@ public sealed partial class MG_GamePanel_Scratch : MG_UIBase
 
     protected override void OnUpdate()
     {
+        StepScratchSound();
         int tickets = MG_SaveManager.ScratchTickets;
         if (tickets == shownTickets) return;
         shownTickets = tickets;

@@ -130,6 +130,15 @@ public static class ScratchTemplate
         mask.Cover = S("MG_Sprite_Scratch_Mask");
         mask.RaycastTarget = true;
         maskObj.AddComponent<MG_GamePanel_Scratch_Mask>();
+        // Silver dust falling from the strokes, over the layer and in its space.
+        var dust = Ui.Burst(grid, "ps_Dust", Ui.Common("circle"), 0);
+        dust.Rect.Place(0.5f, 0.5f, 10, 10);
+        dust.Palette = new[] { new Color(0.93f, 0.94f, 0.97f, 1f), new Color(0.78f, 0.8f, 0.86f, 1f), new Color(0.62f, 0.65f, 0.72f, 1f) };
+        dust.Size = 14f;
+        dust.Speed = 500f;
+        dust.Gravity = -1500f;
+        dust.Lifetime = 0.45f;
+        dust.Reserve(160);
 
         // The brush under the finger, and the guide hand sweeping over the card.
         var brush = Ui.Image(grid, "trans_brush", S("MG_Sprite_Scratch_Brush"), new Color(1, 1, 1, 0.85f)).Place(0.5f, 0.5f, 120, 120);

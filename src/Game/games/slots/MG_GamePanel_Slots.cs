@@ -45,6 +45,8 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
     public const int SssIndex = 7;
 
     public Button btn_Spin = null!;
+    /// <summary>The winning line's highlight, flashed as the reels land on a win.</summary>
+    public WinFlash? go_WinLine;
 
     /// <summary>Space or Enter spins the reels.</summary>
     public Button? MainButton => btn_Spin;
@@ -288,8 +290,11 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
         UpdateSpinButtonState(Manager.Get_Save_Gold());
     }
 
+    /// <summary>Starts the spin; SPIN looks unavailable until it is over (a tap on it meanwhile does nothing).</summary>
     private void BeginSpin()
     {
+        if (btn_Spin != null) btn_Spin.ShowsDisabled = true;
+        go_WinLine?.Hide();
         StopRoutine(SpinRoutine);
         StartRoutine(SpinRoutine, StartSpin());
     }
@@ -344,12 +349,14 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
 
         as_Spin?.Stop();
         as_Spin = null;
+        Celebrate();
         yield return GameWait.Seconds(0.5f);
         Pay();
         yield return null;
         CheckIsLock();
         UpdateSpinButtonState(m.Get_Save_Gold());
         isSpining = false;
+        if (btn_Spin != null) btn_Spin.ShowsDisabled = false;
         m.canChangeGame = true;
     }
 
@@ -391,6 +398,17 @@ public sealed class MG_GamePanel_Slots : MG_UIBase, IMainButtonPanel
         reels[0].SetEnd(l);
         reels[1].SetEnd(mid);
         reels[2].SetEnd(r);
+    }
+
+    /// <summary>
+    /// The reels have landed: a winning line flashes, and a big win (cash, or the machine's special token, the
+    /// diamond) bursts with a fanfare.
+    /// </summary>
+    private void Celebrate()
+    {
+        if (rewardType == MG_Slots_RewardType.Null) return;
+        go_WinLine?.Play(0.5f);
+        if (rewardType is MG_Slots_RewardType.Cash or MG_Slots_RewardType.Diamond) Manager.Play_BigWin();
     }
 
     /// <summary>Hands the drawn result to the pop that pays it.</summary>

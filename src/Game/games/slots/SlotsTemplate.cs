@@ -94,6 +94,19 @@ public static class SlotsTemplate
         panel.img_M = reels[1];
         panel.img_R = reels[2];
         Ui.Image(content, "img_Payline", Ui.Sprite(MachineAtlas, "MG_Sprite_DiceSlots_Payline")).Place(0.5f, 0.5f, 840, 30, 0, ReelY);
+        // The winning line: a glow behind a gold frame round each reel's middle symbol, flashed as the reels land on a win.
+        var winLine = Ui.Node(content, "go_WinLine");
+        winLine.Rect.Place(0.5f, 0.5f, 3 * ReelPitch, ReelWidth, 0, ReelY);
+        winLine.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * ReelPitch;
+            Ui.Image(winLine, "img_WinGlow" + i, Ui.Common("glow"), new Color(1f, 0.84f, 0.3f, 0.75f)).Place(0.5f, 0.5f, ReelWidth + 130, ReelWidth + 130, x, 0);
+            var frame = Ui.Image(winLine, "img_WinFrame" + i, Ui.Common("frame_square"), new Color(1f, 0.88f, 0.32f)).Place(0.5f, 0.5f, ReelWidth + 16, ReelWidth + 16, x, 0);
+            frame.Type = ImageType.Sliced;
+        }
+        winLine.AddComponent<WinFlash>();
+        winLine.SetActive(false);
 
         Ui.Image(content, "img_Marquee", Ui.Sprite(Atlas, "MG_Sprite_Slots_Marquee")).Place(0.5f, 0.5f, 680, 150, 0, ReelY + 352);
         Ui.Image(content, "img_Title", Ui.Sprite(MachineAtlas, "MG_Sprite_DiceSlots_Title")).Place(0.5f, 0.5f, 580, 158, 0, ReelY + 356);

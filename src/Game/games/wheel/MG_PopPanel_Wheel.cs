@@ -64,6 +64,8 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
     /// <summary>Per segment, the dollar tag a cash segment shows under its "x" amount (hundredths of a dollar).</summary>
     public Text[] text_CashTags = Array.Empty<Text>();
     public RectTransform rect_wheel = null!;
+    /// <summary>The winning segment's glow, flashed as the wheel lands.</summary>
+    public WinFlash? go_SegmentGlow;
     public Image img_midhandle = null!;
     public Button btn_Speedup = null!;
 
@@ -193,7 +195,11 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
     {
         // Back on a wheel still spinning (the hub switched away mid-spin): the spin keeps its highlight and checks
         // the lock itself when it has paid.
-        if (!isRotating) SetHighlight(0f);
+        if (!isRotating)
+        {
+            SetHighlight(0f);
+            go_SegmentGlow?.Hide();
+        }
         UpdateWheelTicketShow();
         if (!isRotating) CheckLock();
         ShowCloseButton(!coveredByPop);
@@ -302,6 +308,7 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         else
         {
             isRotating = true;
+            if (btn_Speedup != null) btn_Speedup.ShowsDisabled = true;
             // The hub's tabs and pop buttons wait for the spin, as they wait for a roll or a slot spin: the prize
             // pop it ends in opens over the wheel.
             m.canChangeGame = false;
@@ -328,6 +335,7 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
     public IEnumerator WaitRoateEnd()
     {
         SetHighlight(0f);
+        go_SegmentGlow?.Hide();
         int index = rewardIndex;
         float end = EndAngle(index);
         float spinTime = SpinSeconds;
@@ -377,6 +385,7 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
 
         if (index >= 0)
         {
+            Celebrate(index);
             SetHighlight(1f);
             yield return GameWait.Seconds(BlinkSeconds);
             SetHighlight(0f);
@@ -385,6 +394,21 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
             yield return GameWait.Seconds(BlinkSeconds);
         }
         OnIntersititialCallback();
+    }
+
+    /// <summary>
+    /// The wheel has landed on segment <paramref name="index"/>: its glow is turned onto it and flashes while the
+    /// pointer blinks, and a big win (cash, or the dice game's special token, Amazon) bursts with a fanfare.
+    /// </summary>
+    private void Celebrate(int index)
+    {
+        if (go_SegmentGlow != null)
+        {
+            go_SegmentGlow.Rect.Rotation = WheelTemplate.SegmentAngle(index) - 90f;
+            go_SegmentGlow.Play(3 * BlinkSeconds);
+        }
+        if (index < _Wheel_RewardTypes.Length && _Wheel_RewardTypes[index] is MG_Wheel_RewardType.Cash or MG_Wheel_RewardType.Amazon)
+            Manager?.Play_BigWin();
     }
 
     /// <summary>Pays the drawn segment by its type and amount, then recomputes the lock and ends the spin.</summary>
@@ -406,6 +430,7 @@ public sealed class MG_PopPanel_Wheel : MG_UIBase, IMainButtonPanel
         }
         CheckLock();
         isRotating = false;
+        if (btn_Speedup != null) btn_Speedup.ShowsDisabled = false;
         if (m != null) m.canChangeGame = true;
     }
 

@@ -82,6 +82,15 @@ public static class WheelTemplate
         Ui.Image(wheel, "img_Stand", Art("MG_Sprite_Wheel_Stand")).Place(0.5f, 0.5f, 560, 260, 0, -398);
 
         var disc = Ui.Image(wheel, "rect_wheel", Art("MG_Sprite_Wheel_Disc")).Place(0.5f, 0.5f, DiscSize, DiscSize);
+        // The winning segment's glow: on the disc, under the icons, turned onto the segment the wheel lands on.
+        var segGlow = Ui.Node(disc.Owner, "go_SegmentGlow");
+        segGlow.Rect.Place(0.5f, 0.5f, 10, 10);
+        segGlow.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        const float glowY = (IconRadius + TextRadius) / 2;
+        Ui.Image(segGlow, "img_SegmentGlow", Ui.Common("glow"), new Color(1f, 0.93f, 0.55f, 1f)).Place(0.5f, 0.5f, 250, 400, 0, glowY);
+        Ui.Image(segGlow, "img_SegmentGlowCore", Ui.Common("glow"), new Color(1f, 1f, 0.92f, 0.9f)).Place(0.5f, 0.5f, 150, 280, 0, glowY);
+        segGlow.AddComponent<WinFlash>();
+        segGlow.SetActive(false);
         var icons = new Image[Segments];
         var texts = new Text[Segments];
         var tags = new Text[Segments];
