@@ -107,12 +107,16 @@ public static unsafe class Program
         var sceneWall = new List<double>(n);
         var bareCpu = new List<double>(n);
         var bareWall = new List<double>(n);
+        // Whole frames, every thread of the process (the software rasteriser's threads fill the pixels): CPU per frame of each block.
+        var sceneAll = new List<double>(blocks);
+        var bareAll = new List<double>(blocks);
         long allocated = 0;
         int allocatingFrames = 0, measured = 0, sceneCalls = 0, sceneImageQuads = 0, sceneGlyphQuads = 0;
         long firstAllocation = 0;
         if (watch != null) watch.Enabled = true;
         for (int b = 0; b < blocks; b++)
         {
+            long all0 = ThreadCpu.ProcessNow();
             for (int f = 0; f < frames; f++)
             {
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -129,11 +133,13 @@ public static unsafe class Program
                 sceneCpu.Add(cpu.FrameMs);
                 sceneWall.Add(wall);
             }
+            sceneAll.Add((ThreadCpu.ProcessNow() - all0) / 1e6 / frames);
             sceneCalls = window.DrawCalls;
             sceneImageQuads = window.Renderer.ImageQuads;
             sceneGlyphQuads = window.Renderer.GlyphQuads;
             // The floor replays the scene's frame as it stands now, the whole block on the window thread.
             floor.RunBlock(frames);
+            bareAll.Add(floor.ProcessCpuMs / frames);
             for (int f = 1; f < frames; f++) { bareCpu.Add(floor.CpuMs[f]); bareWall.Add(floor.WallMs[f]); }
         }
         window.FrameObserver = null;
@@ -151,9 +157,13 @@ public static unsafe class Program
         Console.WriteLine(string.Format(inv, "before-swap cpu, bare Raylib floor:            median {0:0.000} ms, p95 {1:0.000} ms", cpuBare, Percentile(bareCpu, 0.95)));
         Console.WriteLine(string.Format(inv, "scene frame wall time (update + render + present): median {0:0.000} ms, p95 {1:0.000} ms", Median(sceneWall), Percentile(sceneWall, 0.95)));
         Console.WriteLine(string.Format(inv, "bare Raylib frame wall time:                       median {0:0.000} ms, p95 {1:0.000} ms", Median(bareWall), Percentile(bareWall, 0.95)));
+        double allScene = Median(sceneAll), allBare = Median(bareAll);
+        Console.WriteLine(string.Format(inv, "whole-frame cpu, all threads, scene: median {0:0.000} ms a frame (blocks {1:0.000}-{2:0.000})", allScene, sceneAll.Min(), sceneAll.Max()));
+        Console.WriteLine(string.Format(inv, "whole-frame cpu, all threads, floor: median {0:0.000} ms a frame (blocks {1:0.000}-{2:0.000})", allBare, bareAll.Min(), bareAll.Max()));
         Console.WriteLine(string.Format(inv, "frames that allocated: {0} of {1} (first: {2} bytes)", allocatingFrames, measured, firstAllocation));
         Console.WriteLine(string.Format(inv, "start-up to first frame: {0:0.000} s", window.StartupSeconds));
         Console.WriteLine(string.Format(inv, "before-swap cpu ratio: {0:0.00}", cpuScene / cpuBare));
+        Console.WriteLine(string.Format(inv, "all-thread cpu ratio: {0:0.00}", allScene / allBare));
         Console.WriteLine(string.Format(inv, "frame cost ratio: {0:0.00}", Median(sceneWall) / Median(bareWall)));
         Console.WriteLine(string.Format(inv, "allocated bytes per frame: {0}", perFrame == Math.Floor(perFrame) ? perFrame.ToString("0", inv) : perFrame.ToString("0.###", inv)));
         return 0;
@@ -292,6 +302,8 @@ void main()
 
     public double[] CpuMs = Array.Empty<double>();
     public double[] WallMs = Array.Empty<double>();
+    /// <summary>CPU time of every thread of the process over the last block's frames.</summary>
+    public double ProcessCpuMs { get; private set; }
     public int QuadCount { get; private set; }
     public int GlyphCount { get; private set; }
     public int TextureCount { get; private set; }
@@ -332,6 +344,7 @@ void main()
         renderer.MergeRuns = false;
         renderer.Build(runtime);
         renderer.MergeRuns = true;
+        long all0 = ThreadCpu.ProcessNow();
         long lastAfter = ThreadCpu.Now();
         long lastTicks = Stopwatch.GetTimestamp();
         for (int f = 0; f < blockFrames; f++)
@@ -348,6 +361,7 @@ void main()
             lastAfter = after;
             lastTicks = ticks;
         }
+        ProcessCpuMs = (ThreadCpu.ProcessNow() - all0) / 1e6;
     }
 
     private void Frame()
