@@ -32,24 +32,22 @@ internal static class ThreadCpu
 
     public static long Now()
     {
-        if (OperatingSystem.IsWindows())
-        {
-            GetThreadTimes(GetCurrentThread(), out _, out _, out long kernel, out long user);
-            return (kernel + user) * 100;
-        }
-        ClockGetTime(ClockThreadCpuTime, out var t);
-        return t.Seconds * 1_000_000_000L + t.Nanoseconds;
+        if (!OperatingSystem.IsWindows()) return Clock(ClockThreadCpuTime);
+        GetThreadTimes(GetCurrentThread(), out _, out _, out long kernel, out long user);
+        return (kernel + user) * 100;
     }
 
     /// <summary>CPU time of every thread of the process so far, in nanoseconds.</summary>
     public static long ProcessNow()
     {
-        if (OperatingSystem.IsWindows())
-        {
-            GetProcessTimes(GetCurrentProcess(), out _, out _, out long kernel, out long user);
-            return (kernel + user) * 100;
-        }
-        ClockGetTime(ClockProcessCpuTime, out var t);
+        if (!OperatingSystem.IsWindows()) return Clock(ClockProcessCpuTime);
+        GetProcessTimes(GetCurrentProcess(), out _, out _, out long kernel, out long user);
+        return (kernel + user) * 100;
+    }
+
+    private static long Clock(int clock)
+    {
+        ClockGetTime(clock, out var t);
         return t.Seconds * 1_000_000_000L + t.Nanoseconds;
     }
 }
