@@ -212,11 +212,13 @@ public static unsafe class Program
             if (window.Textures.FindById(seg.Texture)?.File is { } file) files.Add(Path.GetRelativePath(Assets.Root, file));
         Console.WriteLine(string.Format(inv, "scene {0}: {1}", scene.Name, scene.Description));
         Console.WriteLine("textures drawn: " + string.Join(" ", files) + " (and the glyph atlas)");
-        Console.WriteLine(string.Format(inv, "at rest, all threads, scene: median {0:0} % of a core (blocks {1:0}-{2:0}) at {3:0.0} frames a second",
-            Median(sceneCpu), sceneCpu.Min(), sceneCpu.Max(), Median(sceneRate)));
-        Console.WriteLine(string.Format(inv, "at rest, all threads, floor: median {0:0} % of a core (blocks {1:0}-{2:0}) at {3:0.0} frames a second",
-            Median(bareCpu), bareCpu.Min(), bareCpu.Max(), Median(bareRate)));
-        Console.WriteLine(string.Format(inv, "idle cpu ratio: {0:0.00}", Median(sceneCpu) / Median(bareCpu)));
+        Console.WriteLine(string.Format(inv, "at rest, all threads, scene: median {0:0} % of a core (blocks {1:0}-{2:0}) at {3:0.0} frames a second, {4:0.00} ms a frame",
+            Median(sceneCpu), sceneCpu.Min(), sceneCpu.Max(), Median(sceneRate), Median(sceneCpu) * 10 / Median(sceneRate)));
+        Console.WriteLine(string.Format(inv, "at rest, all threads, floor: median {0:0} % of a core (blocks {1:0}-{2:0}) at {3:0.0} frames a second, {4:0.00} ms a frame",
+            Median(bareCpu), bareCpu.Min(), bareCpu.Max(), Median(bareRate), Median(bareCpu) * 10 / Median(bareRate)));
+        // Held against the floor per second; per frame too, since a loaded machine may keep one side below the rate.
+        Console.WriteLine(string.Format(inv, "idle cpu ratio: {0:0.00} (a frame: {1:0.00})", Median(sceneCpu) / Median(bareCpu),
+            Median(sceneCpu) / Median(sceneRate) / (Median(bareCpu) / Median(bareRate))));
         return 0;
     }
 
