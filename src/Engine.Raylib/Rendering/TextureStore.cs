@@ -22,7 +22,8 @@ public sealed class GpuTexture
 /// already is uploaded at once; for the others the walk gets an empty texture of the image's size, their decodes run
 /// side by side on worker threads (and on the GL thread itself), and <see cref="FillAsked"/> fills them before the
 /// frame is drawn, so a panel's first frame waits for its largest image rather than for all of them in turn. Decoded
-/// images are freed once uploaded; <see cref="NativeHeap"/> keeps their memory from staying in per-thread arenas.
+/// images are freed once uploaded, their memory mapped on its own while they decode (<see cref="NativeHeap"/>), so it
+/// goes back to the system.
 /// Nothing is decoded twice, and nothing on the frame path except an image that was not in the folder at start-up
 /// (one log line).
 /// </summary>
@@ -51,8 +52,10 @@ public sealed class TextureStore : IDisposable
         public void RunIfFree()
         {
             if (Interlocked.Exchange(ref state, 2) == 2) return;
+            NativeHeap.BeginDecoding();
             try { result.SetResult(Raylib.LoadImage(File)); }
             catch (Exception e) { result.SetException(e); }
+            finally { NativeHeap.EndDecoding(); }
         }
 
         /// <summary>The decoded image, decoding it here when nobody has begun (the caller owns it).</summary>
