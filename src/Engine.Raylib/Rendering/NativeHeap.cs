@@ -45,15 +45,20 @@ public static class NativeHeap
         return available;
     }
 
+    private static readonly object Gate = new();
+
     /// <summary>Images are about to be decoded (any thread; calls nest).</summary>
     public static void BeginDecoding()
     {
-        if (available && Interlocked.Increment(ref decoding) == 1) MallOpt(MallocMmapThreshold, DecodingMappedFromBytes);
+        if (!available) return;
+        // Under the lock, so that a decode begun as another ends never runs with the larger size.
+        lock (Gate) if (++decoding == 1) MallOpt(MallocMmapThreshold, DecodingMappedFromBytes);
     }
 
     /// <summary>The images begun with <see cref="BeginDecoding"/> are decoded.</summary>
     public static void EndDecoding()
     {
-        if (available && Interlocked.Decrement(ref decoding) == 0) MallOpt(MallocMmapThreshold, MappedFromBytes);
+        if (!available) return;
+        lock (Gate) if (--decoding == 0) MallOpt(MallocMmapThreshold, MappedFromBytes);
     }
 }
