@@ -68,8 +68,6 @@ public sealed class TextureStore : IDisposable
 
     private readonly Decode[] all;
     private readonly Dictionary<string, Decode> byFile = new(StringComparer.Ordinal);
-    // Files not in the folder at start-up, loaded when asked (GL thread).
-    private readonly Dictionary<string, GpuTexture?> late = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GpuTexture?> uploaded = new(StringComparer.Ordinal);
     // Textures handed to the walk empty this frame, filled by FillAsked (GL thread).
     private readonly List<(Decode Decode, GpuTexture Texture)> asked = new();
@@ -223,12 +221,11 @@ public sealed class TextureStore : IDisposable
                 // Decoded already: up at once. Else an empty texture of its size now, filled before the frame is drawn.
                 found = d.Done || texture.Width <= 0 || texture.Height <= 0 ? UploadDecoded(d) : Placeholder(d, texture.Width, texture.Height);
             }
-            else if (!late.TryGetValue(key, out found))
+            else
             {
                 found = Upload(Raylib.LoadImage(key), key);
                 if (found != null) Log.Warning("Texture " + texture.AssetPath + " was not there at start-up; loaded now.");
                 else Log.Error("Texture " + texture.AssetPath + " Error : " + key + " cannot be decoded; it is not drawn.");
-                late[key] = found;
                 uploaded[key] = found;
             }
         }
