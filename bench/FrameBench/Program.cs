@@ -22,7 +22,8 @@ public static unsafe class Program
     {
         int frames = 300, blocks = 6, warmup = 400;
         string? shot = null;
-        bool profile = false, overlay = false;
+        bool profile = false, overlay = false, idle = false, sceneGiven = false, firstFrames = false;
+        double seconds = 5;
         IBenchScene scene = BenchScenes.All[0];
         AllocationWatch? watch = null;
         for (int i = 0; i < args.Length; i++)
@@ -44,16 +45,20 @@ public static unsafe class Program
                         return 2;
                     }
                     scene = found;
+                    sceneGiven = true;
                     break;
                 }
                 case "--placeholder": scene = BenchScenes.Find("placeholder")!; break;
                 case "--prize-draw": scene = BenchScenes.Find(PrizeDrawScene.Name)!; break;
                 case "--slots": scene = BenchScenes.Find(SlotsScene.Name)!; break;
                 case "--profile": profile = true; break;
+                case "--idle": idle = true; break;
+                case "--first-frames": firstFrames = true; break;
+                case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--overlay": overlay = true; break;
                 case "--allocations": watch = new AllocationWatch(); break;
                 default:
-                    Console.Error.WriteLine("usage: FrameBench [--scene NAME] [--frames N] [--blocks N] [--assets DIR] [--placeholder] [--prize-draw] [--slots] [--overlay] [--screenshot FILE] [--profile] [--allocations]");
+                    Console.Error.WriteLine("usage: FrameBench [--scene NAME] [--frames N] [--blocks N] [--assets DIR] [--placeholder] [--prize-draw] [--slots] [--overlay] [--idle [--seconds S]] [--first-frames] [--screenshot FILE] [--profile] [--allocations]");
                     return 2;
             }
         }
@@ -63,14 +68,17 @@ public static unsafe class Program
             return 2;
         }
 
+        // At rest the game paces itself as it does for a player (vsync asked for, frames capped at its frame rate), and so does the floor.
+        if (idle && !sceneGiven) scene = BenchScenes.Find(IdleHubScene.Name)!;
         var options = new HostOptions();
-        var window = RaylibWindow.TryOpen(options, new WindowSettings { Title = "FrameBench", BoldFontFile = "Fredoka-Bold.ttf", SemiBoldFontFile = "Fredoka-SemiBold.ttf", VSync = false, PaceFrames = false, OpenAudio = false, Width = 540, Height = 960 }, out var error);
+        var window = RaylibWindow.TryOpen(options, new WindowSettings { Title = "FrameBench", BoldFontFile = "Fredoka-Bold.ttf", SemiBoldFontFile = "Fredoka-SemiBold.ttf", VSync = idle, PaceFrames = idle, OpenAudio = false, Width = 540, Height = 960 }, out var error);
         if (window == null)
         {
             Console.Error.WriteLine(error);
             return 3;
         }
         using var host = new GameHost(options, window, openDataFolder: false);
+        if (firstFrames) return window.RunFrames(() => FirstFrames.Measure(host, window));
         if (!scene.Start(host, out var why))
         {
             Console.Error.WriteLine("FrameBench: " + scene.Name + ": " + why + ".");
@@ -79,6 +87,7 @@ public static unsafe class Program
         // The debug overlay (F3) over the scene: its graph, figures and texts change every frame.
         if (overlay) host.PendingKeys = KeySample.Of(Key.F3);
         // The game runs its frames on the window thread (as the game itself does): so does the benchmark.
+        if (idle) return window.RunFrames(() => MeasureIdle(host, window, scene, blocks, seconds));
         return window.RunFrames(() => Measure(host, window, scene, frames, blocks, warmup, shot, profile, watch));
     }
 
@@ -107,12 +116,16 @@ public static unsafe class Program
         var sceneWall = new List<double>(n);
         var bareCpu = new List<double>(n);
         var bareWall = new List<double>(n);
+        // Whole frames, every thread of the process (the software rasteriser's threads fill the pixels): CPU per frame of each block.
+        var sceneAll = new List<double>(blocks);
+        var bareAll = new List<double>(blocks);
         long allocated = 0;
         int allocatingFrames = 0, measured = 0, sceneCalls = 0, sceneImageQuads = 0, sceneGlyphQuads = 0;
         long firstAllocation = 0;
         if (watch != null) watch.Enabled = true;
         for (int b = 0; b < blocks; b++)
         {
+            long all0 = ThreadCpu.ProcessNow();
             for (int f = 0; f < frames; f++)
             {
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -129,11 +142,13 @@ public static unsafe class Program
                 sceneCpu.Add(cpu.FrameMs);
                 sceneWall.Add(wall);
             }
+            sceneAll.Add((ThreadCpu.ProcessNow() - all0) / 1e6 / frames);
             sceneCalls = window.DrawCalls;
             sceneImageQuads = window.Renderer.ImageQuads;
             sceneGlyphQuads = window.Renderer.GlyphQuads;
             // The floor replays the scene's frame as it stands now, the whole block on the window thread.
             floor.RunBlock(frames);
+            bareAll.Add(floor.ProcessCpuMs / frames);
             for (int f = 1; f < frames; f++) { bareCpu.Add(floor.CpuMs[f]); bareWall.Add(floor.WallMs[f]); }
         }
         window.FrameObserver = null;
@@ -151,11 +166,59 @@ public static unsafe class Program
         Console.WriteLine(string.Format(inv, "before-swap cpu, bare Raylib floor:            median {0:0.000} ms, p95 {1:0.000} ms", cpuBare, Percentile(bareCpu, 0.95)));
         Console.WriteLine(string.Format(inv, "scene frame wall time (update + render + present): median {0:0.000} ms, p95 {1:0.000} ms", Median(sceneWall), Percentile(sceneWall, 0.95)));
         Console.WriteLine(string.Format(inv, "bare Raylib frame wall time:                       median {0:0.000} ms, p95 {1:0.000} ms", Median(bareWall), Percentile(bareWall, 0.95)));
+        double allScene = Median(sceneAll), allBare = Median(bareAll);
+        Console.WriteLine(string.Format(inv, "whole-frame cpu, all threads, scene: median {0:0.000} ms a frame (blocks {1:0.000}-{2:0.000})", allScene, sceneAll.Min(), sceneAll.Max()));
+        Console.WriteLine(string.Format(inv, "whole-frame cpu, all threads, floor: median {0:0.000} ms a frame (blocks {1:0.000}-{2:0.000})", allBare, bareAll.Min(), bareAll.Max()));
         Console.WriteLine(string.Format(inv, "frames that allocated: {0} of {1} (first: {2} bytes)", allocatingFrames, measured, firstAllocation));
         Console.WriteLine(string.Format(inv, "start-up to first frame: {0:0.000} s", window.StartupSeconds));
         Console.WriteLine(string.Format(inv, "before-swap cpu ratio: {0:0.00}", cpuScene / cpuBare));
+        Console.WriteLine(string.Format(inv, "all-thread cpu ratio: {0:0.00}", allScene / allBare));
         Console.WriteLine(string.Format(inv, "frame cost ratio: {0:0.00}", Median(sceneWall) / Median(bareWall)));
         Console.WriteLine(string.Format(inv, "allocated bytes per frame: {0}", perFrame == Math.Floor(perFrame) ? perFrame.ToString("0", inv) : perFrame.ToString("0.###", inv)));
+        return 0;
+    }
+
+    /// <summary>
+    /// The scene at rest against the floor drawing its very frame, both paced at the game's frame rate: blocks of
+    /// <paramref name="seconds"/> in turn, each side's CPU of every thread per second of wall time (percent of a core).
+    /// </summary>
+    private static int MeasureIdle(GameHost host, RaylibWindow window, IBenchScene scene, int blocks, double seconds)
+    {
+        int fps = Math.Max(1, Time.TargetFrameRate);
+        for (int i = 0; i < fps; i++) host.Frame();
+        var floor = new BareFloor(window, host.Runtime) { PacedFps = fps };
+        int frames = Math.Max(2, (int)Math.Round(seconds * fps));
+        floor.RunBlock(fps);
+        var sceneCpu = new List<double>(blocks);
+        var bareCpu = new List<double>(blocks);
+        var sceneRate = new List<double>(blocks);
+        var bareRate = new List<double>(blocks);
+        for (int b = 0; b < blocks; b++)
+        {
+            long c0 = ThreadCpu.ProcessNow();
+            long t0 = Stopwatch.GetTimestamp();
+            for (int f = 0; f < frames; f++) host.Frame();
+            double wall = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            sceneCpu.Add((ThreadCpu.ProcessNow() - c0) / 1e6 / wall * 100);
+            sceneRate.Add(frames / wall * 1000);
+            floor.RunBlock(frames);
+            bareCpu.Add(floor.ProcessCpuMs / floor.BlockWallMs * 100);
+            bareRate.Add(frames / floor.BlockWallMs * 1000);
+        }
+        window.Invoke(floor.Dispose);
+        var inv = CultureInfo.InvariantCulture;
+        var files = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var seg in window.Renderer.Batch.Segments)
+            if (window.Textures.FindById(seg.Texture)?.File is { } file) files.Add(Path.GetRelativePath(Assets.Root, file));
+        Console.WriteLine(string.Format(inv, "scene {0}: {1}", scene.Name, scene.Description));
+        Console.WriteLine("textures drawn: " + string.Join(" ", files) + " (and the glyph atlas)");
+        Console.WriteLine(string.Format(inv, "at rest, all threads, scene: median {0:0} % of a core (blocks {1:0}-{2:0}) at {3:0.0} frames a second, {4:0.00} ms a frame",
+            Median(sceneCpu), sceneCpu.Min(), sceneCpu.Max(), Median(sceneRate), Median(sceneCpu) * 10 / Median(sceneRate)));
+        Console.WriteLine(string.Format(inv, "at rest, all threads, floor: median {0:0} % of a core (blocks {1:0}-{2:0}) at {3:0.0} frames a second, {4:0.00} ms a frame",
+            Median(bareCpu), bareCpu.Min(), bareCpu.Max(), Median(bareRate), Median(bareCpu) * 10 / Median(bareRate)));
+        // Held against the floor per second; per frame too, since a loaded machine may keep one side below the rate.
+        Console.WriteLine(string.Format(inv, "idle cpu ratio: {0:0.00} (a frame: {1:0.00})", Median(sceneCpu) / Median(bareCpu),
+            Median(sceneCpu) / Median(sceneRate) / (Median(bareCpu) / Median(bareRate))));
         return 0;
     }
 
@@ -292,6 +355,11 @@ void main()
 
     public double[] CpuMs = Array.Empty<double>();
     public double[] WallMs = Array.Empty<double>();
+    /// <summary>CPU time of every thread of the process over the last block's frames, and the block's wall time.</summary>
+    public double ProcessCpuMs { get; private set; }
+    public double BlockWallMs { get; private set; }
+    /// <summary>Frames a second the floor is paced to (Raylib's own cap); 0 runs it unpaced.</summary>
+    public int PacedFps { get; init; }
     public int QuadCount { get; private set; }
     public int GlyphCount { get; private set; }
     public int TextureCount { get; private set; }
@@ -332,8 +400,12 @@ void main()
         renderer.MergeRuns = false;
         renderer.Build(runtime);
         renderer.MergeRuns = true;
+        // The game's window asks Raylib for its own rate each frame it changes; at rest both ask for the game's.
+        if (PacedFps > 0) Raylib.SetTargetFPS(PacedFps);
+        long all0 = ThreadCpu.ProcessNow();
         long lastAfter = ThreadCpu.Now();
         long lastTicks = Stopwatch.GetTimestamp();
+        long blockStart = lastTicks;
         for (int f = 0; f < blockFrames; f++)
         {
             Frame();
@@ -348,6 +420,8 @@ void main()
             lastAfter = after;
             lastTicks = ticks;
         }
+        ProcessCpuMs = (ThreadCpu.ProcessNow() - all0) / 1e6;
+        BlockWallMs = Stopwatch.GetElapsedTime(blockStart).TotalMilliseconds;
     }
 
     private void Frame()

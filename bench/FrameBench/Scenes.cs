@@ -27,6 +27,7 @@ public static class BenchScenes
         new PrizeDrawScene(),
         new SlotsScene(),
         new ScratchScene(),
+        new IdleHubScene(),
         new PlaceholderScene(),
     };
 

@@ -69,7 +69,7 @@ public static class WindowBackend
 public sealed class RaylibWindow : IHostBackend, IKeyboardSource
 {
     private static readonly Raylib_cs.Color Bars = new(11, 4, 24, 255);
-    /// <summary>Time given to texture uploads after each frame until every image of the assets is on the GPU.</summary>
+    /// <summary>Time given to texture uploads after each frame while images asked for wait to go on the GPU.</summary>
     private const double UploadBudgetMilliseconds = 4;
 
     private readonly WindowSettings settings;
@@ -160,6 +160,8 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
             error = settings.Title + " could not load its window library (" + e.GetType().Name + "); run it with --headless.";
             return null;
         }
+        // Before the window's, the driver's and the decoding threads allocate anything.
+        NativeHeap.Configure();
         bool separate = OperatingSystem.IsWindows() || (OperatingSystem.IsLinux() && X11.Announced);
         // The window starts opening on its thread first; the sound device opens here meanwhile.
         var window = new RaylibWindow(options, settings, separate, asked);
@@ -617,16 +619,15 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         {
             textures.UploadSome(UploadBudgetMilliseconds);
             if (textures.PendingCount == 0)
-                Log.Info("Textures: all " + textures.Count + " on the GPU " + SinceStart().ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after start-up.");
+                Log.Info("Textures: " + textures.Count + " on the GPU " + SinceStart().ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after start-up.");
         }
         if (!presentedOnce)
         {
             presentedOnce = true;
             StartupSeconds = SinceStart();
             Log.Info("Window: first frame on screen " + StartupSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after start-up.");
-            // The rest of the images now decode behind the loading screen, the window takes its icon (from the
-            // store's decode of its atlas) and the shader's variants compile.
-            textures.StartAll();
+            // The window takes its icon (from the store's decode of its atlas) and the shader's variants compile;
+            // every other image decodes when it is first drawn.
             // The X server's pointer events from the second frame on: the first frame takes no input.
             AttachPointer();
             WindowIcon.Apply(settings.IconAtlas, settings.IconSprite, textures.CopyImage);

@@ -13,10 +13,12 @@ namespace MiniGameHub.Tools.RenderProbe;
 ///   RenderProbe text OUT.png --assets DIR [--size N] [--no-outline] TEXT...
 ///       each TEXT on a row of its own, left-aligned, in gold with the game's dark outline (#280A46 at 78 %) on a plain blue ground
 ///
-///   RenderProbe batch OUT.png --assets DIR [--no-merge]
+///   RenderProbe batch OUT.png --assets DIR [--no-merge] [--on-demand]
 ///       atlas sprites and texts side by side (their runs can join across the order) and over each other (they
 ///       cannot), a clipped panel (rect mask) and two scratched layers of one cover (erase masks); prints "draw calls: N".
-///       --no-merge draws the same frame without joining runs across the drawing order
+///       --no-merge draws the same frame without joining runs across the drawing order; --on-demand uploads no image
+///       ahead and writes the very first frame (its images decoded as the game decodes them, when first drawn),
+///       printing "images decoded: N of M"
 ///
 ///   RenderProbe scratch OUT.png --assets DIR [--one-a-frame] STROKE...
 ///       the scratch card's cover (a 600x360 layer with its lower left corner at 100,60) over a plain green ground
@@ -50,7 +52,7 @@ public static class Program
         if (args.Length < 2) return Usage();
         string scene = args[0], output = args[1];
         float size = 110;
-        bool outline = true, merge = true, oneAFrame = false;
+        bool outline = true, merge = true, oneAFrame = false, onDemand = false;
         var texts = new List<string>();
         for (int i = 2; i < args.Length; i++)
         {
@@ -61,6 +63,7 @@ public static class Program
                 case "--no-outline": outline = false; break;
                 case "--no-merge": merge = false; break;
                 case "--one-a-frame": oneAFrame = true; break;
+                case "--on-demand": onDemand = true; break;
                 default:
                     if (args[i].StartsWith("--", StringComparison.Ordinal)) return Usage();
                     texts.Add(args[i]);
@@ -88,9 +91,15 @@ public static class Program
             scratched = Scratch(oneAFrame ? strokes.Take(1) : strokes);
         }
         else Batch();
-        window.Invoke(window.Textures.UploadAll);
+        if (!onDemand) window.Invoke(window.Textures.UploadAll);
         window.Invoke(() => window.Renderer.MergeRuns = merge);
-        for (int i = 0; i < 3; i++) host.Frame();
+        for (int i = 0, n = onDemand ? 1 : 3; i < n; i++) host.Frame();
+        if (onDemand)
+        {
+            int unasked = 0, total = 0;
+            window.Invoke(() => { unasked = window.Textures.UnaskedCount; total = window.Textures.ImageCount; });
+            Console.WriteLine("images decoded: " + (total - unasked) + " of " + total);
+        }
         string shot = output;
         if (oneAFrame && scratched != null)
         {
@@ -136,7 +145,7 @@ public static class Program
     private static int Usage()
     {
         Console.Error.WriteLine("usage: RenderProbe text OUT.png [--assets DIR] [--size N] [--no-outline] TEXT...");
-        Console.Error.WriteLine("       RenderProbe batch OUT.png [--assets DIR] [--no-merge]");
+        Console.Error.WriteLine("       RenderProbe batch OUT.png [--assets DIR] [--no-merge] [--on-demand]");
         Console.Error.WriteLine("       RenderProbe scratch OUT.png [--assets DIR] [--one-a-frame] x0,y0,x1,y1,radius...");
         Console.Error.WriteLine("       RenderProbe groups OUT.png [--assets DIR]");
         return 2;

@@ -45,6 +45,8 @@ public struct Vertex
 public struct DrawSegment
 {
     public uint Texture;
+    /// <summary>The kinds of quad in the run, a bit each (<c>1 &lt;&lt; (int)QuadMode</c>): the renderer draws a run of one kind with that kind's own program.</summary>
+    public byte Kinds;
     /// <summary>The second texture (unit 1) that masked quads read their coverage from; 0 when the run has none.</summary>
     public uint Mask;
     public int FirstQuad;
@@ -62,14 +64,16 @@ public struct DrawSegment
 
     internal void Grow(in DrawSegment o)
     {
+        Kinds |= o.Kinds;
         MinX = MathF.Min(MinX, o.MinX); MinY = MathF.Min(MinY, o.MinY);
         MaxX = MathF.Max(MaxX, o.MaxX); MaxY = MathF.Max(MaxY, o.MaxY);
     }
 }
 
 /// <summary>
-/// The quads of one frame in drawing order, cut into segments wherever the textures or the clip change (sprites,
-/// glyphs and brush discs share one shader: the kind of quad travels with each vertex). <see cref="MergeRuns"/> then
+/// The quads of one frame in drawing order, cut into segments wherever the textures or the clip change (the kind of
+/// quad travels with each vertex, and each run notes the kinds it holds, <see cref="DrawSegment.Kinds"/>, so that a run
+/// of one kind draws with that kind's own program). <see cref="MergeRuns"/> then
 /// joins runs of one state (textures and clip) that are apart in the order wherever nothing drawn between them overlaps the
 /// later run, so that what is drawn over what stays as it was. Built on the CPU without allocating once the arrays
 /// have grown; the GPU side uploads it in one go and draws a call per segment.
@@ -156,7 +160,7 @@ public sealed class QuadBatch
             }
             else if (segmentCount > 0 && last.QuadCount == 0)
             {
-                last.Texture = texture; last.Mask = mask; last.Clip = clip; last.ClipRect = clipRect;
+                last.Texture = texture; last.Mask = mask; last.Clip = clip; last.ClipRect = clipRect; last.Kinds = 0;
             }
             else
             {
@@ -380,6 +384,7 @@ public sealed class QuadBatch
         var v = Next();
         float m = (float)mode;
         ref var seg = ref segments[segmentCount - 1];
+        seg.Kinds |= (byte)(1 << (int)mode);
         seg.MinX = MathF.Min(seg.MinX, MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)));
         seg.MinY = MathF.Min(seg.MinY, MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)));
         seg.MaxX = MathF.Max(seg.MaxX, MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)));

@@ -7,12 +7,16 @@ namespace MiniGameHub.Engine.RaylibBackend;
 public readonly record struct DrawTarget(uint Framebuffer, int ViewX, int ViewY, int ViewWidth, int ViewHeight, RectF Source);
 
 /// <summary>
-/// Draws quad batches through one vertex array and one shader: the whole batch is uploaded at once, the projection is
-/// set once, then each segment is one indexed draw call. The kind of quad travels with each vertex: sprites, distance-
-/// field glyphs (fill or outline) and brush discs share the program, so no run switches programs or sets uniforms.
-/// Masked sprites (an erase mask's cover, its coverage bound on unit 1) are the one exception: they draw with a program
-/// of their own, which keeps a second texture read out of every other pixel, and take their mask's pending strokes
-/// as a uniform.
+/// Draws quad batches through one vertex array: the whole batch is uploaded at once, then each segment is one indexed
+/// draw call. The kind of quad travels with each vertex, and each run draws with the cheapest program for the kinds it
+/// holds (<see cref="DrawSegment.Kinds"/>): plain sprites (texture times colour), grey sprites (an unavailable
+/// button's), distance-field glyphs (fill or
+/// outline) and brush discs each have a program of their own, and a run that mixes kinds draws with the program that
+/// chooses per vertex, so runs still join across kinds where their textures and clip agree. Under a software
+/// rasteriser every pixel pays for every branch of its program, which is why plain sprites are kept out of the glyph
+/// and brush arithmetic. Masked sprites (an erase mask's cover, its coverage bound on unit 1) draw with a program of
+/// their own too, which keeps a second texture read out of every other pixel, and take their mask's pending strokes
+/// as a uniform. Each program is given the projection once a draw, when it is first used.
 /// </summary>
 public sealed unsafe class QuadRenderer : IDisposable
 {
@@ -43,7 +47,7 @@ void main()
     gl_Position = mvp * vec4(vertexPosition, 0.0, 1.0);
 }";
 
-    /// <summary>What the vertex stage hands both fragment programs.</summary>
+    /// <summary>What the vertex stage hands every fragment program.</summary>
     private const string FragmentInputs = @"#version 330
 in vec2 fragUv;
 in vec4 fragColor;
@@ -53,16 +57,64 @@ flat in float fragEdge;
 uniform sampler2D texture0;
 ";
 
-    // Kind 0: texture times colour. Kind 1: a distance-field glyph, its fill in the colour and, where an edge is
-    // given, its outline in the second colour (that varying is smooth for the masked program's sake: over a glyph
-    // quad it is the same at every corner, so glyphs see their outline colour unchanged). Kind 2: a brush stroke,
-    // smoothed over one pixel at its rim. Kind 4: a sprite drawn grey. The kind is flat, the same over a whole quad, so each branch (and the
-    // derivatives taken inside it) runs for whole quads.
-    private const string FragmentShader = FragmentInputs + @"out vec4 finalColor;
+    /// <summary>Runs of plain sprites: texture times colour and nothing else.</summary>
+    private const string SpriteFragmentShader = FragmentInputs + @"out vec4 finalColor;
 void main()
 {
-    // One read of the texture for every kind: a software rasteriser runs every branch for every pixel, and would
-    // otherwise read the texture once per branch. Glyph atlases hold the distance in their first channel.
+    finalColor = texture(texture0, fragUv) * fragColor;
+}";
+
+    /// <summary>Runs of unavailable buttons' sprites: mostly their luminance, a trace of their hue, a little darker (as UiRenderer.Grey).</summary>
+    private const string GreySpriteFragmentShader = FragmentInputs + @"out vec4 finalColor;
+void main()
+{
+    vec4 c = texture(texture0, fragUv) * fragColor;
+" + GreyBody + @"
+}";
+
+    /// <summary>The glyph kind below, alone: runs of text.</summary>
+    private const string GlyphFragmentShader = FragmentInputs + @"out vec4 finalColor;
+void main()
+{
+    float d = texture(texture0, fragUv).r;
+" + GlyphBody + @"
+}";
+
+    /// <summary>The brush kind below, alone.</summary>
+    private const string DiscFragmentShader = FragmentInputs + @"out vec4 finalColor;
+void main()
+{
+" + DiscBody + @"
+}";
+
+    // A distance-field glyph, its fill in the colour and, where an edge is given, its outline in the second colour
+    // (that varying is smooth for the masked program's sake: over a glyph quad it is the same at every corner, so
+    // glyphs see their outline colour unchanged). Glyph atlases hold the distance in their first channel, d.
+    private const string GlyphBody = @"    float w = max(fwidth(d) * 0.7, 0.002);
+    float fill = smoothstep(0.5 - w, 0.5 + w, d) * fragColor.a;
+    float line = fragEdge > 0.0 ? smoothstep(0.5 - fragEdge - w, 0.5 - fragEdge + w, d) * fragOutline.a : 0.0;
+    float a = fill + line * (1.0 - fill);
+    vec3 rgb = a > 0.0 ? (fragColor.rgb * fill + fragOutline.rgb * line * (1.0 - fill)) / a : fragColor.rgb;
+    finalColor = vec4(rgb, a);";
+
+    // Kind 4, a grey sprite, from its colour c.
+    private const string GreyBody = @"    float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+    finalColor = vec4(mix(vec3(l), c.rgb, 0.15) * 0.8, c.a);";
+
+    // A brush stroke: a round-ended band (a disc when its half-length is 0), smoothed over one pixel at its rim. The
+    // coordinates run in brush radii from the band's centre, x along it, the half-length in radii carried as the
+    // edge value. The texture is not read.
+    private const string DiscBody = @"    float r = length(vec2(max(abs(fragUv.x) - fragEdge, 0.0), fragUv.y));
+    float wr = max(fwidth(r), 0.001);
+    finalColor = vec4(fragColor.rgb, fragColor.a * (1.0 - smoothstep(1.0 - wr, 1.0, r)));";
+
+    // Runs that mix kinds (a sprite and a brush stroke on the white texture, say): the kind is flat, the same over a
+    // whole quad, so each branch (and the derivatives taken inside it) runs for whole quads. One read of the texture
+    // for every kind: a software rasteriser runs every branch for every pixel, and would otherwise read the texture
+    // once per branch.
+    private const string MixedFragmentShader = FragmentInputs + @"out vec4 finalColor;
+void main()
+{
     bool grey = fragMode > 3.5;
     bool sprite = fragMode < 0.5 || grey;
     bool glyph = !sprite && fragMode < 1.5;
@@ -70,27 +122,20 @@ void main()
     float d = texel.r;
     if (sprite)
     {
-        // Kind 4, an unavailable button's sprite: mostly its luminance, a trace of its hue, a little darker (as UiRenderer.Grey).
         vec4 c = texel * fragColor;
-        float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
-        finalColor = grey ? vec4(mix(vec3(l), c.rgb, 0.15) * 0.8, c.a) : c;
+        finalColor = c;
+        if (grey)
+        {
+" + GreyBody + @"
+        }
     }
     else if (glyph)
     {
-        float w = max(fwidth(d) * 0.7, 0.002);
-        float fill = smoothstep(0.5 - w, 0.5 + w, d) * fragColor.a;
-        float line = fragEdge > 0.0 ? smoothstep(0.5 - fragEdge - w, 0.5 - fragEdge + w, d) * fragOutline.a : 0.0;
-        float a = fill + line * (1.0 - fill);
-        vec3 rgb = a > 0.0 ? (fragColor.rgb * fill + fragOutline.rgb * line * (1.0 - fill)) / a : fragColor.rgb;
-        finalColor = vec4(rgb, a);
+" + GlyphBody + @"
     }
     else
     {
-        // A brush stroke: a round-ended band (a disc when its half-length is 0). The coordinates run in brush radii
-        // from the band's centre, x along it, the half-length in radii carried as the edge value.
-        float r = length(vec2(max(abs(fragUv.x) - fragEdge, 0.0), fragUv.y));
-        float wr = max(fwidth(r), 0.001);
-        finalColor = vec4(fragColor.rgb, fragColor.a * (1.0 - smoothstep(1.0 - wr, 1.0, r)));
+" + DiscBody + @"
     }
 }";
 
@@ -131,16 +176,22 @@ void main()
 
     private static string F(float v) => v.ToString("0.0######", System.Globalization.CultureInfo.InvariantCulture);
 
-    private readonly uint program, maskedProgram;
-    private readonly int mvpLocation, maskedMvpLocation, strokesLocation;
+    /// <summary>The programs by what a run holds: one kind of quad each (numbered as <see cref="QuadMode"/>), then this one for runs of several kinds.</summary>
+    public const int MixedProgram = (int)QuadMode.GreySprite + 1;
+    private const int ProgramCount = MixedProgram + 1;
+    private readonly uint[] programs;
+    private readonly int[] mvpLocations;
+    // Whether each program has this draw's projection yet.
+    private readonly bool[] projected = new bool[ProgramCount];
+    private readonly int strokesLocation;
     // Whether the masked program's strokes uniform holds no stroke (so that a frame without any sets nothing).
     private bool strokesEmpty;
     private readonly uint vao, vbo, ebo, orderEbo;
     private bool disposed;
 
-    private QuadRenderer(uint program, int mvp, uint maskedProgram, int maskedMvp, int strokes, uint vao, uint vbo, uint ebo, uint orderEbo)
+    private QuadRenderer(uint[] programs, int[] mvps, int strokes, uint vao, uint vbo, uint ebo, uint orderEbo)
     {
-        this.program = program; mvpLocation = mvp; this.maskedProgram = maskedProgram; maskedMvpLocation = maskedMvp;
+        this.programs = programs; mvpLocations = mvps;
         strokesLocation = strokes;
         this.vao = vao; this.vbo = vbo; this.ebo = ebo; this.orderEbo = orderEbo;
     }
@@ -150,6 +201,17 @@ void main()
     public bool ErasesPendingStrokes => strokesLocation >= 0;
     /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
     public int LastDrawCalls { get; private set; }
+    /// <summary>Program switches made by the last <see cref="Draw"/> (the first program counts).</summary>
+    public int LastProgramSwitches { get; private set; }
+
+    /// <summary>The program a run draws with: its one kind's, else (several kinds) the one that chooses per vertex.</summary>
+    public static int ProgramFor(in DrawSegment seg)
+    {
+        if (seg.Mask != 0) return (int)QuadMode.Masked;
+        int kinds = seg.Kinds;
+        if (kinds != 0 && (kinds & (kinds - 1)) == 0) return System.Numerics.BitOperations.TrailingZeroCount(kinds);
+        return MixedProgram;
+    }
 
     private static uint Compile(string vertex, string fragment)
     {
@@ -160,24 +222,39 @@ void main()
             return Rlgl.LoadShaderCode((sbyte*)v, (sbyte*)f);
     }
 
-    /// <summary>Compiles the shader and makes the buffers; null with one log line when the GPU refuses.</summary>
+    /// <summary>Compiles the programs and makes the buffers; null with one log line when the GPU refuses.</summary>
     public static QuadRenderer? Create()
     {
-        uint prog = Compile(VertexShader, FragmentShader);
-        uint masked = Compile(VertexShader, MaskedFragmentShader);
+        var sources = new string[ProgramCount];
+        sources[(int)QuadMode.Sprite] = SpriteFragmentShader;
+        sources[(int)QuadMode.Sdf] = GlyphFragmentShader;
+        sources[(int)QuadMode.Disc] = DiscFragmentShader;
+        sources[(int)QuadMode.Masked] = MaskedFragmentShader;
+        sources[(int)QuadMode.GreySprite] = GreySpriteFragmentShader;
+        sources[MixedProgram] = MixedFragmentShader;
+        var progs = new uint[ProgramCount];
         uint fallback = Rlgl.GetShaderIdDefault();
-        if (prog == 0 || prog == fallback || masked == 0 || masked == fallback)
+        bool ok = true;
+        for (int i = 0; i < ProgramCount; i++)
+        {
+            progs[i] = Compile(VertexShader, sources[i]);
+            if (progs[i] == 0 || progs[i] == fallback) ok = false;
+        }
+        if (!ok)
         {
             Log.Error("Renderer Error : the quad shader did not compile.");
-            if (prog != 0 && prog != fallback) Rlgl.UnloadShaderProgram(prog);
-            if (masked != 0 && masked != fallback) Rlgl.UnloadShaderProgram(masked);
+            foreach (var p in progs) if (p != 0 && p != fallback) Rlgl.UnloadShaderProgram(p);
             return null;
         }
-        int mvp = Location(prog, "mvp", uniform: true);
-        int maskedMvp = Location(masked, "mvp", uniform: true);
-        int strokes = Location(masked, "strokes", uniform: true);
-        Samplers(prog);
-        Samplers(masked);
+        var mvps = new int[ProgramCount];
+        for (int i = 0; i < ProgramCount; i++)
+        {
+            mvps[i] = Location(progs[i], "mvp", uniform: true);
+            Samplers(progs[i]);
+        }
+        int strokes = Location(progs[(int)QuadMode.Masked], "strokes", uniform: true);
+        // Raylib binds every program's attributes to the same locations before linking, so one vertex array serves all.
+        uint prog = progs[MixedProgram];
 
         uint vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
@@ -199,7 +276,7 @@ void main()
         uint ebo;
         fixed (ushort* ip = indices) ebo = Rlgl.LoadVertexBufferElement(ip, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
-        return new QuadRenderer(prog, mvp, masked, maskedMvp, strokes, vao, vbo, ebo, orderEbo);
+        return new QuadRenderer(progs, mvps, strokes, vao, vbo, ebo, orderEbo);
     }
 
     /// <summary>Points the program's samplers at their units: texture0 at 0, texture1 (coverage) at 1.</summary>
@@ -242,9 +319,8 @@ void main()
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         var src = target.Source;
         var ortho = Raymath.MatrixOrtho(src.X, src.XMax, src.Y, src.YMax, -1, 1);
-        Rlgl.EnableShader(program);
-        Rlgl.SetUniformMatrix(mvpLocation, ortho);
-        bool maskedProjected = false, maskedBound = false;
+        Array.Clear(projected);
+        int bound = -1, switches = 0;
         Rlgl.EnableVertexArray(vao);
         Rlgl.ActiveTextureSlot(0);
         float sx = target.ViewWidth / Math.Max(1e-6f, src.Width), sy = target.ViewHeight / Math.Max(1e-6f, src.Height);
@@ -279,12 +355,13 @@ void main()
                     Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
                 }
                 else if (scissor) { Rlgl.DisableScissorTest(); scissor = false; }
-                // Masked runs (erase masks' covers) draw with their own program.
-                if ((seg.Mask != 0) != maskedBound)
+                int use = ProgramFor(seg);
+                if (use != bound)
                 {
-                    maskedBound = seg.Mask != 0;
-                    Rlgl.EnableShader(maskedBound ? maskedProgram : program);
-                    if (maskedBound && !maskedProjected) { Rlgl.SetUniformMatrix(maskedMvpLocation, ortho); maskedProjected = true; }
+                    bound = use;
+                    switches++;
+                    Rlgl.EnableShader(programs[use]);
+                    if (!projected[use]) { Rlgl.SetUniformMatrix(mvpLocations[use], ortho); projected[use] = true; }
                 }
                 if (seg.Mask != 0 && seg.Mask != boundMask)
                 {
@@ -318,6 +395,7 @@ void main()
             }
         }
         LastDrawCalls = calls;
+        LastProgramSwitches = switches;
         if (ordered) Rlgl.EnableVertexBufferElement(ebo);
         if (scissor) Rlgl.DisableScissorTest();
         Rlgl.DisableVertexArray();
@@ -356,18 +434,24 @@ void main()
     {
         var rt = Raylib.LoadRenderTexture(8, 8);
         if (rt.Id == 0) return;
-        var batch = new QuadBatch();
-        batch.SetTexture(WhiteTexture);
-        for (int m = 0; m < (int)QuadMode.Masked; m++)
-            batch.Quad(new Vector2(0, 0), new Vector2(0, 8), new Vector2(8, 8), new Vector2(8, 0),
-                new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), 0x80FFFFFFu, (QuadMode)m, 0xFF000000u, 0.1f);
-        // The white texture serves as both of a masked quad's textures: it reads a whole cover from it.
-        batch.SetTexture(WhiteTexture, WhiteTexture);
-        batch.Quad(new Vector2(0, 0), new Vector2(0, 8), new Vector2(8, 8), new Vector2(8, 0),
-            new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), 0x80FFFFFFu, QuadMode.Masked, 0xFF000000u, 0.1f);
         var target = new DrawTarget(rt.Id, 0, 0, 8, 8, new RectF(0, 0, 8, 8));
-        Draw(batch, target);
-        Draw(batch, target with { Framebuffer = 0 });
+        var batch = new QuadBatch();
+        // A run of each kind alone (its own program), then one of every unmasked kind (the mixed program); the masked
+        // run's quad reads the white texture as both of its textures (a whole cover).
+        for (int run = 0; run <= MixedProgram; run++)
+        {
+            batch.Clear();
+            if (run == (int)QuadMode.Masked) batch.SetTexture(WhiteTexture, WhiteTexture);
+            else batch.SetTexture(WhiteTexture);
+            for (int m = 0; m <= (int)QuadMode.GreySprite; m++)
+            {
+                if (run == MixedProgram ? m == (int)QuadMode.Masked : m != run) continue;
+                batch.Quad(new Vector2(0, 0), new Vector2(0, 8), new Vector2(8, 8), new Vector2(8, 0),
+                    new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), 0x80FFFFFFu, (QuadMode)m, 0xFF000000u, 0.1f);
+            }
+            Draw(batch, target);
+            Draw(batch, target with { Framebuffer = 0 });
+        }
         Rlgl.DrawRenderBatchActive();
         Raylib.UnloadRenderTexture(rt);
     }
@@ -380,7 +464,6 @@ void main()
         Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.UnloadVertexBuffer(ebo);
         Rlgl.UnloadVertexBuffer(orderEbo);
-        Rlgl.UnloadShaderProgram(program);
-        Rlgl.UnloadShaderProgram(maskedProgram);
+        foreach (var p in programs) Rlgl.UnloadShaderProgram(p);
     }
 }

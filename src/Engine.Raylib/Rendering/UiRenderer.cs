@@ -46,6 +46,8 @@ public sealed class UiRenderer : ISizedUiVisitor, IQuadSink, IDisposable
         GlyphQuads = 0;
         ImageQuads = 0;
         runtime.Events.Walk(this);
+        // Images first drawn this frame were handed out as empty textures while they decode: filled before any draw.
+        textures.FillAsked();
         if (MergeRuns) Batch.MergeRuns();
         Frames++;
         if (Frames % 600 == 0) PruneTexts();

@@ -175,8 +175,24 @@ public static class GameBoot
             }
             Log.Info("Start-up: the scene is built, frame " + Time.FrameCount + ".");
             startUpPending = false;
+            ReleaseStartUpGarbage();
             SceneObject.Destroy(Owner);
         }
+    }
+
+    /// <summary>
+    /// Steady frames allocate nothing, so no collection would ever come to free what start-up left behind (the
+    /// fonts' rasterising, the configuration's parsing, the templates' building): one full, compacting collection
+    /// behind the loading screen gives those pages back (a few milliseconds, once; "Start-up: memory released in S ms,
+    /// N MiB of managed heap kept.").
+    /// </summary>
+    private static void ReleaseStartUpGarbage()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Log.Info("Start-up: memory released in " + ms.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)
+            + " ms, " + (GC.GetGCMemoryInfo().HeapSizeBytes >> 20) + " MiB of managed heap kept.");
     }
 
     /// <summary>The game's root canvas with its panel roots, sound root and gain effects, brought to life whole.</summary>

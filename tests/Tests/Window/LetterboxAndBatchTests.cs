@@ -87,6 +87,32 @@ public class LetterboxAndBatchTests
         Assert.Equal(0xFF000000u, v[7].Outline);
     }
 
+    [Fact]
+    public void A_run_of_one_kind_draws_with_that_kind_s_program_and_a_run_joined_across_kinds_with_the_mixed_one()
+    {
+        var b = new QuadBatch();
+        b.SetTexture(1); Box(b, 0, 0, 1, 1);                            // sprites alone
+        b.SetTexture(2);                                                 // glyphs alone, apart from the rest
+        b.Quad(new(20, 0), new(20, 1), new(21, 1), new(21, 0), Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, 2, QuadMode.Sdf);
+        b.SetTexture(1);                                                 // a brush stroke on the sprites' texture
+        b.Stroke(new Vector2(40, 0), new Vector2(44, 0), 1f, 3);
+        b.SetTexture(3); Box(b, 60, 0, 1, 4); Box(b, 62, 0, 1, 5);      // a run of two sprites
+        var before = b.Segments.ToArray().Select(s => QuadRenderer.ProgramFor(s)).ToArray();
+        Assert.Equal(new[] { (int)QuadMode.Sprite, (int)QuadMode.Sdf, (int)QuadMode.Disc, (int)QuadMode.Sprite }, before);
+        b.MergeRuns();
+        // The stroke joined the first sprite's run: that run now holds two kinds and needs the program that chooses per vertex.
+        var joined = b.Segments.ToArray();
+        Assert.Equal(new[] { 1u, 2u, 3u }, joined.Select(s => s.Texture));
+        Assert.Equal((1 << (int)QuadMode.Sprite) | (1 << (int)QuadMode.Disc), joined[0].Kinds);
+        Assert.Equal(QuadRenderer.MixedProgram, QuadRenderer.ProgramFor(joined[0]));
+        Assert.Equal(new[] { (int)QuadMode.Sdf, (int)QuadMode.Sprite }, joined[1..].Select(s => QuadRenderer.ProgramFor(s)));
+        // A run that opens and is given another texture before any quad forgets the kinds it never drew.
+        b.Clear();
+        b.SetTexture(5); b.SetTexture(6);
+        b.Quad(Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, 1, QuadMode.Sdf);
+        Assert.Equal(1 << (int)QuadMode.Sdf, b.Segments[0].Kinds);
+    }
+
     /// <summary>A unit-high quad from x to x + w at height y, its colour marking it.</summary>
     private static void Box(QuadBatch b, float x, float y, float w, uint mark) =>
         b.Quad(new Vector2(x, y), new Vector2(x, y + 1), new Vector2(x + w, y + 1), new Vector2(x + w, y), Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, mark);

@@ -41,4 +41,25 @@ public class MergedRunsTests
         }
         Assert.True(differ == 0, $"{differ} pixels differ once runs are joined, the first at ({firstX}, {firstY}): {apart.Pixel(Math.Max(0, firstX), Math.Max(0, firstY))} became {joined.Pixel(Math.Max(0, firstX), Math.Max(0, firstY))}");
     }
+
+    [SkippableFact]
+    public void Images_decoded_only_when_first_drawn_are_all_there_in_that_very_frame()
+    {
+        Skip.IfNot(RenderProbeRun.Available(out var why), why);
+        var ahead = RenderProbeRun.Draw("batch", out _);
+        var onDemand = RenderProbeRun.Draw("batch", out var printed, "--on-demand");
+        var m = Regex.Match(printed, @"images decoded: (\d+) of (\d+)");
+        Assert.True(m.Success, "the probe did not say what it decoded: " + printed);
+        int decoded = int.Parse(m.Groups[1].Value), total = int.Parse(m.Groups[2].Value);
+        output.WriteLine($"images decoded for the first frame: {decoded} of {total}");
+        // The frame draws a few atlases: those alone are decoded, the rest of the folder is never touched.
+        Assert.InRange(decoded, 1, total - 1);
+
+        Assert.Equal((ahead.Width, ahead.Height), (onDemand.Width, onDemand.Height));
+        int differ = 0;
+        for (int y = 0; y < ahead.Height; y++)
+        for (int x = 0; x < ahead.Width; x++)
+            if (ahead.Pixel(x, y) != onDemand.Pixel(x, y)) differ++;
+        Assert.True(differ == 0, $"{differ} pixels of the first frame differ from the frame drawn with every image uploaded ahead");
+    }
 }
