@@ -158,8 +158,9 @@ public sealed class QaScript
     public int Run(GameHost host)
     {
         Prepare?.Invoke(host);
-        foreach (var (line, text, w, raw) in commands)
+        for (int i = 0; i < commands.Count; i++)
         {
+            var (line, text, w, raw) = commands[i];
             string? failure;
             try { failure = Execute(host, w, raw); }
             catch (Exception e) { failure = "the command failed: " + e.Message; }
@@ -169,7 +170,13 @@ public sealed class QaScript
                 Output.WriteLine("  " + failure);
                 return 1;
             }
-            if (host.ShouldStop) break;
+            if (host.ShouldStop && i < commands.Count - 1)
+            {
+                // The window closed, the game quit or the duration ran out with commands left: not a pass.
+                Output.WriteLine($"QA STOPPED after line {line}: {text}");
+                Output.WriteLine($"  the game ended with {commands.Count - 1 - i} of {commands.Count} commands not played");
+                return 1;
+            }
         }
         Output.WriteLine($"QA passed: {commands.Count} commands.");
         return 0;

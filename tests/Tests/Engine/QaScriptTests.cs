@@ -147,6 +147,18 @@ public class QaScriptTests
         }
     }
 
+    [Theory]
+    [InlineData("frames 2\nkey Ctrl+Q\nframes 3\nexpect-active Dup true", 1)]   // the game quit with two commands left
+    [InlineData("frames 2\nkey Ctrl+Q", 0)]                                   // quitting is the script's last word
+    public void A_game_that_ends_before_its_script_does_is_not_a_pass(string script, int expected)
+    {
+        using var t = new TestHost();
+        BuildScene();
+        Assert.Equal(expected, t.Script(script, out var output));
+        if (expected == 1) Assert.Contains("QA STOPPED after line 2: key Ctrl+Q", output);
+        else Assert.Contains("QA passed: 2 commands.", output);
+    }
+
     [Fact]
     public void Dump_scene_writes_the_path_of_every_object_active_or_not()
     {
