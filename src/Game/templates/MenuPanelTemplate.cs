@@ -137,6 +137,8 @@ public static class MenuPanelTemplate
 
         var text = Ui.Text(b.Owner, labelName, label, 50, selected ? MG_MenuPanel.SelectedLabelColor : MG_MenuPanel.UnselectedLabelColor);
         text.Place(0.5f, 0.5f, 250, 66, 0, -88);
+        // The label lies below the icon's square: a tap on it is a tap on the tab.
+        text.RaycastTarget = true;
 
         // The red point at the upper right, beyond the badge's corner so that the two never touch.
         if (redPoint != null) RedPoint(b.Owner, redPoint, 104, 108);

@@ -148,6 +148,17 @@ public class MenuPanelTests
         Assert.True(Menu.scratchX < Menu.diceX && Menu.diceX < Menu.slotsX && Menu.slotsX < Menu.wheelX);
     }
 
+    [Theory]
+    [InlineData("text_Slots", 2)]
+    [InlineData("text_Scratch", 0)]
+    [InlineData("text_Wheel", 3)]
+    public void A_tap_on_a_game_button_s_label_below_its_icon_switches_the_game(string label, int panel)
+    {
+        using var game = MenuTestGame.StartAtHub();
+        game.Tap(label);
+        Assert.Equal(panel, MG_SaveManager.Current_GamePanel);
+    }
+
     [Fact]
     public void A_missing_game_panel_costs_one_error_line_and_the_hub_stays_usable()
     {
