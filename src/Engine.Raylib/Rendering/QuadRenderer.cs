@@ -160,6 +160,8 @@ void main()
     vec4 box = strokes[1];
     int n = p.x >= box.x && p.y >= box.y && p.x <= box.z && p.y <= box.w ? int(strokes[3].y) : 0;
     float rim = strokes[3].x;
+    // The edge's wander depends on the point alone: worked out once, not once a stroke.
+    float w = n > 0 ? wander(p) : 0.0;
     for (int i = 0; i < n; i++)
     {
         vec4 e = strokes[4 + i];
@@ -168,7 +170,7 @@ void main()
         // BrushEdge.Keep: the soft band around the radius, wandering with the layer's pattern.
         float r = strokes[2][i];
         float band = max(rim, " + F(BrushEdge.Softness) + @" * r);
-        float edge = r + " + F(BrushEdge.Raggedness) + @" * r * wander(p);
+        float edge = r + " + F(BrushEdge.Raggedness) + @" * r * w;
         keep *= smoothstep(edge - band, edge + band, length(ap - ab * t));
     }
     finalColor = vec4(c.rgb, c.a * keep);
