@@ -20,11 +20,15 @@ namespace MiniGameHub.Bench;
 public static class FirstFrames
 {
     public const int Watched = 90;
+    /// <summary>Frames a tap holds its button down before the release opens the panel (100 ms at 60 a second).</summary>
+    public const int Held = 6;
 
-    private sealed record Step(string Name, Action Open, Action Close);
+    private sealed record Step(string Name, Button? Pressed, Action Open, Action Close);
 
-    public static int Measure(GameHost host, RaylibWindow window)
+    /// <param name="hint">False: the renderer is given no hint of a panel's images ahead of its first frame.</param>
+    public static int Measure(GameHost host, RaylibWindow window, bool hint = true)
     {
+        if (!hint) Assets.ImageHint = null;
         if (!BenchScenes.BootToHub(host, out var error))
         {
             Console.Error.WriteLine("FrameBench: first frames: " + error + ".");
@@ -36,14 +40,14 @@ public static class FirstFrames
         void Escape() => host.PendingKeys = KeySample.Of(Key.Escape);
         var steps = new Step[]
         {
-            new("scratch card", menu.OnScratchButtonClick, menu.OnDiceButtonClick),
-            new("slot machine", menu.OnSlotsButtonClick, menu.OnDiceButtonClick),
-            new("prize wheel", menu.OnWheelButtonClick, menu.OnDiceButtonClick),
-            new("prize draw", menu.OnPhoneClick, () => LD_Main.Instance?.CloseLD()),
-            new("exchange shop", menu.OnShopButtonClick, Escape),
-            new("settings", menu.OnSettingButtonClick, Escape),
-            new("daily sign-in", menu.OnSignButtonClick, Escape),
-            new("double reward pop", () => MG_Manager.Instance.Show_PopDoublePanel_Reward(MG_PopDoublePanel_RewardType.Gold, 500), Escape),
+            new("scratch card", menu.btn_Scratch, menu.OnScratchButtonClick, menu.OnDiceButtonClick),
+            new("slot machine", menu.btn_Slots, menu.OnSlotsButtonClick, menu.OnDiceButtonClick),
+            new("prize wheel", menu.btn_Wheel, menu.OnWheelButtonClick, menu.OnDiceButtonClick),
+            new("prize draw", menu.btn_Phone, menu.OnPhoneClick, () => LD_Main.Instance?.CloseLD()),
+            new("exchange shop", menu.btn_Shop, menu.OnShopButtonClick, Escape),
+            new("settings", menu.btn_Setting, menu.OnSettingButtonClick, Escape),
+            new("daily sign-in", menu.btn_Sign, menu.OnSignButtonClick, Escape),
+            new("double reward pop", null, () => MG_Manager.Instance.Show_PopDoublePanel_Reward(MG_PopDoublePanel_RewardType.Gold, 500), Escape),
         };
         var inv = CultureInfo.InvariantCulture;
         var hub = Frames(host, 120);
@@ -52,11 +56,18 @@ public static class FirstFrames
         foreach (var step in steps)
         {
             int before = window.Textures.Count;
+            // A tap: the press begins (what a pointer-down on the button does), is held a few frames, and the release opens the panel.
+            double heldLongest = 0;
+            if (step.Pressed != null)
+            {
+                step.Pressed.OnPress.Invoke();
+                heldLongest = Frames(host, Held).Max();
+            }
             step.Open();
             var watched = Frames(host, Watched);
             int longest = Array.IndexOf(watched, watched.Max());
-            Console.WriteLine(string.Format(inv, "{0}: longest of its first {1} frames {2:0.00} ms (frame {3}), median {4:0.00} ms; {5} textures went on the GPU",
-                step.Name, Watched, watched[longest], longest + 1, Median(watched), window.Textures.Count - before));
+            Console.WriteLine(string.Format(inv, "{0}: longest of its first {1} frames {2:0.00} ms (frame {3}), median {4:0.00} ms; longest held frame {6:0.00} ms; {5} textures went on the GPU",
+                step.Name, Watched, watched[longest], longest + 1, Median(watched), window.Textures.Count - before, heldLongest));
             step.Close();
             Rest(host, 150);
         }

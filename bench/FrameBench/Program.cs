@@ -22,7 +22,7 @@ public static unsafe class Program
     {
         int frames = 300, blocks = 6, warmup = 400;
         string? shot = null;
-        bool profile = false, overlay = false, idle = false, sceneGiven = false, firstFrames = false;
+        bool profile = false, overlay = false, idle = false, sceneGiven = false, firstFrames = false, noHint = false;
         double seconds = 5;
         IBenchScene scene = BenchScenes.All[0];
         AllocationWatch? watch = null;
@@ -54,11 +54,12 @@ public static unsafe class Program
                 case "--profile": profile = true; break;
                 case "--idle": idle = true; break;
                 case "--first-frames": firstFrames = true; break;
+                case "--no-hint": noHint = true; break;
                 case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--overlay": overlay = true; break;
                 case "--allocations": watch = new AllocationWatch(); break;
                 default:
-                    Console.Error.WriteLine("usage: FrameBench [--scene NAME] [--frames N] [--blocks N] [--assets DIR] [--placeholder] [--prize-draw] [--slots] [--overlay] [--idle [--seconds S]] [--first-frames] [--screenshot FILE] [--profile] [--allocations]");
+                    Console.Error.WriteLine("usage: FrameBench [--scene NAME] [--frames N] [--blocks N] [--assets DIR] [--placeholder] [--prize-draw] [--slots] [--overlay] [--idle [--seconds S]] [--first-frames [--no-hint]] [--screenshot FILE] [--profile] [--allocations]");
                     return 2;
             }
         }
@@ -78,7 +79,7 @@ public static unsafe class Program
             return 3;
         }
         using var host = new GameHost(options, window, openDataFolder: false);
-        if (firstFrames) return window.RunFrames(() => FirstFrames.Measure(host, window));
+        if (firstFrames) return window.RunFrames(() => FirstFrames.Measure(host, window, hint: !noHint));
         if (!scene.Start(host, out var why))
         {
             Console.Error.WriteLine("FrameBench: " + scene.Name + ": " + why + ".");

@@ -75,6 +75,7 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
     private readonly WindowSettings settings;
     private readonly HostOptions options;
     private readonly TextureStore textures;
+    private readonly Action<Texture> imageHint;
     private readonly Task<PendingFace?> boldTask, semiTask;
     private readonly WindowThread thread;
     private QuadRenderer? gpu;
@@ -119,6 +120,8 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         boldTask = Task.Run(() => FontFile(settings.BoldFontFile) is { } f ? FontLoader.Rasterise(f, Path.GetFileNameWithoutExtension(f)) : null);
         semiTask = Task.Run(() => FontFile(settings.SemiBoldFontFile) is { } f ? FontLoader.Rasterise(f, Path.GetFileNameWithoutExtension(f)) : null);
         textures = new TextureStore(SafeFiles(Assets.AllImageFiles));
+        imageHint = textures.Prefetch;
+        Assets.ImageHint = imageHint;
         renderWork = RenderOnThread;
         presentWork = PresentOnThread;
         pollWork = PollOnThread;
@@ -543,15 +546,9 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
         {
             foreach (var c in obj.Components)
             {
-                switch (c)
-                {
-                    case Image img:
-                        Ask(img.HasMaterial ? img.Material.MainTexture : null);
-                        Ask(img.Sprite?.Texture);
-                        break;
-                    case EraseMask m: Ask(m.Cover?.Texture); break;
-                    case ParticleBurst p: Ask(p.Sprite?.Texture); break;
-                }
+                var (a, b) = Graphic.TexturesOf(c);
+                Ask(a);
+                Ask(b);
             }
             return true;
         }
@@ -720,6 +717,7 @@ public sealed class RaylibWindow : IHostBackend, IKeyboardSource
     {
         if (disposed) return;
         disposed = true;
+        if (Assets.ImageHint == imageHint) Assets.ImageHint = null;
         try
         {
             thread.WaitFirst();

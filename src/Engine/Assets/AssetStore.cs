@@ -41,12 +41,60 @@ public static class Assets
     /// <summary>Reads the size of a texture file for the headless backend; the window backend decodes it on load.</summary>
     public static Func<string, (int Width, int Height)?> TextureSizeReader { get; set; } = PngInfo.ReadSize;
 
+    /// <summary>
+    /// Set by a renderer that decodes images only when first drawn: starts decoding a texture's image ahead of that
+    /// frame (callable from any thread). Null where images cost nothing to draw first (headless).
+    /// </summary>
+    public static Action<Texture>? ImageHint { get; set; }
+
+    private static readonly Dictionary<string, Texture[]> templateImages = new(StringComparer.Ordinal);
+
+    /// <summary>Hints the images every graphic of a tree draws, shown or not (see <see cref="ImageHint"/>).</summary>
+    public static void HintImages(SceneObject tree)
+    {
+        var hint = ImageHint;
+        if (hint == null) return;
+        var found = new HashSet<Texture>();
+        CollectImages(tree, found);
+        foreach (var t in found) hint(t);
+    }
+
+    /// <summary>
+    /// Hints the images a template's panel draws, found by building the template once off the scene (cached for the
+    /// run, so a second hint builds nothing).
+    /// </summary>
+    public static void HintImages(Template template)
+    {
+        var hint = ImageHint;
+        if (hint == null) return;
+        if (!templateImages.TryGetValue(template.Path, out var images))
+        {
+            var found = new HashSet<Texture>();
+            try { CollectImages(template.Build(), found); }
+            catch (Exception e) { Log.Warning("Template " + template.Path + " cannot be read for its images: " + e.Message); }
+            templateImages[template.Path] = images = found.ToArray();
+        }
+        foreach (var t in images) hint(t);
+    }
+
+    private static void CollectImages(SceneObject obj, HashSet<Texture> into)
+    {
+        foreach (var c in obj.Components)
+        {
+            var (a, b) = Graphic.TexturesOf(c);
+            if (a != null) into.Add(a);
+            if (b != null) into.Add(b);
+        }
+        foreach (var child in obj.Children) CollectImages(child, into);
+    }
+
     /// <summary>Raised when a texture is first known, so the renderer can upload it.</summary>
     public static event Action<Texture>? TextureCreated;
 
     public static void Reset()
     {
         lock (Gate) cache.Clear();
+        templateImages.Clear();
     }
 
     // ---- templates --------------------------------------------------------------------------

@@ -87,6 +87,15 @@ public abstract class Graphic : Component
     /// <summary>This graphic's own material, created on first use.</summary>
     public Material Material { get => material ??= new Material(); set => material = value; }
     public bool HasMaterial => material != null;
+
+    /// <summary>The image files a component draws from: an image's material and sprite, a mask's cover, a burst's sprite.</summary>
+    public static (Texture? First, Texture? Second) TexturesOf(Component c) => c switch
+    {
+        Image img => (img.HasMaterial ? img.Material.MainTexture : null, img.Sprite?.Texture),
+        EraseMask m => (m.Cover?.Texture, null),
+        ParticleBurst p => (p.Sprite?.Texture, null),
+        _ => (null, null),
+    };
 }
 
 public enum ImageType { Simple, Sliced, Filled, Tiled }

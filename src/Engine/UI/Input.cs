@@ -128,6 +128,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     private bool pressed;
 
     public UiEvent OnClick { get; } = new();
+    /// <summary>A press began on it while interactable (before any click: the time to get ready for what the click opens).</summary>
+    public UiEvent OnPress { get; } = new();
     public bool Interactable { get; set; } = true;
     /// <summary>The button's own graphic, its plate (optional; the walk greys the whole button when it looks unavailable).</summary>
     public Graphic? TargetGraphic { get; set; }
@@ -148,6 +150,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         if (!IsInteractable()) return;
         pressed = true;
+        OnPress.Invoke();
     }
 
     public void OnPointerUp(PointerEventData e)

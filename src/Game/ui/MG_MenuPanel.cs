@@ -109,6 +109,17 @@ public sealed class MG_MenuPanel : MG_UIBase
         btn_Slots?.OnClick.AddListener(OnSlotsButtonClick);
         btn_Phone?.OnClick.AddListener(OnPhoneClick);
         btn_Shop?.OnClick.AddListener(OnShopButtonClick);
+        // A press on a button that opens a panel starts decoding its images before the release shows it.
+        btn_Scratch?.OnPress.AddListener(() => UIManager?.HintPanelImages(MG_GamePanelType.ScratchPanel));
+        btn_Slots?.OnPress.AddListener(() => UIManager?.HintPanelImages(MG_GamePanelType.SlotsPanel));
+        btn_Wheel?.OnPress.AddListener(() => UIManager?.HintPanelImages(MG_GamePanelType.WheelPanel));
+        btn_Setting?.OnPress.AddListener(() => UIManager?.HintPanelImages(MG_PopPanelType.SettingPanel));
+        btn_Sign?.OnPress.AddListener(() => UIManager?.HintPanelImages(MG_PopPanelType.SignPanel));
+        btn_Shop?.OnPress.AddListener(() => UIManager?.HintPanelImages(MG_PopPanelType.ShopPanel));
+        btn_Phone?.OnPress.AddListener(() =>
+        {
+            if (Manager?.PhonePanel is { IsDestroyed: false } phone) Assets.HintImages(phone);
+        });
 
         if (text_Scratch != null) text_Scratch.Value = "Scratch";
         if (text_Dice != null) text_Dice.Value = "Dice";

@@ -152,7 +152,28 @@ public sealed class MG_UIManager : Component
 
     // ---- the pop-up queue ------------------------------------------------------------------------
 
-    public void ShowPopPanelAsync(MG_PopPanelType _PopPanelType) => Enqueue(new PanelTask(_PopPanelType, true));
+    public void ShowPopPanelAsync(MG_PopPanelType _PopPanelType)
+    {
+        HintPanelImages((int)_PopPanelType);
+        Enqueue(new PanelTask(_PopPanelType, true));
+    }
+
+    /// <summary>
+    /// Starts decoding the images of a panel not loaded yet, ahead of the frame that first draws it (a press on the
+    /// button that opens it, or the ask to show it); nothing for a loaded panel, whose images are up already.
+    /// </summary>
+    public void HintPanelImages(int key)
+    {
+        if (Assets.ImageHint == null || LoadedPanel_Dic.ContainsKey(key)) return;
+        if (!Type_Path_Dic.TryGetValue(key, out var path) || string.IsNullOrEmpty(path) || !Assets.HasTemplate(path)) return;
+        Assets.HintImages(Assets.LoadTemplate(path)!);
+        // The panel's own atlas too: its code picks sprites from it once built, beyond what the template sets.
+        if (Type_SAPath_Dic.TryGetValue(key, out var atlas) && !string.IsNullOrEmpty(atlas) && GetSpriteAtlas(key) is { } a)
+            Assets.ImageHint?.Invoke(a.Texture);
+    }
+
+    public void HintPanelImages(MG_GamePanelType type) => HintPanelImages((int)type);
+    public void HintPanelImages(MG_PopPanelType type) => HintPanelImages((int)type);
 
     public void ClosePopPanelAsync(MG_PopPanelType _PopPanelType)
     {
