@@ -13,7 +13,7 @@ namespace MiniGameHub.Core;
 /// <see cref="Key_OwedPopRewards"/> in the frame of the spend (one snapshot of the store holds both); the panel
 /// manager binds the record to the pop when that pop starts its entry, and the record goes in the frame the pop asks
 /// to close (it closes in the frame it pays or gives the reward up). What is still owed at the next start is asked for
-/// again, in order, once the hub is up. The slot machine's bet is not covered: Part 4.2 takes it before the reels run.
+/// again, in order, once the hub is up. The slot machine's bet is not covered: it is taken before the reels run, by design.
 /// </summary>
 public partial class MG_Manager
 {

@@ -331,7 +331,7 @@ public sealed class ScratchCardTests
         Assert.Equal(MG_Manager.ScratchKindCash, p.rewardType);
         int cash = p.rewardNum;
         Assert.True(cash > 0);
-        // The tile counts cash in hundredths, as the Part writes it; its tag says the dollars it pays.
+        // The tile counts cash in hundredths, as the game writes it; its tag says the dollars it pays.
         Assert.Equal(cash.ToString(), game.TextOf("text_RewardNum"));
         Assert.Equal("$" + game.Manager.Get_CashShowText(cash), game.TextOf("text_CashTag"));
         game.VideoLoads();
