@@ -107,20 +107,15 @@ public sealed class OwedRewardTests
     [Fact]
     public void A_spin_left_unclaimed_by_a_game_killed_with_sigkill_is_offered_again_and_paid_once()
     {
-        string game = Path.Combine(AppContext.BaseDirectory, "MiniGameHub.dll");
+        string game = PrivateDisplay.GameDll;
         Assert.True(File.Exists(game), "the game is not beside the tests: " + game);
         using var dir = new TempDir("mgh-owed-kill-");
         string script = dir.File("spin.qa");
         // A new player's free first spin; the script then idles until it is killed.
         File.WriteAllText(script, "wait 3\ntap btn_Phone\nwait 1\ntap btn_start\nwait 3600\n");
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { game, "--headless", "--fast", "--seed", "3", "--data-dir", dir.Path, "--script", script }) psi.ArgumentList.Add(a);
-        using (var p = System.Diagnostics.Process.Start(psi)!)
+        using (var child = new ChildGame("--headless", "--fast", "--seed", "3", "--data-dir", dir.Path, "--script", script))
         {
-            p.OutputDataReceived += (_, _) => { };
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
+            var p = child.Process;
             var watch = System.Diagnostics.Stopwatch.StartNew();
             bool owed = false;
             while (!owed && watch.Elapsed < TimeSpan.FromSeconds(60) && !p.HasExited)
@@ -130,7 +125,7 @@ public sealed class OwedRewardTests
                 catch (IOException) { }
             }
             bool ran = !p.HasExited;
-            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            if (!p.HasExited) p.Kill(entireProcessTree: true);   // SIGKILL: no quit steps
             p.WaitForExit();
             Assert.True(owed && ran, "the spin's reward never reached the disk before the kill");
         }

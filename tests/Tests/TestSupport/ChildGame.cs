@@ -12,7 +12,7 @@ public sealed class ChildGame : IDisposable
     public ChildGame(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MiniGameHub.dll"));
+        psi.ArgumentList.Add(PrivateDisplay.GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         Process = Process.Start(psi)!;
         Process.OutputDataReceived += (_, e) => { lock (stdout) stdout.AppendLine(e.Data); };

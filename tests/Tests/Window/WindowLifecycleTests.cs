@@ -113,13 +113,8 @@ public class WindowStartUpTests
 
     private static (int, string) RunHeadless(List<string> args)
     {
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(PrivateDisplay.GameDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        var so = p.StandardOutput.ReadToEndAsync();
-        var se = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(entireProcessTree: true); throw new TimeoutException("the headless game did not end"); }
-        return (p.ExitCode, so.Result + se.Result);
+        using var p = new ChildGame(args.ToArray());
+        if (!p.WaitForExit(120_000)) throw new TimeoutException("the headless game did not end");
+        return (p.Process.ExitCode, p.Stdout + p.Stderr);
     }
 }
