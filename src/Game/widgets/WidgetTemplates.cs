@@ -74,6 +74,8 @@ public static class WidgetTemplates
         panel.SetActive(false);
     }
 
+    private const float TcHeight = 880;
+
     /// <summary>The reward popup "tc": a small card with a gift, "collect" (behind a video) and "nothank".</summary>
     private static void BuildRewardPopup(SceneObject root)
     {
@@ -84,16 +86,17 @@ public static class WidgetTemplates
         tanchuang.img_TcMask = mask.Owner;
         mask.Owner.SetActive(false);
         var tc = Ui.Node(holder, "tc");
-        tc.Rect.Place(0.5f, 0.5f, 780, 820);
+        tc.Rect.Place(0.5f, 0.5f, 780, TcHeight);
         Ui.Image(tc, "img_CardShadow", Ui.Common("shadow"), new Color(1, 1, 1, 0.9f)).Stretch(-22, -34, -22, -6);
         Ui.Image(tc, "img_Card", Ui.Common("card"), raycast: true).Stretch();
-        PopLayout.Ribbon(tc, "Bonus Reward!", 370, 680);
+        PopLayout.Ribbon(tc, "Bonus Reward!", TcHeight / 2f - 40, 680);
         PopLayout.Rays(tc, "img_Rays", 440, 0, 110);
         Ui.Image(tc, "img_Gift", Ui.Common("gift")).Place(0.5f, 0.5f, 240, 240, 0, 110);
         PopLayout.CardLine(tc, "text_Line", "Watch a video to collect your bonus!", -80, 42, 700);
         tanchuang.collect = PopLayout.MainButton(tc, "collect", "Collect", -220, badgeName: "img_VideoBadge");
         // The secondary action in the pops' one style: light text on a dark plate of its own.
-        tanchuang.nothank = PopLayout.TextButton(tc, "nothank", "No, thanks", -820 / 2f + 74, PopLayout.SecondaryWidth);
+        // Its plate clears the main button above and the card's edge below.
+        tanchuang.nothank = PopLayout.TextButton(tc, "nothank", "No, thanks", -TcHeight / 2f + 72, PopLayout.SecondaryWidth);
         tanchuang.tc = tc;
         tc.Rect.LocalScale = Tanchuang.HiddenScale;
         tc.SetActive(false);
