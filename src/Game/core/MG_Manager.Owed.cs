@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using MiniGameHub.Engine;
 using MiniGameHub.UI;
 
@@ -140,43 +139,24 @@ public partial class MG_Manager
     /// <summary>The owed rewards as stored; an entry that cannot be read is dropped with an error line.</summary>
     public static List<OwedReward> Read_OwedPopRewards()
     {
-        var list = new List<OwedReward>();
-        string text = Prefs.GetString(Key_OwedPopRewards, "");
-        if (text.Length == 0) return list;
-        bool dropped = false;
-        foreach (var entry in text.Split(';'))
-        {
-            var parts = entry.Split('|');
-            if (parts.Length == 3 && Enum.TryParse(parts[0], out OwedPop pop) && Enum.IsDefined(pop)
-                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int type)
-                && (pop != OwedPop.Double || Enum.IsDefined((MG_PopDoublePanel_RewardType)type) && type < (int)MG_PopDoublePanel_RewardType.TypeNum)
-                && (pop != OwedPop.DiceReward || type == (int)MG_PopRewardPanel_RewardType.Cash || type == (int)MG_PopRewardPanel_RewardType.Gold)
-                && int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int amount))
-                list.Add(new OwedReward(pop, type, amount));
-            else
-            {
-                Log.Error("MG_OwedPopRewards Error : an owed reward cannot be read and is dropped : " + entry);
-                dropped = true;
-            }
-        }
+        var list = StoredList.Read(Key_OwedPopRewards, ParseOwed, "MG_OwedPopRewards Error :", out bool dropped);
         if (dropped) Write_OwedPopRewards(list);
         return list;
     }
 
-    private static void Write_OwedPopRewards(List<OwedReward> list)
+    private static OwedReward? ParseOwed(string entry)
     {
-        if (list.Count == 0) Prefs.DeleteKey(Key_OwedPopRewards);
-        else
-        {
-            var sb = new StringBuilder();
-            foreach (var r in list)
-            {
-                if (sb.Length > 0) sb.Append(';');
-                sb.Append(r.Pop).Append('|').Append(r.Type.ToString(CultureInfo.InvariantCulture)).Append('|')
-                    .Append(r.Amount.ToString(CultureInfo.InvariantCulture));
-            }
-            Prefs.SetString(Key_OwedPopRewards, sb.ToString());
-        }
-        Prefs.Save();
+        var parts = entry.Split('|');
+        if (parts.Length == 3 && Enum.TryParse(parts[0], out OwedPop pop) && Enum.IsDefined(pop)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int type)
+            && (pop != OwedPop.Double || Enum.IsDefined((MG_PopDoublePanel_RewardType)type) && type < (int)MG_PopDoublePanel_RewardType.TypeNum)
+            && (pop != OwedPop.DiceReward || type == (int)MG_PopRewardPanel_RewardType.Cash || type == (int)MG_PopRewardPanel_RewardType.Gold)
+            && int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int amount))
+            return new OwedReward(pop, type, amount);
+        return null;
     }
+
+    private static void Write_OwedPopRewards(List<OwedReward> list) =>
+        StoredList.Write(Key_OwedPopRewards, list, (sb, r) => sb.Append(r.Pop).Append('|')
+            .Append(r.Type.ToString(CultureInfo.InvariantCulture)).Append('|').Append(r.Amount.ToString(CultureInfo.InvariantCulture)));
 }

@@ -104,39 +104,23 @@ public sealed class LD_Pop : Component, IClosablePanel
     }
 
     /// <summary>The rewards owed, as stored; entries that cannot be read are dropped with an error line.</summary>
-    public static List<(LD_RewardType Type, int Num)> ReadOwed()
+    public static List<(LD_RewardType Type, int Num)> ReadOwed() =>
+        StoredList.Read<(LD_RewardType Type, int Num)>(Key_Owed, ParseOwed, "LD_Pop Error :", out _);
+
+    private static (LD_RewardType Type, int Num)? ParseOwed(string entry)
     {
-        var list = new List<(LD_RewardType, int)>();
-        string text = Prefs.GetString(Key_Owed, "");
-        if (text.Length == 0) return list;
-        foreach (var entry in text.Split(';'))
-        {
-            int colon = entry.IndexOf(':');
-            if (colon > 0
-                && int.TryParse(entry.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int type)
-                && Enum.IsDefined((LD_RewardType)type) && (LD_RewardType)type != LD_RewardType.Phone
-                && int.TryParse(entry.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int num))
-                list.Add(((LD_RewardType)type, num));
-            else Log.Error("LD_Pop Error : an owed reward cannot be read and is dropped : " + entry);
-        }
-        return list;
+        int colon = entry.IndexOf(':');
+        if (colon > 0
+            && int.TryParse(entry.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int type)
+            && Enum.IsDefined((LD_RewardType)type) && (LD_RewardType)type != LD_RewardType.Phone
+            && int.TryParse(entry.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int num))
+            return ((LD_RewardType)type, num);
+        return null;
     }
 
-    private static void WriteOwed(List<(LD_RewardType Type, int Num)> owed)
-    {
-        if (owed.Count == 0) Prefs.DeleteKey(Key_Owed);
-        else
-        {
-            var sb = new System.Text.StringBuilder();
-            foreach (var (type, num) in owed)
-            {
-                if (sb.Length > 0) sb.Append(';');
-                sb.Append(((int)type).ToString(CultureInfo.InvariantCulture)).Append(':').Append(num.ToString(CultureInfo.InvariantCulture));
-            }
-            Prefs.SetString(Key_Owed, sb.ToString());
-        }
-        Prefs.Save();
-    }
+    private static void WriteOwed(List<(LD_RewardType Type, int Num)> owed) =>
+        StoredList.Write(Key_Owed, owed, (sb, r) => sb.Append(((int)r.Type).ToString(CultureInfo.InvariantCulture)).Append(':')
+            .Append(r.Num.ToString(CultureInfo.InvariantCulture)));
 
     private void Show(LD_RewardType type, int num)
     {

@@ -84,6 +84,10 @@ public sealed class CountUp : Component
     {
         Shown = value;
         if (text == null) return;
-        text.Value = Kind == Format.Cash && MG_Manager.Instance is { } m ? m.Get_CashShowText(value) : NumberTexts.Of(value);
+        text.Value = TextOf(Kind, value);
     }
+
+    /// <summary><paramref name="value"/> written as <paramref name="kind"/> says.</summary>
+    public static string TextOf(Format kind, int value) =>
+        kind == Format.Cash && MG_Manager.Instance is { } m ? m.Get_CashShowText(value) : NumberTexts.Of(value);
 }

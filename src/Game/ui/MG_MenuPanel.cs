@@ -270,7 +270,7 @@ public sealed class MG_MenuPanel : MG_UIBase
             counter.Kind = kind;
             counter.Set(value);
         }
-        else text.Value = kind == CountUp.Format.Cash && Manager is { } m ? m.Get_CashShowText(value) : NumberTexts.Of(value);
+        else text.Value = CountUp.TextOf(kind, value);
     }
 
     /// <summary>Places the marker and the special-token counter for the game stored as current.</summary>
