@@ -64,6 +64,13 @@ public sealed class TextureStore : IDisposable
             RunIfFree();
             return result.Task.Result;
         }
+
+        /// <summary>As <see cref="Take"/>, with an empty image for one that failed to decode.</summary>
+        public RlImage TakeOrNone()
+        {
+            try { return Take(); }
+            catch (AggregateException) { return default; }
+        }
     }
 
     private readonly Decode[] all;
@@ -162,22 +169,22 @@ public sealed class TextureStore : IDisposable
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         if (tex.Id == 0) return null;
+        Sampled(tex);
+        return new GpuTexture(tex.Id, tex.Width, tex.Height, file);
+    }
+
+    /// <summary>How every texture of the store is sampled: smoothed, clamped at its edges.</summary>
+    private static void Sampled(Texture2D tex)
+    {
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return new GpuTexture(tex.Id, tex.Width, tex.Height, file);
     }
 
     private GpuTexture? UploadDecoded(Decode d)
     {
         d.Uploaded = true;
         Interlocked.Decrement(ref outstanding);
-        RlImage img;
-        try { img = d.Take(); }
-        catch (Exception e) when (e is AggregateException or DllNotFoundException)
-        {
-            img = default;
-        }
-        var tex = Upload(img, d.File);
+        var tex = Upload(d.TakeOrNone(), d.File);
         if (tex == null) Log.Error("Texture Error : " + d.File + " cannot be decoded; it is not drawn.");
         uploaded[d.File] = tex;
         return tex;
@@ -238,9 +245,7 @@ public sealed class TextureStore : IDisposable
     {
         uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) return UploadDecoded(d);
-        var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        Sampled(new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         var gpu = new GpuTexture(id, width, height, d.File);
         d.Uploaded = true;
         uploaded[d.File] = gpu;
@@ -260,9 +265,7 @@ public sealed class TextureStore : IDisposable
         foreach (var (d, gpu) in asked)
         {
             Interlocked.Decrement(ref outstanding);
-            RlImage img;
-            try { img = d.Take(); }
-            catch (AggregateException) { img = default; }
+            var img = d.TakeOrNone();
             if (!Raylib.IsImageValid(img) || img.Width != gpu.Width || img.Height != gpu.Height)
             {
                 if (Raylib.IsImageValid(img)) Raylib.UnloadImage(img);
@@ -285,7 +288,8 @@ public sealed class TextureStore : IDisposable
             // Only what a thread decoded holds memory; what was still queued never will.
             if (d.Uploaded || !d.Begun) continue;
             d.Uploaded = true;
-            try { Raylib.UnloadImage(d.Take()); } catch (AggregateException) { }
+            var img = d.TakeOrNone();
+            if (Raylib.IsImageValid(img)) Raylib.UnloadImage(img);
         }
         foreach (var t in uploaded.Values)
             if (t != null) Raylib.UnloadTexture(new Texture2D { Id = t.Id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });

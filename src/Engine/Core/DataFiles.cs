@@ -36,7 +36,6 @@ public static class DataFiles
         File.Delete(path);
         using var fs = new FileStream(path, Writing(System.IO.FileMode.Create));
         fs.Write(System.Text.Encoding.UTF8.GetBytes(text));
-        MakePrivate(path);
     }
 
     /// <summary>Makes an existing file of the game's private to its user (Unix; nothing elsewhere, or when it is not ours).</summary>

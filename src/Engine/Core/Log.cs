@@ -59,16 +59,17 @@ public static class Log
     public static void Write(LogLevel level, string message, bool toConsole)
     {
         var entry = new LogEntry(level, message);
+        var at = DateTime.Now;
         lock (Gate)
         {
             if (history.Count >= HistoryLimit) history.RemoveRange(0, HistoryLimit / 2);
             history.Add(entry);
-            recent[recentCount++ % RecentLimit] = (entry, DateTime.Now);
+            recent[recentCount++ % RecentLimit] = (entry, at);
         }
         if (console || filePath != null)
         {
             EnsureWriter();
-            pending.Enqueue((entry, DateTime.Now, toConsole && level >= consoleLevel));
+            pending.Enqueue((entry, at, toConsole && level >= consoleLevel));
             wake.Release();
         }
         Logged?.Invoke(entry);
@@ -110,7 +111,7 @@ public static class Log
                 }
                 if (file != null)
                 {
-                    string line = at.ToString("yyyy-MM-dd HH:mm:ss.fff ") + Prefix(entry.Level) + entry.Message;
+                    string line = FileLine(entry, at);
                     try { file.WriteLine(line); wroteFile = true; fileBytes += Encoding.UTF8.GetByteCount(line) + 1; }
                     catch (IOException) { file = null; }
                     if (file != null && fileBytes >= MaxFileBytes) Rotate();
@@ -125,6 +126,9 @@ public static class Log
 
     /// <summary>Waits until every line logged so far has reached the console and the file.</summary>
     public static void Flush() => DrainPending();
+
+    /// <summary>A line as the log file holds it: its time, its level, its message.</summary>
+    private static string FileLine(LogEntry entry, DateTime at) => at.ToString("yyyy-MM-dd HH:mm:ss.fff ") + Prefix(entry.Level) + entry.Message;
 
     private static string Prefix(LogLevel level) => level switch
     {
@@ -213,7 +217,7 @@ public static class Log
             for (long i = recentCount - n; i < recentCount; i++)
             {
                 var (entry, at) = recent[i % RecentLimit];
-                lines.Add(at.ToString("yyyy-MM-dd HH:mm:ss.fff ") + Prefix(entry.Level) + entry.Message);
+                lines.Add(FileLine(entry, at));
             }
             return lines;
         }

@@ -472,7 +472,6 @@ public sealed class PreferenceStore : IDisposable
 
             string temp = path + ".tmp";
             WriteDurably(temp, bytes);
-            DataFiles.MakePrivate(temp);   // a temporary left by an older run keeps its mode when emptied
 
             // Keep the file being replaced as the backup. Copied rather than renamed so that the file itself never
             // goes missing; written through its own temporary so that a kill here cannot tear the backup either.
